@@ -1,0 +1,13 @@
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameContent.EnsureRegistered();
+        return DesktopApp.Run(args);
+    }
+}

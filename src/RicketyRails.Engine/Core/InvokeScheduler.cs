@@ -1,0 +1,71 @@
+using System.Reflection;
+
+namespace RicketyRails.Engine;
+
+/// <summary>Operations invoked by name after a delay in scaled time (at the frame's sequence step).</summary>
+internal sealed class InvokeScheduler
+{
+    readonly GameHost _host;
+    readonly List<Pending> _pending = new();
+    readonly List<Pending> _due = new();
+
+    sealed class Pending
+    {
+        public required Component Target;
+        public required string Name;
+        public required MethodInfo Method;
+        public double At;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    public InvokeScheduler(GameHost host) => _host = host;
+
+    public void Schedule(Component target, string name, float delay, float repeat)
+    {
+        var m = MethodCache.Find(target.GetType(), name);
+        if (m is null)
+        {
+            Log.Error($"Invoke - '{name}' is not an operation of {target.GetType().Name} on '{target.gameObject.name}'");
+            return;
+        }
+        _pending.Add(new Pending { Target = target, Name = name, Method = m, At = _host.Time.time + Math.Max(0f, delay), Repeat = repeat });
+    }
+
+    public void Cancel(Component target, string? name)
+    {
+        foreach (var p in _pending)
+            if (p.Target == target && (name is null || p.Name == name)) p.Cancelled = true;
+        _pending.RemoveAll(p => p.Cancelled);
+    }
+
+    public bool IsPending(Component target, string name)
+    {
+        foreach (var p in _pending) if (p.Target == target && p.Name == name && !p.Cancelled) return true;
+        return false;
+    }
+
+    public void CancelDestroyed() => _pending.RemoveAll(p => p.Target.IsDestroyed);
+
+    public void Advance()
+    {
+        if (_pending.Count == 0) return;
+        double now = _host.Time.time;
+        foreach (var p in _pending) if (p.At <= now + 1e-9 && !p.Cancelled) _due.Add(p);
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.At.CompareTo(b.At));
+        foreach (var p in _due)
+        {
+            if (p.Cancelled || p.Target.IsDestroyed) { p.Cancelled = true; continue; }
+            if (p.Repeat > 0f) p.At += p.Repeat; else p.Cancelled = true;
+            // A disabled component still receives its invokes, as engines of this kind do.
+            try { p.Method.Invoke(p.Target, null); }
+            catch (TargetInvocationException e) when (!_host.Options.RethrowCallbackExceptions)
+            {
+                Log.Error($"Invoke - {p.Target.GetType().Name}.{p.Name} failed - {e.InnerException?.Message}\n{e.InnerException?.StackTrace}");
+            }
+        }
+        _due.Clear();
+        _pending.RemoveAll(static p => p.Cancelled);
+    }
+}

@@ -1,0 +1,457 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace RicketyRails.Engine;
+
+/// <summary>
+/// The live scene graph of one host: its root objects, the callback schedules, the destroy queue,
+/// delayed invokes and timed sequences. Adds and removes during a pass are applied safely:
+/// schedules null out removed slots and compact after the pass.
+/// </summary>
+internal sealed class World
+{
+    readonly GameHost _host;
+    readonly List<GameObject> _roots = new();
+    readonly Dictionary<string, List<GameObject>> _byTag = new();
+
+    readonly CallbackList _update = new(0);
+    readonly CallbackList _fixed = new(1);
+    readonly CallbackList _late = new(2);
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _startBatch = new();
+
+    readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
+    readonly List<EngineObject> _destroyQueue = new();
+    readonly List<EngineObject> _destroyBatch = new();
+
+    internal readonly InvokeScheduler Invokes;
+    internal readonly CoroutineScheduler Coroutines;
+
+    public World(GameHost host)
+    {
+        _host = host;
+        Invokes = new InvokeScheduler(host);
+        Coroutines = new CoroutineScheduler(host);
+    }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    internal void AddRoot(GameObject go)
+    {
+        _roots.Add(go);
+        TagChanged(go, null, go.tag);
+    }
+
+    // ---- tags ----
+
+    internal void TagChanged(GameObject go, string? oldTag, string newTag)
+    {
+        if (oldTag is not null && _byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
+        if (newTag == GameObject.UNTAGGED) return;
+        if (!_byTag.TryGetValue(newTag, out var list)) _byTag[newTag] = list = new List<GameObject>();
+        if (!list.Contains(go)) list.Add(go);
+    }
+
+    /// <summary>Takes a detached, fully built tree into this world (as a root unless it has a live parent).</summary>
+    internal void Adopt(GameObject go)
+    {
+        if (go.transform.parent is null) _roots.Add(go);
+        RegisterTree(go);
+    }
+
+    /// <summary>Registers every object of a subtree that joined this world.</summary>
+    internal void RegisterTree(GameObject go)
+    {
+        go.SetWorld(this);
+        if (go.tag != GameObject.UNTAGGED) TagChanged(go, null, go.tag);
+        foreach (var c in go.transform.children) RegisterTree(c.gameObject);
+    }
+
+    internal void ParentChanged(GameObject go, bool wasRoot)
+    {
+        bool isRoot = go.transform.parent is null;
+        if (wasRoot && !isRoot) _roots.Remove(go);
+        else if (!wasRoot && isRoot) _roots.Add(go);
+        // Reparenting can change whether the subtree is active.
+        RefreshActivation(go);
+    }
+
+    void RefreshActivation(GameObject go)
+    {
+        bool active = go.activeInHierarchy;
+        foreach (var c in go.Components)
+        {
+            bool shouldRun = active && c.enabled && !c.IsDestroyed;
+            if (active && !c.awoken) ActivateComponent(c);
+            else if (shouldRun && !c.enableCalled) ActivateComponent(c);
+            else if (!shouldRun && c.enableCalled) DeactivateComponent(c);
+        }
+        foreach (var child in go.transform.children.ToArray()) RefreshActivation(child.gameObject);
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindByName(r, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return null;
+        if (go.name == name) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindByName(c.gameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var go in list) if (!go.IsDestroyed && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
+        return list.Where(go => !go.IsDestroyed && go.activeInHierarchy).ToArray();
+    }
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) r.GetComponentsInChildren(list);
+        return list.ToArray();
+    }
+
+    // ---- activation ----
+
+    /// <summary>Brings a component to life on an active object: Awake once, then OnEnable and scheduling if enabled.</summary>
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || c.IsDestroyPending && c.awoken) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.callbacks = CallbackCache.For(c.GetType());
+            Safe(c, static x => x.CallAwake());
+            // Awake may deactivate its own object (enemy carts do); stop there.
+            if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enableCalled)
+        {
+            c.enableCalled = true;
+            ScheduleComponent(c);
+            Safe(c, static x => x.CallOnEnable());
+        }
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        Unschedule(c);
+        Safe(c, static x => x.CallOnDisable());
+    }
+
+    void ScheduleComponent(Component c)
+    {
+        var m = c.callbacks;
+        if (!c.started && (m & CallbackMask.Start) != 0) { c.startSlot = _pendingStart.Count; _pendingStart.Add(c); }
+        else if (!c.started) c.started = true;
+        if ((m & CallbackMask.Update) != 0) _update.Add(c, ref c.updateSlot);
+        if ((m & CallbackMask.FixedUpdate) != 0) _fixed.Add(c, ref c.fixedSlot);
+        if ((m & CallbackMask.LateUpdate) != 0) _late.Add(c, ref c.lateSlot);
+    }
+
+    void Unschedule(Component c)
+    {
+        _update.Remove(ref c.updateSlot);
+        _fixed.Remove(ref c.fixedSlot);
+        _late.Remove(ref c.lateSlot);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.gameObject.building || c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) ActivateComponent(c);
+        else DeactivateComponent(c);
+    }
+
+    internal void HierarchyActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (active) ActivateComponent(c);
+            else DeactivateComponent(c);
+        }
+        if (!active) Coroutines.StopAllOn(go);
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) HierarchyActiveChanged(child.gameObject, active);
+    }
+
+    /// <summary>Activates a freshly built subtree (scene load or clone): Awake and OnEnable per object, in tree order.</summary>
+    internal void Activate(GameObject go)
+    {
+        go.building = false;
+        if (!go.activeInHierarchy) { foreach (var child in go.transform.children) ClearBuilding(child.gameObject); return; }
+        foreach (var c in go.Components.ToArray()) ActivateComponent(c);
+        foreach (var child in go.transform.children.ToArray()) Activate(child.gameObject);
+    }
+
+    static void ClearBuilding(GameObject go)
+    {
+        go.building = false;
+        foreach (var child in go.transform.children) ClearBuilding(child.gameObject);
+    }
+
+    // ---- frame passes ----
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startBatch)
+        {
+            c.startSlot = -1;
+            if (c.started || c.IsDestroyed) continue;
+            if (!c.enableCalled) { _pendingStart.Add(c); continue; } // disabled before its first frame: start later
+            c.started = true;
+            Safe(c, static x => x.CallStart());
+        }
+        _startBatch.Clear();
+    }
+
+    internal void RunUpdate() => _update.Run(this);
+    internal void RunFixedUpdate() => _fixed.Run(this);
+    internal void RunLateUpdate() => _late.Run(this);
+
+    /// <summary>Number of scheduled per-frame callbacks (diagnostics and benchmarks).</summary>
+    internal int UpdateCount => _update.Count;
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) { _delayedDestroy.Add((obj, _host.Time.time + delay)); return; }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Carries out the destructions asked for this frame (and delayed ones that are due).</summary>
+    internal void FlushDestroys()
+    {
+        double now = _host.Time.time;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroy[i];
+            if (at <= now + 1e-6)
+            {
+                _delayedDestroy.RemoveAt(i);
+                if (!obj.IsDestroyed) ScheduleDestroy(obj, 0f);
+            }
+        }
+        // OnDestroy callbacks may destroy more; loop until quiet.
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyBatch) DestroyNow(o);
+            _destroyBatch.Clear();
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go, true); break;
+            case Transform t: Log.Error($"Destroy - the Transform of '{t.gameObject.name}' cannot be destroyed alone"); t.IsDestroyPending = false; break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void DestroyObject(GameObject go, bool detach)
+    {
+        go.IsDestroyPending = true;
+        foreach (var child in go.transform.children.ToArray()) DestroyObject(child.gameObject, false);
+        foreach (var c in go.Components.ToArray()) DestroyComponentCore(c);
+        Coroutines.StopAllOn(go);
+        go.IsDestroyed = true;
+        TagChanged(go, go.tag, GameObject.UNTAGGED);
+        if (detach)
+        {
+            if (go.transform.parent is { } p) p.children.Remove(go.transform);
+            else _roots.Remove(go);
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        DestroyComponentCore(c);
+        c.gameObject.RemoveComponentInstance(c);
+    }
+
+    void DestroyComponentCore(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyPending = true;
+        if (c.enableCalled) DeactivateComponent(c);
+        if (c.awoken) Safe(c, static x => x.CallOnDestroy());
+        Invokes.Cancel(c, null);
+        Coroutines.StopAll(c);
+        _host.NotifyComponentDestroyed(c);
+        c.IsDestroyed = true;
+    }
+
+    /// <summary>Destroys every root that does not survive scene loads.</summary>
+    internal void UnloadScene()
+    {
+        foreach (var r in _roots.ToArray()) if (!r.SurvivesSceneLoad) DestroyObject(r, true);
+        _pendingStart.RemoveAll(c => c.IsDestroyed);
+        _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        Coroutines.StopAllExceptSurvivors();
+        Invokes.CancelDestroyed();
+    }
+
+    /// <summary>Runs a callback, logging (not propagating) an exception so one faulty component cannot stop the frame.</summary>
+    internal void Safe(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (!_host.Options.RethrowCallbackExceptions)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' - {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>A list of components for one callback kind, tolerant of adds and removes during a pass.</summary>
+    sealed class CallbackList
+    {
+        Component?[] _items = new Component?[64];
+        int _count;
+        int _holes;
+        bool _running;
+        readonly int _kind;
+
+        public CallbackList(int kind) => _kind = kind;
+
+        public int Count => _count - _holes;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            slot = _count;
+            _items[_count++] = c;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            _holes++;
+            slot = -1;
+            if (!_running) Compact();
+        }
+
+        public void Run(World world)
+        {
+            _running = true;
+            int n = _count;
+            int i = 0;
+            bool rethrow = world._host.Options.RethrowCallbackExceptions;
+            while (i < n)
+            {
+                // One try block around the whole pass; a throwing component is logged and skipped.
+                try
+                {
+                    switch (_kind)
+                    {
+                        case 0: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallUpdate(); } break;
+                        case 1: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallFixedUpdate(); } break;
+                        default: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallLateUpdate(); } break;
+                    }
+                }
+                catch (Exception e) when (!rethrow)
+                {
+                    var c = _items[i];
+                    Log.Error($"{c?.GetType().Name} on '{c?.gameObject.name}' - {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                    i++;
+                }
+            }
+            _running = false;
+            if (_holes > 0) Compact();
+        }
+
+        void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                var c = _items[r];
+                if (c is null) continue;
+                _items[w] = c;
+                SetSlot(c, w);
+                w++;
+            }
+            for (int i = w; i < _count; i++) _items[i] = null;
+            _count = w;
+            _holes = 0;
+        }
+
+        void SetSlot(Component c, int w)
+        {
+            switch (_kind)
+            {
+                case 0: c.updateSlot = w; break;
+                case 1: c.fixedSlot = w; break;
+                default: c.lateSlot = w; break;
+            }
+        }
+    }
+}
+
+/// <summary>Which lifecycle hooks a component type overrides (looked up once per type).</summary>
+internal static class CallbackCache
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> Cache = new();
+
+    public static CallbackMask For(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        CallbackMask m = CallbackMask.None;
+        if (Overrides(type, "Update")) m |= CallbackMask.Update;
+        if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
+        if (Overrides(type, "LateUpdate")) m |= CallbackMask.LateUpdate;
+        if (Overrides(type, "Start")) m |= CallbackMask.Start;
+        return m;
+    });
+
+    static bool Overrides(Type type, string method)
+    {
+        var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        Debug.Assert(mi is not null);
+        return mi!.GetBaseDefinition().DeclaringType != mi.DeclaringType || mi.DeclaringType != typeof(Component);
+    }
+}

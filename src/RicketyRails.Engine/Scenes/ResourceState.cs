@@ -1,0 +1,70 @@
+namespace RicketyRails.Engine;
+
+/// <summary>
+/// Templates and assets by path ("DefaultMineCart", "ShopItemImages/1Heart"): made by code builders
+/// registered for all hosts, or read from content/templates/PATH.json. Built once per host.
+/// </summary>
+public sealed class ResourceState
+{
+    static readonly Dictionary<string, Func<object>> Builders = new(StringComparer.Ordinal);
+    static readonly object BuildersLock = new();
+
+    readonly GameHost _host;
+    readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
+
+    internal ResourceState(GameHost host) => _host = host;
+
+    /// <summary>Registers a code-made resource; the builder runs once per host, inside that host.</summary>
+    public static void Register(string path, Func<object> build)
+    {
+        lock (BuildersLock) Builders[path] = build;
+    }
+
+    public static bool IsRegistered(string path)
+    {
+        lock (BuildersLock) return Builders.ContainsKey(path);
+    }
+
+    public string TemplatePath(string path) => Path.Combine(_host.ContentRoot, "templates", path + ".json");
+
+    /// <summary>The resource at <paramref name="path"/>, or null (logged as an error) when there is none.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        object? o = LoadAny(path);
+        if (o is null) return null;
+        if (o is T t) return t;
+        Log.Error($"Resources.Load - '{path}' is a {o.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+
+    object? LoadAny(string path)
+    {
+        if (_cache.TryGetValue(path, out var cached)) return cached;
+        Func<object>? builder;
+        lock (BuildersLock) Builders.TryGetValue(path, out builder);
+        object? result = null;
+        var previous = GameHost.Current;
+        _host.MakeCurrent();
+        try
+        {
+            if (builder is not null) result = builder();
+            else if (File.Exists(TemplatePath(path)))
+            {
+                var roots = SceneLoader.Build(File.ReadAllText(TemplatePath(path)), path + ".json", _host);
+                if (roots.Count != 1) throw new SceneDataException($"{path}.json - a template must have exactly one root object, found {roots.Count}");
+                result = roots[0];
+            }
+            else Log.Error($"Resources.Load - no resource at path '{path}'");
+        }
+        finally { previous?.MakeCurrent(); }
+        _cache[path] = result;
+        return result;
+    }
+}
+
+/// <summary>Class-wide face of the running host's resources.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => GameHost.Require().Resources.Load<T>(path);
+    public static GameObject? Load(string path) => GameHost.Require().Resources.Load<GameObject>(path);
+}

@@ -1,0 +1,127 @@
+namespace RicketyRails.Engine;
+
+/// <summary>The active scene of a host: name and build index.</summary>
+public readonly record struct SceneInfo(string name, int buildIndex);
+
+/// <summary>
+/// The scene registry and loading of one host. A load asked for during a frame takes effect at the
+/// end of that frame: the new scene is built and validated first, then the old one's objects are
+/// destroyed (except survivors) and the new one's come to life.
+/// </summary>
+public sealed class SceneState
+{
+    /// <summary>Scenes built in code (test and check scenes), by name; shared by all hosts.</summary>
+    static readonly Dictionary<string, Action<GameHost>> Builders = new(StringComparer.Ordinal);
+    static readonly object BuildersLock = new();
+
+    readonly GameHost _host;
+    readonly List<string> _names;
+    string? _pending;
+
+    public SceneInfo Active { get; private set; } = new("", -1);
+
+    /// <summary>Raised after a scene has loaded and its objects are awake.</summary>
+    public event Action<SceneInfo>? Loaded;
+
+    internal SceneState(GameHost host)
+    {
+        _host = host;
+        _names = new List<string>(host.Options.SceneNames);
+    }
+
+    /// <summary>Registers a scene made in code; it wins over a file of the same name.</summary>
+    public static void RegisterBuilder(string name, Action<GameHost> build)
+    {
+        lock (BuildersLock) Builders[name] = build;
+    }
+
+    static Action<GameHost>? Builder(string name)
+    {
+        lock (BuildersLock) return Builders.TryGetValue(name, out var b) ? b : null;
+    }
+
+    public IReadOnlyList<string> Names => _names;
+
+    public void AddSceneName(string name)
+    {
+        if (!_names.Contains(name)) _names.Add(name);
+    }
+
+    public int BuildIndexOf(string name) => _names.IndexOf(name);
+
+    public bool Exists(string name) => Builder(name) is not null || File.Exists(ScenePath(name));
+
+    public string ScenePath(string name) => Path.Combine(_host.ContentRoot, "scenes", name + ".json");
+
+    /// <summary>Asks for a scene by name; it loads at the end of the frame.</summary>
+    public void Load(string name)
+    {
+        if (!Exists(name))
+        {
+            Log.Error($"SceneManager.LoadScene - scene '{name}' is not known");
+            return;
+        }
+        _pending = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _names.Count)
+        {
+            Log.Error($"SceneManager.LoadScene - build index {buildIndex} is not in 0..{_names.Count - 1}");
+            return;
+        }
+        Load(_names[buildIndex]);
+    }
+
+    public bool LoadPending => _pending is not null;
+
+    internal void ApplyPendingLoad()
+    {
+        if (_pending is null) return;
+        string name = _pending;
+        _pending = null;
+        try { LoadNow(name); }
+        catch (SceneDataException e) { Log.Error(e.Message); }
+    }
+
+    /// <summary>Loads a scene at once (tests and the program's start). Throws <see cref="SceneDataException"/> on bad data, leaving the old scene.</summary>
+    public void LoadNow(string name)
+    {
+        var previous = GameHost.Current;
+        _host.MakeCurrent();
+        try
+        {
+            var builder = Builder(name);
+            List<GameObject> roots;
+            if (builder is null)
+            {
+                string path = ScenePath(name);
+                if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
+                roots = SceneLoader.Build(File.ReadAllText(path), Path.GetFileName(path), _host);
+            }
+            else roots = new List<GameObject>();
+
+            _host.World.UnloadScene();
+            _host.World.FlushDestroys();
+            Active = new SceneInfo(name, BuildIndexOf(name));
+            _host.Time.levelLoadTime = _host.Time.time;
+            foreach (var r in roots) _host.World.Adopt(r);
+            foreach (var r in roots) _host.World.Activate(r);
+            builder?.Invoke(_host);
+            Loaded?.Invoke(Active);
+        }
+        finally
+        {
+            if (previous is not null) previous.MakeCurrent();
+        }
+    }
+}
+
+/// <summary>Class-wide face of the running host's scenes.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(string name) => GameHost.Require().Scenes.Load(name);
+    public static void LoadScene(int buildIndex) => GameHost.Require().Scenes.Load(buildIndex);
+    public static SceneInfo GetActiveScene() => GameHost.Require().Scenes.Active;
+}

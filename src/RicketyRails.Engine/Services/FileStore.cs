@@ -1,0 +1,35 @@
+namespace RicketyRails.Engine;
+
+/// <summary>The file access of progress data, so tests can inject failing or recording stores.</summary>
+public interface IFileStore
+{
+    /// <summary>The whole file, or null when it does not exist. Throws on read errors.</summary>
+    byte[]? Read(string path);
+
+    /// <summary>Replaces the file atomically. Throws on failure, leaving the old file intact.</summary>
+    void WriteAtomic(string path, ReadOnlySpan<byte> data);
+
+    bool Exists(string path);
+    void Delete(string path);
+}
+
+/// <summary>The real disk, with writes through <see cref="AtomicFile"/>.</summary>
+public sealed class DiskFileStore : IFileStore
+{
+    /// <summary>Larger files are not progress data; refusing them bounds what a damaged file can cost.</summary>
+    public const long MAX_FILE_BYTES = 16 * 1024 * 1024;
+
+    public byte[]? Read(string path)
+    {
+        if (!File.Exists(path)) return null;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MAX_FILE_BYTES) throw new InvalidDataException($"'{path}' is {fs.Length} bytes, more than a progress file can be");
+        var buf = new byte[fs.Length];
+        fs.ReadExactly(buf);
+        return buf;
+    }
+
+    public void WriteAtomic(string path, ReadOnlySpan<byte> data) => AtomicFile.Write(path, data);
+    public bool Exists(string path) => File.Exists(path);
+    public void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Bench;
+
+/// <summary>2,000 objects with a component that has frame, physics-step and after-frame callbacks.</summary>
+public sealed class LifecycleBench : IBenchCommand
+{
+    public string Name => "lifecycle";
+    public string Help => "component callbacks: ns per component-frame, bytes per frame";
+
+    sealed class Spinner : Component
+    {
+        public float angle;
+        public int steps;
+        protected override void Update() => angle += Time.deltaTime;
+        protected override void FixedUpdate() => steps++;
+        protected override void LateUpdate() => angle *= 0.999f;
+    }
+
+    public int Run(string[] args)
+    {
+        const int objects = 2000, frames = 1000;
+        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-lifecycle") });
+        for (int i = 0; i < objects; i++) new GameObject("o" + i).AddComponent<Spinner>();
+        var (ns, bytes) = Measure.Run(100, frames, () => host.Frame(1f / 60f));
+        double perComponentFrame = ns / frames / objects;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lifecycle: {perComponentFrame:F1} ns per component-frame, {bytes / frames} B allocated per frame"));
+        return 0;
+    }
+}
