@@ -91,100 +91,72 @@ internal static class SaveRecordCodec
     /// <summary>The level record in <paramref name="bytes"/>, or null with <paramref name="problem"/> saying why.</summary>
     public static LevelData? DecodeLevel(byte[] bytes, out string problem)
     {
-        var root = DecodeRoot(bytes, LEVEL_CLASS, _levelMembers, out problem);
-        if (root is null) return null;
-        if (!TryFlags(root, HEARTS, out var hearts, out problem)) return null;
-        if (!TryFlags(root, GOLD_WHEELS, out var wheels, out problem)) return null;
-        return new LevelData(hearts, wheels);
+        try
+        {
+            var root = DecodeRoot(bytes, LEVEL_CLASS, _levelMembers);
+            var record = new LevelData(Flags(root, HEARTS), Flags(root, GOLD_WHEELS));
+            problem = "";
+            return record;
+        }
+        catch (Exception e) when (IsDecodeError(e))
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 
     /// <summary>The player record in <paramref name="bytes"/>, or null with <paramref name="problem"/> saying why.</summary>
     public static PlayerData? DecodePlayer(byte[] bytes, out string problem)
     {
-        var root = DecodeRoot(bytes, PLAYER_CLASS, _playerMembers, out problem);
-        if (root is null) return null;
-        if (root.GetRawValue(NUM_DEATHS) is not int deaths)
+        try
         {
-            problem = $"member '{NUM_DEATHS}' is not a 32-bit integer";
+            var root = DecodeRoot(bytes, PLAYER_CLASS, _playerMembers);
+            if (root.GetRawValue(NUM_DEATHS) is not int deaths) throw new InvalidDataException($"member '{NUM_DEATHS}' is not a 32-bit integer");
+            problem = "";
+            return new PlayerData(deaths);
+        }
+        catch (Exception e) when (IsDecodeError(e))
+        {
+            problem = e.Message;
             return null;
         }
-        return new PlayerData(deaths);
     }
 
-    static ClassRecord? DecodeRoot(byte[] bytes, string className, NrbfMember[] members, out string problem)
+    /// <summary>The root class record, checked for its name and members; throws when it is not the expected one.</summary>
+    static ClassRecord DecodeRoot(byte[] bytes, string className, NrbfMember[] members)
     {
         if (bytes.Length > MAX_FILE_BYTES)
-        {
-            problem = $"{bytes.Length} bytes is more than a save file can be ({MAX_FILE_BYTES})";
-            return null;
-        }
+            throw new InvalidDataException($"{bytes.Length} bytes is more than a save file can be ({MAX_FILE_BYTES})");
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
-        {
-            problem = "it does not start with a serialization header";
-            return null;
-        }
+            throw new InvalidDataException("it does not start with a serialization header");
 
         SerializationRecord root;
         using (var stream = new MemoryStream(bytes, writable: false))
         {
-            try
-            {
-                root = NrbfDecoder.Decode(stream, leaveOpen: true);
-            }
-            catch (Exception e) when (IsDecodeError(e))
-            {
-                problem = e.Message;
-                return null;
-            }
+            root = NrbfDecoder.Decode(stream, leaveOpen: true);
             if (stream.Position != stream.Length)
-            {
-                problem = $"{stream.Length - stream.Position} bytes follow the end of the record";
-                return null;
-            }
+                throw new InvalidDataException($"{stream.Length - stream.Position} bytes follow the end of the record");
         }
         if (root is not ClassRecord record || root.TypeName.FullName != className)
-        {
-            problem = $"the root object is '{SafeName(root)}', not a {className}";
-            return null;
-        }
+            throw new InvalidDataException($"the root object is '{root.TypeName.FullName}', not a {className}");
         var names = record.MemberNames.ToList();
         if (names.Count != members.Length || !members.All(m => names.Contains(m.Name)))
-        {
-            problem = $"its members are [{string.Join(", ", names)}], not [{string.Join(", ", members.Select(m => m.Name))}]";
-            return null;
-        }
-        problem = "";
+            throw new InvalidDataException($"its members are [{string.Join(", ", names)}], not [{string.Join(", ", members.Select(m => m.Name))}]");
         return record;
     }
 
-    static bool TryFlags(ClassRecord record, string member, out bool[]? flags, out string problem)
+    /// <summary>A member that is null or an array of booleans no longer than <see cref="MAX_FLAGS"/>.</summary>
+    static bool[]? Flags(ClassRecord record, string member) => record.GetRawValue(member) switch
     {
-        flags = null;
-        problem = "";
-        switch (record.GetRawValue(member))
-        {
-            case null:
-                return true;
-            case SZArrayRecord<bool> array when array.Length <= MAX_FLAGS:
-                flags = array.GetArray();
-                return true;
-            case SZArrayRecord<bool> array:
-                problem = $"member '{member}' holds {array.Length} flags, more than {MAX_FLAGS}";
-                return false;
-            default:
-                problem = $"member '{member}' is not an array of booleans";
-                return false;
-        }
-    }
+        null => null,
+        // The length is checked before the flags are copied out.
+        SZArrayRecord<bool> array when array.Length <= MAX_FLAGS => array.GetArray(),
+        SZArrayRecord<bool> array => throw new InvalidDataException($"member '{member}' holds {array.Length} flags, more than {MAX_FLAGS}"),
+        _ => throw new InvalidDataException($"member '{member}' is not an array of booleans"),
+    };
 
-    static string SafeName(SerializationRecord r)
-    {
-        try { return r.TypeName.FullName; }
-        catch (Exception e) when (IsDecodeError(e)) { return r.RecordType.ToString(); }
-    }
-
-    /// <summary>What the decoder throws for a payload it cannot read.</summary>
+    /// <summary>What the decoder and the checks above throw for a payload that is not a readable record.</summary>
     static bool IsDecodeError(Exception e) => e is SerializationException or NotSupportedException
         or EndOfStreamException or DecoderFallbackException or FormatException or OverflowException
-        or InvalidOperationException or ArgumentException or IOException;
+        or InvalidOperationException or ArgumentException or IOException or InvalidDataException;
 }
