@@ -32,8 +32,9 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// Static scenery: merged with other static renderers of the same material when it first draws
-    /// (at scene load), so a level draws in few calls. Later moves of its transform are not seen;
-    /// turning it off or on, or changing its mesh, rebuilds its batch.
+    /// (at scene load), so a level draws in few calls. Later moves of its transform are not seen
+    /// until its batch is rebuilt, which turning a static renderer off or on, changing its mesh or
+    /// this flag does.
     /// </summary>
     public bool isStatic;
 

@@ -121,6 +121,21 @@ public sealed class RenderSystem
         return true;
     }
 
+    /// <summary>
+    /// Takes up changes of <see cref="Renderer.isStatic"/> since the last call (code often sets the
+    /// flag after adding the component); the backend calls this before drawing.
+    /// </summary>
+    public void RefreshStaticFlags()
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if (m.isStatic == m.registeredStatic) continue;
+            m.registeredStatic = m.isStatic;
+            StaticVersion++;
+        }
+    }
+
     /// <summary>A scene is about to be built: its look starts from the defaults.</summary>
     internal void OnSceneLoading() => Settings.Reset();
 
