@@ -126,7 +126,8 @@ public sealed class ParticleSystem : Renderer, ICloneCallback
             if (emission.enabled)
             {
                 _emitAccumulator += MathF.Max(0f, emission.rateOverTime) * MathF.Max(0f, to - from);
-                int n = (int)_emitAccumulator;
+                // A hair of slack so 60 steps of 1/60 s at 60 per second make 60, not 59.
+                int n = (int)(_emitAccumulator + 1e-4f);
                 _emitAccumulator -= n;
                 for (int i = 0; i < n; i++) Spawn();
                 EmitBursts(from, to);

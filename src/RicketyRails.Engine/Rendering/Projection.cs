@@ -2,21 +2,22 @@ using System.Numerics;
 
 namespace RicketyRails.Engine;
 
-/// <summary>A half-line from <see cref="origin"/> along the unit <see cref="direction"/>.</summary>
-public struct Ray
+/// <summary>A half-line: an origin and a unit direction (a zero direction stays zero).</summary>
+public readonly struct Ray
 {
-    public Vector3 origin;
-    public Vector3 direction;
-
     public Ray(Vector3 origin, Vector3 direction)
     {
         this.origin = origin;
         this.direction = direction.Normalized();
     }
 
-    public readonly Vector3 GetPoint(float distance) => origin + direction * distance;
+    public Vector3 origin { get; }
+    public Vector3 direction { get; }
 
-    public override readonly string ToString() => FormattableString.Invariant($"Ray(origin {origin}, direction {direction})");
+    /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+
+    public override string ToString() => $"Origin: {Vec.Format(origin)}, Dir: {Vec.Format(direction)}";
 }
 
 /// <summary>
@@ -40,15 +41,33 @@ public readonly struct Projection
         right = Vector3.Transform(Vec.Right, rotation);
         up = Vector3.Transform(Vec.Up, rotation);
         forward = Vector3.Transform(Vec.Forward, rotation);
-        width = MathF.Max(1f, screenWidth);
-        height = MathF.Max(1f, screenHeight);
+        // Odd window sizes or settings must not give infinities.
+        width = screenWidth >= 1f ? screenWidth : 1f;
+        height = screenHeight >= 1f ? screenHeight : 1f;
         this.near = near;
         this.far = far;
-        float fov = Math.Clamp(verticalFovDegrees, 1e-3f, 179f);
+        float fov = verticalFovDegrees > 0.01f ? MathF.Min(verticalFovDegrees, 179.9f) : 0.01f;
         tanHalfFov = MathF.Tan(fov * 0.5f * Vec.Deg2Rad);
     }
 
     public float aspect => width / height;
+
+    // The same projection as plain functions of a camera pose (physics picking and tools use these).
+
+    /// <summary>The screen point of <paramref name="world"/>: pixels (x, y) and depth z (negative behind the camera).</summary>
+    public static Vector3 WorldToScreen(Vector3 position, Quaternion rotation, float fovDegrees, float width, float height, Vector3 world)
+        => new Projection(position, rotation, fovDegrees, width, height).WorldToScreen(world);
+
+    /// <summary>The world point at screen (x, y) and depth z along the view direction.</summary>
+    public static Vector3 ScreenToWorld(Vector3 position, Quaternion rotation, float fovDegrees, float width, float height, Vector3 screen)
+        => new Projection(position, rotation, fovDegrees, width, height).ScreenToWorld(screen);
+
+    /// <summary>The ray from the camera through screen point (x, y), starting on the near plane.</summary>
+    public static Ray ScreenToRay(Vector3 position, Quaternion rotation, float fovDegrees, float width, float height, float near, Vector2 screen)
+        => new Projection(position, rotation, fovDegrees, width, height, MathF.Max(near, 0f)).ScreenPointToRay(screen);
+
+    public static Ray ScreenToRay(Vector3 position, Quaternion rotation, float fovDegrees, float width, float height, float near, Vector3 screen)
+        => ScreenToRay(position, rotation, fovDegrees, width, height, near, new Vector2(screen.X, screen.Y));
 
     /// <summary>The point in camera space: x right, y up, z the distance in front of the camera.</summary>
     public Vector3 ToView(Vector3 world)
@@ -64,7 +83,7 @@ public readonly struct Projection
     public Vector3 WorldToScreen(Vector3 world)
     {
         Vector3 v = ToView(world);
-        float z = MathF.Abs(v.Z) < 1e-7f ? 1e-7f : v.Z;
+        float z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
         float nx = v.X / (z * tanHalfFov * aspect);
         float ny = v.Y / (z * tanHalfFov);
         return new Vector3((nx + 1f) * 0.5f * width, (ny + 1f) * 0.5f * height, v.Z);
