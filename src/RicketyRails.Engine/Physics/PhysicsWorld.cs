@@ -247,7 +247,13 @@ public sealed class PhysicsWorld
 
     void RefreshShapes()
     {
-        foreach (var c in _movers) c.RefreshShape();
+        foreach (var c in _movers)
+        {
+            c.RefreshShape();
+            if (!c.ShapeFieldsChanged()) continue;
+            c.KeepShapeFields();
+            c.body!.MarkMassDirty();
+        }
         var statics = CollectionsMarshal.AsSpan(_statics);
         for (int i = 0; i < statics.Length; i++)
         {

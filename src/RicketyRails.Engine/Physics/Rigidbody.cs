@@ -271,7 +271,7 @@ public sealed class Rigidbody : Component, ICloneCallback
         foreach (var c in list)
         {
             if (anySolid && c.isTrigger) continue;
-            var s = c.world is null ? c.ComputeShape() : c.shape;
+            var s = c.ComputeShape();
             lone = s;
             count++;
             if (s.kind == ShapeKind.Box)
