@@ -2,26 +2,8 @@ using System.Numerics;
 
 namespace RicketyRails.Engine;
 
-/// <summary>A half-line: an origin and a unit direction (a zero direction stays zero).</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        this.direction = direction.Normalized();
-    }
-
-    public Vector3 origin { get; }
-    public Vector3 direction { get; }
-
-    /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-
-    public override string ToString() => $"Origin: {Vec.Format(origin)}, Dir: {Vec.Format(direction)}";
-}
-
 /// <summary>
-/// The one perspective projection of the game: the renderer draws with it, and game code, physics
+/// The one perspective projection of the game (with <see cref="Ray"/> from the physics): the renderer draws with it, and game code, physics
 /// picking and tests use it, so everything agrees on where a point lands. Screen coordinates are
 /// pixels with the origin at the bottom-left, y up; the camera looks along its local +z (left-handed
 /// world, +x to the right). Allocation-free.
