@@ -56,6 +56,9 @@ public abstract class BaseBezier : Component
         return (x - k) * (table[k + 1] - table[k]) + table[k];
     }
 
+    /// <summary>False when a node of segment <paramref name="a"/> is missing from the scene data, so the tables skip it instead of failing.</summary>
+    internal virtual bool HasSegment(int a) => true;
+
     /// <summary>Builds <see cref="Node.length"/> and <see cref="Node.uTable"/> of every segment's start node.</summary>
     public void CalculateNodeLength()
     {
@@ -65,6 +68,7 @@ public abstract class BaseBezier : Component
         var d = new float[n + 1];
         for (int a = 0; a < segments; a++)
         {
+            if (!HasSegment(a)) continue;
             Node node = GetNode(a);
             var table = new float[n + 1];
             Vector3 prev = node.GetPos();

@@ -66,6 +66,8 @@ public class QuadraticBezier : BaseBezier
         return circuit && nodes.Length > 0 ? nodes[^1] : null;
     }
 
+    internal override bool HasSegment(int a) => nodes[a] is not null && nodes[NextNode(a)] is not null;
+
     /// <summary>Builds the arc-length tables and the bank rotations of every node.</summary>
     public void PerformCalculations()
     {
@@ -129,7 +131,7 @@ public class QuadraticBezier : BaseBezier
         p.BankDifference1 = d1;
     }
 
-    Vector3 GetNodeDirection(int nodeIndex) => GetNodeDirection(GetQuadraticNode(nodeIndex), nodeIndex);
+    internal Vector3 GetNodeDirection(int nodeIndex) => GetNodeDirection(GetQuadraticNode(nodeIndex), nodeIndex);
 
     Vector3 GetNodeDirection(QuadraticBezierNode? currNode, int nodeIndex)
     {
