@@ -1,6 +1,6 @@
 namespace RicketyRails.Game;
 
-/// <summary>Tags and layers every part of the game agrees on.</summary>
+/// <summary>Tags and layers shared by every part of the game.</summary>
 public static class Constants
 {
     public const string MAIN_GAME_CONTROL_TAG = "MainGameControl";

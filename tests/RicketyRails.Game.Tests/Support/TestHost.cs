@@ -2,7 +2,7 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game.Tests;
 
-/// <summary>A headless host with the game's types registered, a private data folder and a captured log.</summary>
+/// <summary>A headless host with the game registered, a private data folder and a captured log.</summary>
 public sealed class TestHost : IDisposable
 {
     public GameHost Host { get; }
@@ -13,7 +13,7 @@ public sealed class TestHost : IDisposable
     {
         GameContent.EnsureRegistered();
         DataDir = Path.Combine(Path.GetTempPath(), "rr-game-tests", Guid.NewGuid().ToString("N"));
-        var o = new HostOptions { DataFolder = DataDir, RethrowCallbackExceptions = false };
+        var o = new HostOptions { DataFolder = DataDir };
         o.LogSinks.Add(LogSink);
         configure?.Invoke(o);
         Host = new GameHost(o);

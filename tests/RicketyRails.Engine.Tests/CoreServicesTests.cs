@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Engine.Tests;
+
+public class CoreServicesTests
+{
+    sealed class Holder : Component
+    {
+        public GameObject? child;
+        public Holder? self;
+        public GameObject? outside;
+        public List<GameObject> items = new();
+        public int calls;
+        public List<string> trace = new();
+        public void Ping() => calls++;
+        public IEnumerator Seq(bool real)
+        {
+            trace.Add("start");
+            if (real) yield return new WaitForSecondsRealtime(0.5f);
+            else yield return new WaitForSeconds(0.5f);
+            trace.Add("after");
+        }
+    }
+
+    [Fact]
+    public void A_clone_points_at_its_own_parts_and_keeps_outside_references()
+    {
+        using var t = new TestHost();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateTemplate("tpl");
+        var child = GameObject.CreateTemplate("kid");
+        child.transform.SetParent(template.transform);
+        var h = template.AddComponent<Holder>();
+        h.child = child;
+        h.self = h;
+        h.outside = outside;
+        h.items.Add(child);
+
+        var clone = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var ch = clone.GetComponent<Holder>()!;
+        Assert.NotSame(h, ch);
+        Assert.Same(clone.transform.GetChild(0).gameObject, ch.child);
+        Assert.Same(ch, ch.self);
+        Assert.Same(outside, ch.outside);
+        Assert.Same(ch.child, Assert.Single(ch.items));
+        Assert.NotSame(h.items, ch.items);
+        Assert.Equal(new Vector3(1, 2, 3), clone.transform.position);
+        Assert.True(template.IsTemplate);
+        Assert.False(clone.IsTemplate);
+    }
+
+    [Fact]
+    public void Invoke_by_name_calls_known_operations_after_the_delay_and_logs_unknown_ones()
+    {
+        using var t = new TestHost();
+        var h = new GameObject("h").AddComponent<Holder>();
+        h.Invoke("Ping", 0.1f);
+        h.Invoke("NoSuchThing", 0f);
+        Assert.True(t.LogSink.Has(LogLevel.Error, "Invoke - 'NoSuchThing' is not an operation of Holder on 'h'"));
+        t.Frames(5);
+        Assert.Equal(0, h.calls);
+        t.Frames(2);
+        Assert.Equal(1, h.calls);
+        t.Frames(20);
+        Assert.Equal(1, h.calls);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Sequences_under_time_scale_zero(bool realWait, bool expectResumed)
+    {
+        using var t = new TestHost();
+        var h = new GameObject("h").AddComponent<Holder>();
+        Time.timeScale = 0f;
+        h.StartCoroutine(h.Seq(realWait));
+        Assert.Equal(new[] { "start" }, h.trace);
+        t.Frames(60);
+        Assert.Equal(expectResumed, h.trace.Contains("after"));
+        Time.timeScale = 1f;
+        t.Frames(40);
+        Assert.Contains("after", h.trace);
+    }
+
+    [Fact]
+    public void Yield_null_resumes_on_the_next_frame_and_sequences_end_with_their_owner()
+    {
+        using var t = new TestHost();
+        var h = new GameObject("h").AddComponent<Holder>();
+        int steps = 0;
+        IEnumerator Count() { while (true) { steps++; yield return null; } }
+        h.StartCoroutine(Count());
+        Assert.Equal(1, steps);
+        t.Frames(3);
+        Assert.Equal(4, steps);
+        EngineObject.Destroy(h.gameObject);
+        t.Frames(1);
+        Assert.Equal(5, steps); // destruction takes effect at the end of that frame
+        t.Frames(3);
+        Assert.Equal(5, steps);
+    }
+
+    [Fact]
+    public void A_scene_change_happens_at_the_end_of_the_frame_and_keeps_survivors()
+    {
+        using var t = new TestHost();
+        SceneState.RegisterBuilder("CoreTestA", h => new GameObject("a-object"));
+        SceneState.RegisterBuilder("CoreTestB", h => new GameObject("b-object"));
+        t.Host.Scenes.LoadNow("CoreTestA");
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var a = GameObject.Find("a-object")!;
+        SceneManager.LoadScene("CoreTestB");
+        Assert.Equal("CoreTestA", SceneManager.GetActiveScene().name);
+        Assert.False(a.IsDestroyed);
+        t.Frames(1);
+        Assert.Equal("CoreTestB", SceneManager.GetActiveScene().name);
+        Assert.True(a.IsDestroyed);
+        Assert.NotNull(GameObject.Find("b-object"));
+        Assert.Same(keeper, GameObject.Find("keeper"));
+        Assert.Equal(0f, Time.timeSinceLevelLoad, 3);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_logged_and_changes_nothing()
+    {
+        using var t = new TestHost();
+        SceneManager.LoadScene("NoSuchScene");
+        t.Frames(1);
+        Assert.True(t.LogSink.Has(LogLevel.Error, "SceneManager.LoadScene - scene 'NoSuchScene' is not known"));
+    }
+
+    [Fact]
+    public void Random_is_seeded_and_ranges_hold()
+    {
+        var a = new RandomState(7);
+        var b = new RandomState(7);
+        for (int i = 0; i < 1000; i++)
+        {
+            int x = a.Range(3, 9);
+            Assert.Equal(x, b.Range(3, 9));
+            Assert.InRange(x, 3, 8);
+            float f = a.Range(-2f, 2f);
+            b.Range(-2f, 2f);
+            Assert.InRange(f, -2f, 2f);
+        }
+        Assert.Equal(5, a.Range(5, 5));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 200)]
+    [InlineData(0, 270, 0)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var e = Quat.ToEuler(q);
+        var back = Quat.Euler(e);
+        Assert.True(Quat.Angle(q, back) < 0.01f, $"{e} does not give back the rotation");
+        Assert.InRange(e.X, 0f, 360f);
+        Assert.InRange(e.Y, 0f, 360f);
+        Assert.InRange(e.Z, 0f, 360f);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y()
+    {
+        // Rolling right-pointing x up by z=90, then yawing y=90 turns it... z first: x->y (up); y-yaw leaves up alone.
+        var v = Vector3.Transform(Vec.Right, Quat.Euler(0, 90, 90));
+        Assert.True(v.ApproxEquals(Vec.Up), v.ToString());
+        // Yaw 90 turns forward into right.
+        Assert.True(Vector3.Transform(Vec.Forward, Quat.Euler(0, 90, 0)).ApproxEquals(Vec.Right));
+    }
+
+    [Fact]
+    public void Transforms_compose_and_invert()
+    {
+        using var t = new TestHost();
+        var p = new GameObject("p");
+        p.transform.position = new Vector3(10, 0, 0);
+        p.transform.rotation = Quat.Euler(0, 0, 90);
+        p.transform.localScale = new Vector3(2, 2, 2);
+        var c = new GameObject("c");
+        c.transform.SetParent(p.transform, false);
+        c.transform.localPosition = new Vector3(1, 0, 0);
+        Assert.True(c.transform.position.ApproxEquals(new Vector3(10, 2, 0)), c.transform.position.ToString());
+        Assert.True(p.transform.InverseTransformPoint(c.transform.position).ApproxEquals(new Vector3(1, 0, 0)));
+        Assert.True(c.transform.right.ApproxEquals(Vec.Up));
+        c.transform.SetParent(null, true);
+        Assert.True(c.transform.position.ApproxEquals(new Vector3(10, 2, 0)));
+        c.transform.LookAt(new Vector3(10, 2, 5));
+        Assert.True(c.transform.forward.ApproxEquals(Vec.Forward));
+    }
+
+    [Theory]
+    [InlineData(1e-6f, 0f, 0f, true)]
+    [InlineData(1e-5f, 0f, 0f, true)]
+    [InlineData(2e-5f, 0f, 0f, false)]
+    public void Normalizing_tiny_vectors_gives_zero(float x, float y, float z, bool zero)
+    {
+        var n = new Vector3(x, y, z).Normalized();
+        Assert.Equal(zero, n == Vector3.Zero);
+    }
+}
