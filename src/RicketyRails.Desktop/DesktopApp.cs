@@ -25,13 +25,14 @@ public static class DesktopApp
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
+        if (cl.Headless) return HeadlessRunner.Run(cl);
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Rickety Rails needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set.");
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options, realClock: !cl.Scripted);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);

@@ -11,5 +11,7 @@ public static class GameContent
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
+        PlayerCartTemplate.Register();
+        SandboxScene.Register();
     }
 }
