@@ -21,6 +21,7 @@ public static class DesktopApp
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Rickety Rails");
+        host.Audio.AttachBackend(RaylibAudioBackend.Open());
         try
         {
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -34,6 +35,7 @@ public static class DesktopApp
         }
         finally
         {
+            host.Audio.Shutdown();
             Raylib.CloseWindow();
         }
         return 0;
