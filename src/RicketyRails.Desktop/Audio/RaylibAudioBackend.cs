@@ -14,11 +14,15 @@ namespace RicketyRails.Desktop;
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const int MAX_VOICES = 64;
-    public const int MAX_VOICES_PER_CLIP = 16;
+    public const int MAX_VOICES_PER_CLIP = 24;
 
     // Frames per half of a stream's double buffer: about 90 ms at 44.1 kHz, so a slow frame (software
     // rendering) does not starve a looping sound.
     const int STREAM_BUFFER_FRAMES = 4096;
+
+    // Feeding a stream takes the mixer's lock even when nothing needs refilling; a double buffer
+    // holds about 190 ms (47 ms at the highest pitch), so topping up every 25 ms is plenty.
+    static readonly long FeedInterval = System.Diagnostics.Stopwatch.Frequency / 40;
 
     static RaylibAudioBackend? _open;
 
@@ -48,6 +52,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool IsBase;
         public Music Music;
         public bool Paused, NotStarted, Released;
+        public float Gain, Pitch;
+        public long NextFeed;
     }
 
     readonly Voice[] _voices = new Voice[MAX_VOICES];
@@ -154,12 +160,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Update()
     {
         if (!IsAvailable || _disposed) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < MAX_VOICES; i++)
         {
             ref var v = ref _voices[i];
             if (v.Kind == Kind.Stream)
             {
-                if (!v.Paused && !v.NotStarted) Raylib.UpdateMusicStream(v.Music);
+                if (v.Paused || v.NotStarted || now < v.NextFeed) continue;
+                Raylib.UpdateMusicStream(v.Music);
+                v.NextFeed = now + FeedInterval;
             }
             else if (v.Kind == Kind.Sound && v.Released && !Raylib.IsSoundPlaying(v.Sound)) Recycle(i);
         }
@@ -186,18 +195,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     static void Apply(ref Voice v, VoiceParams p)
     {
+        // Each call takes the mixer's lock: only send what changed.
         float pitch = Math.Clamp(p.Pitch, AudioSource.MIN_PITCH, AudioSource.MAX_PITCH);
         float gain = Math.Clamp(p.Gain, 0f, AudioSource.MAX_GAIN);
-        if (v.Kind == Kind.Sound)
+        bool fresh = v.NotStarted && v.Pitch == 0f;
+        if (fresh || gain != v.Gain)
         {
-            Raylib.SetSoundVolume(v.Sound, gain);
-            Raylib.SetSoundPitch(v.Sound, pitch);
+            if (v.Kind == Kind.Sound) Raylib.SetSoundVolume(v.Sound, gain);
+            else Raylib.SetMusicVolume(v.Music, gain);
         }
-        else
+        if (fresh || pitch != v.Pitch)
         {
-            Raylib.SetMusicVolume(v.Music, gain);
-            Raylib.SetMusicPitch(v.Music, pitch);
+            if (v.Kind == Kind.Sound) Raylib.SetSoundPitch(v.Sound, pitch);
+            else Raylib.SetMusicPitch(v.Music, pitch);
         }
+        v.Gain = gain;
+        v.Pitch = pitch;
     }
 
     static void Begin(ref Voice v)
@@ -208,6 +221,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             Raylib.PlayMusicStream(v.Music);
             Raylib.UpdateMusicStream(v.Music); // fill both halves now, not a frame later
+            v.NextFeed = System.Diagnostics.Stopwatch.GetTimestamp() + FeedInterval;
         }
     }
 
