@@ -1,0 +1,34 @@
+namespace RicketyRails.Engine;
+
+/// <summary>
+/// Base of the components the animation system advances each frame, after the frame callbacks and
+/// tweens and before the after-frame callbacks: <see cref="AnimationPlayer"/> and
+/// <see cref="AnimationStateMachine"/>. Only enabled components on active objects advance.
+/// </summary>
+public abstract class AnimatedComponent : Component, ICloneCallback
+{
+    /// <summary>Advance in unscaled time, so the animation plays while the game's time scale is 0.</summary>
+    public bool unscaledTime;
+
+    internal int systemSlot = -1;
+    /// <summary>Bumped whenever what plays changes; events stop firing when it moves under them.</summary>
+    internal int playGeneration;
+
+    protected override void OnEnable() => GameHost.Require().Animation.Add(this);
+    protected override void OnDisable() => GameHost.Require().Animation.Remove(this);
+
+    /// <summary>Moves time on by <paramref name="dt"/> seconds, fires the events passed and applies the pose.</summary>
+    internal abstract void Tick(float dt);
+
+    /// <summary>Forgets state that belongs to the original object (bindings to its transforms).</summary>
+    internal abstract void ResetBindings();
+
+    void ICloneCallback.OnCloned(Component original)
+    {
+        systemSlot = -1;
+        ResetBindings();
+    }
+
+    /// <summary>"AnimationPlayer 'Name'", the start of this component's log lines.</summary>
+    internal string Label => $"{GetType().Name} '{(IsDestroyed ? name : gameObject.name)}'";
+}

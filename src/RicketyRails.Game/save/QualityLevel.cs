@@ -1,0 +1,8 @@
+namespace RicketyRails.Game;
+
+/// <summary>The game's two graphics quality levels.</summary>
+public enum QualityLevel
+{
+    Fast = 0,
+    Fantastic = 1,
+}
