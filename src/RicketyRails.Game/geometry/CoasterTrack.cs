@@ -88,8 +88,6 @@ public class CoasterTrack : Bezier, IAfterLoad
         _sleepersFolder = sleepers;
     }
 
-    protected override void OnTriggerEnter(Collider other) => OnTrackTriggerEnter(other);
-
     /// <summary>
     /// A collider entered one of the track's trigger volumes: the player's cart or an enemy cart it
     /// belongs to is offered the track; anything else changes nothing.

@@ -21,7 +21,75 @@ internal static class CoasterTrackBuilder
         List<TrackSample> samples = TrackSampler.Sample(track);
         BezierMesh rails = BuildRails(track, samples);
         GameObject sleepers = BuildSleepers(track);
-        track.SetBuiltParts(rails, track.TrackTriggersFolder, track.TrackCollidersFolder, sleepers);
+        var (triggers, colliders) = BuildColliders(track);
+        track.SetBuiltParts(rails, triggers, colliders, sleepers);
+    }
+
+    /// <summary>
+    /// Solid boxes under the rails and thin trigger plates at rail height, one pair per stretch of
+    /// about <see cref="CoasterTrack.AVG_COLLIDER_LENGTH"/>, each along the chord of its stretch and
+    /// reaching a little past it so that neighbours overlap at bends; spheres round off open ends.
+    /// </summary>
+    static (GameObject triggers, GameObject colliders) BuildColliders(CoasterTrack track)
+    {
+        GameObject triggers = track.TrackTriggersFolder ?? SceneObjects.NewChild(track.transform, CoasterTrack.TRACK_TRIGGERS_FOLDER);
+        GameObject colliders = track.TrackCollidersFolder ?? SceneObjects.NewChild(track.transform, CoasterTrack.TRACK_COLLIDERS_FOLDER);
+        float thickness = track.colliderCapsuleDiameter;
+        float triggerThickness = 2f * track.triggerHalfHeight;
+        Vector3 lastTangent = Vec.Right;
+        for (int a = 0; a < track.GetNodeCount(); a++)
+        {
+            float length = track.GetNode(a).length;
+            int pieces = Math.Max(1, (int)MathF.Round(length / CoasterTrack.AVG_COLLIDER_LENGTH));
+            for (int k = 0; k < pieces; k++)
+            {
+                TrackSample from = TrackSampler.At(track, a, track.GetBezierTime(a, length * k / pieces), ref lastTangent);
+                TrackSample mid = TrackSampler.At(track, a, track.GetBezierTime(a, length * (k + 0.5f) / pieces), ref lastTangent);
+                TrackSample to = TrackSampler.At(track, a, track.GetBezierTime(a, length * (k + 1) / pieces), ref lastTangent);
+                Vector3 chord = to.position - from.position;
+                float span = chord.Length();
+                Vector3 along = chord.Normalized();
+                if (along == Vector3.Zero) continue;
+                Vector3 up = from.up + to.up;
+                up = (up - along * Vector3.Dot(up, along)).Normalized();
+                if (up == Vector3.Zero) up = MathHelper.GetPerpUp(along);
+                // Halfway between the chord and the curve, so the piece follows the rail on bends.
+                Vector3 centre = ((from.position + to.position) * 0.5f + mid.position) * 0.5f;
+                Quaternion rotation = Quat.LookRotation(Vector3.Cross(along, up), up);
+
+                GameObject solid = Piece(colliders.transform, CoasterTrack.COLLDER_CUBE, CoasterTrack.TRACK_COLLIDER_TAG, 0,
+                    centre - up * track.colliderOffset, rotation);
+                solid.AddComponent<BoxCollider>().size = new Vector3(span + thickness, thickness, track.colliderWidth);
+
+                GameObject plate = Piece(triggers.transform, "TrackTrigger", CoasterTrack.TRACK_TRIGGER_TAG, Constants.TRACK_TRIGGER_LAYER,
+                    centre - up * track.triggerOffset, rotation);
+                var box = plate.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(span + triggerThickness, triggerThickness, track.triggerWidth);
+                plate.AddComponent<CoasterTrackTrigger>().track = track;
+            }
+        }
+        if (!track.circuit)
+        {
+            TrackSample start = TrackSampler.At(track, 0, 0f, ref lastTangent);
+            TrackSample end = TrackSampler.At(track, track.GetNodeCount() - 1, 1f, ref lastTangent);
+            foreach (TrackSample s in new[] { start, end })
+            {
+                GameObject sphere = Piece(colliders.transform, CoasterTrack.TRACK_ENDS_COLLIDER_SPHERE, CoasterTrack.TRACK_COLLIDER_TAG, 0,
+                    s.position - s.up * track.colliderOffset, Quaternion.Identity);
+                sphere.AddComponent<SphereCollider>().radius = thickness / 2f;
+            }
+        }
+        return (triggers, colliders);
+    }
+
+    static GameObject Piece(Transform folder, string name, string tag, int layer, Vector3 position, Quaternion rotation)
+    {
+        GameObject go = SceneObjects.NewChild(folder, name);
+        go.tag = tag;
+        go.layer = layer;
+        go.transform.SetPositionAndRotation(position, rotation);
+        return go;
     }
 
     static BezierMesh BuildRails(CoasterTrack track, List<TrackSample> samples)

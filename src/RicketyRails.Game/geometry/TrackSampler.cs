@@ -63,6 +63,10 @@ internal static class TrackSampler
         return total;
     }
 
+    /// <summary>The frame at curve time <paramref name="t"/> of segment <paramref name="a"/>.</summary>
+    public static TrackSample At(Bezier track, int a, float t, ref Vector3 lastTangent)
+        => Frame(track, a, t, track.Interpolate(t, a), ref lastTangent, 0f);
+
     static TrackSample Frame(Bezier track, int a, float t, Vector3 p, ref Vector3 lastTangent, float distance)
     {
         Vector3 tangent = track.GetTangent(t, a).Normalized();
