@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// The player's cart: rides its track with slope gravity, friction, speed limits and braking,
 /// hands frame and physics-step work to its current action state, and takes hits, bounces and the finish.
 /// </summary>
-public sealed class CoasterCar : CoasterCarBase
+public class CoasterCar : CoasterCarBase
 {
     public const float DEFAULT_MIN_TRACK_SPEED = 16.0f;
     public const float DEFAULT_MAX_TRACK_SPEED = 25.0f;
@@ -101,7 +101,12 @@ public sealed class CoasterCar : CoasterCarBase
         _adjustedCamOffset = GetCameraOffsetWithAspectRatio(DEFAULT_CAM_OFFSET);
         _rigidbody = GetComponent<Rigidbody>();
         state ??= GetComponent<CartActionFSM>();
-        state!.Setup(action.onTrack, this, _camera, _inputControl);
+        if (state is null)
+        {
+            Log.Error("CoasterCar - '" + gameObject.name + "' has no CartActionFSM; it cannot ride");
+            return;
+        }
+        state.Setup(action.onTrack, this, _camera, _inputControl);
         if (moveOnTrackAudioSource is not null) moveOnTrackAudioSource.clip = cartMove;
         Screen.sleepTimeout = Screen.NeverSleep;
         Physics.gravity = new Vector3(0f, GRAVITY, 0f);
@@ -143,7 +148,7 @@ public sealed class CoasterCar : CoasterCarBase
     }
 
     /// <summary>A track's trigger volume offers its track; only the in-air states land on it.</summary>
-    public void CheckTrackCollision(CoasterTrack newTrack)
+    public virtual void CheckTrackCollision(CoasterTrack newTrack)
     {
         if (state is { HasState: true }) state.Current.CheckTrackCollision(newTrack);
     }
