@@ -144,15 +144,13 @@ internal sealed class ContactTracker
         normal = p.normal, point = p.point, relativeVelocity = p.relativeVelocity,
     });
 
-    static void SortByKey(Pair[] items, int count)
+    ulong[] _keys = new ulong[64];
+
+    void SortByKey(Pair[] items, int count)
     {
-        for (int i = 1; i < count; i++)
-        {
-            var x = items[i];
-            int k = i - 1;
-            while (k >= 0 && items[k].key > x.key) { items[k + 1] = items[k]; k--; }
-            items[k + 1] = x;
-        }
+        if (_keys.Length < items.Length) _keys = new ulong[items.Length];
+        for (int i = 0; i < count; i++) _keys[i] = items[i].key;
+        Array.Sort(_keys, items, 0, count);
     }
 
     /// <summary>

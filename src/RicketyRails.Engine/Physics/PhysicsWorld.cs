@@ -19,6 +19,9 @@ public sealed class PhysicsWorld
     /// <summary>Solids this close count as touching, so a body resting or sliding on a surface keeps one contact.</summary>
     public const float CONTACT_OFFSET = 0.01f;
 
+    /// <summary>Static colliders whose shape fields are looked at per step, in turn (their moves are reported at once).</summary>
+    const int FIELD_SCAN_PER_STEP = 64;
+
     readonly GameHost _host;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _statics = new();
@@ -27,6 +30,9 @@ public sealed class PhysicsWorld
     readonly ContactTracker _contacts;
     readonly List<Collider> _candidates = new();
     readonly List<(Collider a, Collider b)> _solidPairs = new();
+    readonly List<Collider> _movedStatics = new();
+    readonly List<Collider> _freshStatics = new();
+    int _scanCursor;
     readonly uint[] _layerMasks = new uint[32];
     int _nextId = 1;
     int _stamp;
@@ -125,6 +131,9 @@ public sealed class PhysicsWorld
             c.listIndex = _statics.Count;
             _statics.Add(c);
             _grid.Insert(c);
+            c.tf!.staticColliders++;
+            // Code often adds a collider and then sets its size: look again at the next step.
+            _freshStatics.Add(c);
         }
         else
         {
@@ -139,6 +148,7 @@ public sealed class PhysicsWorld
         if (c.body is null)
         {
             _grid.Remove(c);
+            c.tf!.staticColliders--;
             int last = _statics.Count - 1;
             var moved = _statics[last];
             _statics[c.listIndex] = moved;
@@ -196,6 +206,18 @@ public sealed class PhysicsWorld
         for (int i = 0; i < children.Count; i++) ReattachTree(children[i].gameObject);
     }
 
+    /// <summary>A transform carrying static colliders was moved (or a parent of it was).</summary>
+    internal void OnStaticMoved(Transform t)
+    {
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.world != this || c.body is not null || c.queued) continue;
+            c.queued = true;
+            _movedStatics.Add(c);
+        }
+    }
+
     internal void OnComponentDestroyed(Component c)
     {
         if (c is Collider col) RemoveCollider(col);
@@ -245,6 +267,11 @@ public sealed class PhysicsWorld
         _contacts.EndStep();
     }
 
+    /// <summary>
+    /// Movers every step; static colliders when their transforms moved, on their first step, when
+    /// a body comes near (<see cref="TestPair"/>), and a few per step in turn for shape fields
+    /// changed later on.
+    /// </summary>
     void RefreshShapes()
     {
         foreach (var c in _movers)
@@ -254,15 +281,33 @@ public sealed class PhysicsWorld
             c.KeepShapeFields();
             c.body!.MarkMassDirty();
         }
-        var statics = CollectionsMarshal.AsSpan(_statics);
-        for (int i = 0; i < statics.Length; i++)
+        foreach (var c in _movedStatics)
         {
-            var c = statics[i];
-            if (c.tf!.Version == c.shapeVersion && !c.ShapeFieldsChanged()) continue;
-            c.KeepShapeFields();
-            c.RefreshShape();
-            _grid.Update(c);
+            if (!c.queued) continue;
+            c.queued = false;
+            if (c.world == this && c.body is null) RefreshStatic(c);
         }
+        _movedStatics.Clear();
+        foreach (var c in _freshStatics) CheckStaticFields(c);
+        _freshStatics.Clear();
+        int n = Math.Min(FIELD_SCAN_PER_STEP, _statics.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (_scanCursor >= _statics.Count) _scanCursor = 0;
+            CheckStaticFields(_statics[_scanCursor++]);
+        }
+    }
+
+    void CheckStaticFields(Collider c)
+    {
+        if (c.world == this && c.body is null && c.ShapeFieldsChanged()) RefreshStatic(c);
+    }
+
+    void RefreshStatic(Collider c)
+    {
+        c.KeepShapeFields();
+        c.RefreshShape();
+        _grid.Update(c);
     }
 
     /// <summary>Keeps the movers ordered by the left edge of their bounds (nearly sorted from step to step).</summary>
@@ -285,6 +330,11 @@ public sealed class PhysicsWorld
         var ba = a.body!;
         var bb = b.body;
         if (ba == bb) return;
+        if (bb is null && b.ShapeFieldsChanged())
+        {
+            RefreshStatic(b);
+            if (!a.shape.BoundsOverlap(b.shape, CONTACT_OFFSET)) return;
+        }
         if (bb is not null && !bb.detectCollisions) return;
         if ((_layerMasks[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0) return;
         bool trigger = a.isTrigger || b.isTrigger;
@@ -369,7 +419,7 @@ public sealed class PhysicsWorld
                 }
                 var bin = _grid.BinAt(i);
                 if (bin is null) continue;
-                for (int k = 0; k < bin.count; k++) Consider(bin.items[k], o, d, layerMask, hitTriggers, stamp, ref best, ref found, ref foundNormal);
+                for (int k = 0; k < bin.count; k++) Consider(bin.items[k].collider, o, d, layerMask, hitTriggers, stamp, ref best, ref found, ref foundNormal);
             }
         }
         if (found is null) return false;
