@@ -9,12 +9,12 @@ using RTexture = Raylib_cs.Texture2D;
 namespace RicketyRails.Desktop;
 
 /// <summary>
-/// Draws the engine's interface layer over the 3D picture: canvases back to front (images as
-/// textured quads through their full 2D transform, texts line by line from their cached UTF-8),
-/// clip rectangles as scissor boxes, then the immediate-mode windows. Call <see cref="Draw"/> after
-/// the 3D pass inside the frame's drawing. Allocates nothing and marshals no strings per frame.
+/// Draws the engine's interface layer after the 3D pass: the 3D texts through each camera (hidden
+/// by the scenery in front of them), then canvases back to front (images as textured quads through
+/// their full 2D transform, texts line by line from their cached UTF-8), clip rectangles as scissor
+/// boxes, then the immediate-mode windows. Allocates nothing and marshals no strings per frame.
 /// </summary>
-public sealed unsafe class UiRenderer : IDisposable
+public sealed unsafe class UiRenderer : IDesktopSubsystem
 {
     sealed class TextureEntry
     {
@@ -30,6 +30,8 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Gives the host's interface the real font's glyph widths (call once the window is open).</summary>
     public void Attach(GameHost host) => host.Ui.Fonts = _fonts;
 
+    void IDesktopSubsystem.Init(GameHost host, CommandLine options) => Attach(host);
+
     /// <summary>The system font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.RegularPath;
 
@@ -44,6 +46,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _clip = -2;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (ui.WorldTexts.Count > 0) DrawWorldTexts(host, width, height);
         Rlgl.DisableDepthTest();
 
         var items = ui.DrawItems;
@@ -136,6 +139,64 @@ public sealed unsafe class UiRenderer : IDisposable
                 if (ls[i].length == 0) continue;
                 Vector2 o = text.LineOrigin(i, it.rect);
                 Raylib.DrawTextEx(face.Font, (sbyte*)(utf8 + ls[i].utf8Offset), new Vector2(o.X, -o.Y + pad), size, spacing, color);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    void DrawWorldTexts(GameHost host, int width, int height)
+    {
+        var cams = host.Render.Cameras;
+        var texts = host.Ui.WorldTexts;
+        for (int c = 0; c < cams.Count; c++)
+        {
+            var cam = cams[c];
+            var proj = cam.GetProjection(width, height);
+            Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+            Raylib.BeginMode3D(new Camera3D
+            {
+                Position = Handedness.ToRaylib(proj.position),
+                Target = Handedness.ToRaylib(proj.position + proj.forward),
+                Up = Handedness.ToRaylib(proj.up),
+                FovY = cam.fieldOfView,
+                Projection = CameraProjection.Perspective,
+            });
+            // Glyph quads blend over the scene; they must not hide each other's edges.
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < texts.Count; i++)
+            {
+                var t = texts[i];
+                if ((cam.cullingMask & (1 << t.gameObject.layer)) == 0 || t.color.a <= 0.001f) continue;
+                DrawWorldText(t);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+        }
+    }
+
+    void DrawWorldText(WorldText t)
+    {
+        var layout = t.layout;
+        if (layout.LineCount == 0) return;
+        var face = _fonts.Get(layout.Size, t.fontStyle);
+        float size = layout.Size, k = t.UnitScale;
+        float pad = (layout.LineHeight - size) * 0.5f;
+        // Glyph space (y down, layout units) -> the object's x-y plane -> world -> raylib (z negated).
+        // z is dropped: raylib gives 2D vertices a layering depth of about -1, which would move the text.
+        Matrix4x4 m = Matrix4x4.CreateScale(k, -k, 0f) * t.transform.localToWorldMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var color = Rl(t.color);
+        var ls = layout.Lines;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&m);
+        fixed (byte* utf8 = layout.Utf8)
+        {
+            for (int i = 0; i < ls.Length; i++)
+            {
+                if (ls[i].length == 0) continue;
+                Vector2 o = t.LineOrigin(i);
+                Raylib.DrawTextEx(face.Font, (sbyte*)(utf8 + ls[i].utf8Offset), new Vector2(o.X, -o.Y + pad), size, face.Spacing * size, color);
             }
         }
         Rlgl.PopMatrix();

@@ -71,13 +71,6 @@ public sealed class InterfaceBench : IBenchCommand
                 Raylib.EndDrawing();
             }
             var (ns, bytes) = Measure.Run(Warmup, Frames, Frame);
-            if (Environment.GetEnvironmentVariable("RR_PROFILE") == "1")
-            {
-                var (nsHost, _) = Measure.Run(10, Frames, () => host.Frame(1f / 60f));
-                var (nsLayout, _) = Measure.Run(10, Frames, () => host.Ui.UpdateLayout());
-                var (nsClear, _) = Measure.Run(10, Frames, () => { Raylib.BeginTextureMode(target); Raylib.ClearBackground(new Raylib_cs.Color(60, 48, 40, 255)); Raylib.EndTextureMode(); Raylib.BeginDrawing(); Raylib.EndDrawing(); });
-                Console.WriteLine($"host {nsHost / Frames / 1e6:F3} layout {nsLayout / Frames / 1e6:F3} clear+swap {nsClear / Frames / 1e6:F3}");
-            }
             if (shot is not null)
             {
                 var img = Raylib.LoadImageFromTexture(target.Texture);

@@ -8,7 +8,7 @@ namespace RicketyRails.Engine;
 /// units are pixels): a blue marker in the top-right corner, counters with icons and a price row
 /// in the top-left, a title and a wrapped paragraph on a dark panel in the middle, a yellow play
 /// button, a greyed locked button, a turned button, a clipped strip of teal rows at the bottom,
-/// a frames-per-second window and a 3D text.
+/// a frames-per-second window and a yellow 3D text right of the panel.
 /// </summary>
 public static class InterfaceCheckScene
 {
@@ -61,8 +61,9 @@ public static class InterfaceCheckScene
     public static void Build(GameHost host)
     {
         _ = host;
-        var backCanvas = UiBuild.Canvas("Backdrop", new Vector2(1280, 720), 0.5f, sortingOrder: -1);
-        UiBuild.Fill(backCanvas.transform, "Fill").gameObject.AddComponent<Image>().color = Backdrop;
+        var camera = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Backdrop;
 
         var canvas = UiBuild.Canvas("Interface", new Vector2(1280, 720));
         var ct = canvas.transform;
@@ -115,7 +116,8 @@ public static class InterfaceCheckScene
         label3d.text = "3D";
         label3d.characterSize = 1.5f;
         label3d.color = new Color(1f, 0.9f, 0.3f);
-        label3d.transform.position = new Vector3(0, 0, 10);
+        // To the right of the panel: about (1108, 266) from the top-left on a 1280x720 screen.
+        label3d.transform.position = new Vector3(7.5f, 1.5f, 10f);
     }
 
     /// <summary>A red heart on transparency, drawn from two circles and a triangle.</summary>
