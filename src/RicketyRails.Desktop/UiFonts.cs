@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RicketyRails.Engine;
 using EFontStyle = RicketyRails.Engine.FontStyle;
@@ -30,6 +31,8 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
         public readonly float[] Advance = new float[256];   // in units of the size
         public readonly Dictionary<int, float> Extra = new();
         public float Fallback;
+        /// <summary>Texture coordinates of an opaque white texel in the atlas, or NaN when it has none.</summary>
+        public Vector2 WhiteTexel = new(float.NaN, float.NaN);
     }
 
     readonly Face?[,] _faces = new Face?[2, Steps.Length];
@@ -108,7 +111,9 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return Measure(font, builtIn: false, spacing: 0f);
+        var face = Measure(font, builtIn: false, spacing: 0f);
+        FindWhiteTexel(face);
+        return face;
     }
 
     Face BuiltIn()
@@ -133,6 +138,29 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
         face.Fallback = question >= 0 ? face.Advance['?'] : 0.5f;
         for (int c = 0; c < 256; c++) if (face.Advance[c] == 0f && c >= 32) face.Advance[c] = face.Fallback;
         return face;
+    }
+
+    /// <summary>
+    /// raylib's atlases usually end in a small white square (for drawing shapes without switching
+    /// textures); plain panels then share the text's texture and draw in the same batch.
+    /// </summary>
+    static void FindWhiteTexel(Face face)
+    {
+        var tex = face.Font.Texture;
+        var img = Raylib.LoadImageFromTexture(tex);
+        try
+        {
+            int w = img.Width, h = img.Height;
+            if (w < 4 || h < 4) return;
+            for (int y = h - 3; y < h; y++)
+                for (int x = w - 3; x < w; x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                }
+            face.WhiteTexel = new Vector2((w - 1.5f) / w, (h - 1.5f) / h);
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     static int[] BuildCodepoints()

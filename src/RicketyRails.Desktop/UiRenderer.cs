@@ -26,6 +26,9 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     int _clip = -2;
     int _height;
+    // The font atlas last drawn with, if it has a white texel: plain panels reuse it (no texture switch).
+    uint _atlas;
+    Vector2 _atlasWhite;
 
     /// <summary>Gives the host's interface the real font's glyph widths (call once the window is open).</summary>
     public void Attach(GameHost host) => host.Ui.Fonts = _fonts;
@@ -44,6 +47,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         ui.UpdateLayout();
         _height = height;
         _clip = -2;
+        _atlas = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (ui.WorldTexts.Count > 0) DrawWorldTexts(host, width, height);
@@ -89,7 +93,13 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         var sprite = img.activeSprite;
         uint tex = Rlgl.GetTextureIdDefault();
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (sprite is not null)
+        if (sprite is null && _atlas != 0)
+        {
+            tex = _atlas;
+            u0 = u1 = _atlasWhite.X;
+            v0 = v1 = _atlasWhite.Y;
+        }
+        else if (sprite is not null)
         {
             var t = Texture(sprite.texture);
             tex = t.Id;
@@ -122,6 +132,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         int lines = text.VisibleLineCount(it.rect);
         if (lines == 0 || layout.LineCount == 0) return;
         var face = _fonts.Get(layout.Size * it.pixelScale, text.fontStyle);
+        UseAtlas(face);
         float size = layout.Size;
         float spacing = face.Spacing * size;
         float pad = (layout.LineHeight - size) * 0.5f;
@@ -200,6 +211,13 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    void UseAtlas(UiFonts.Face face)
+    {
+        if (float.IsNaN(face.WhiteTexel.X)) { _atlas = 0; return; }
+        _atlas = face.Font.Texture.Id;
+        _atlasWhite = face.WhiteTexel;
     }
 
     void DrawImmediate(ImmediateGui gui)
