@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        RenderCheckScene.Register();
+        InterfaceCheckScene.Register();
         GameContent.EnsureRegistered();
         return DesktopApp.Run(args);
     }

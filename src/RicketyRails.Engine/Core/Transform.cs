@@ -196,11 +196,16 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
 
+    /// <summary>Static colliders on this object; the physics world wants to hear when they move.</summary>
+    internal int staticColliders;
+
     internal void MarkDirty()
     {
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        // A dirty transform's children are dirty too, so one notice per clean-to-dirty change is enough.
+        if (staticColliders > 0) gameObject.World?.Host.Physics.OnStaticMoved(this);
         foreach (var c in children) c.MarkDirty();
     }
 
