@@ -108,13 +108,13 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _worldPosition; }
+        get { if (_dirty) Refresh(); return _worldPosition; }
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_dirty) Refresh(); return _worldRotation; }
         set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 

@@ -12,7 +12,8 @@ namespace RicketyRails.Engine;
 /// enter/exit and collision-enter events, delivered by <see cref="DeliverEvents"/>.
 /// A pair meets only when the layer matrix allows it, neither side's body has collision
 /// detection off, and at least one side has a body (a dynamic one for a solid pair).
-/// Allocation-free once its lists have grown.
+/// Detection is at step positions: a body that moves further in one step than the two shapes are
+/// thick can pass through without touching. Allocation-free once its lists have grown.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
