@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        RenderCheckScene.Register();
         GameContent.EnsureRegistered();
         return DesktopApp.Run(args);
     }

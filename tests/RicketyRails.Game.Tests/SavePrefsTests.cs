@@ -149,6 +149,22 @@ public class SavePrefsTests
         Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "GetGoldenWheels - the value under 'WHEELSCave1' is damaged"));
     }
 
+    [Fact]
+    public void Wheel_flag_arrays_longer_than_a_level_can_hold_are_neither_written_nor_read()
+    {
+        using var t = new TestHost();
+        SaveLoad.SetGoldenWheels("Cave1", new[] { true, true, true, true });
+        SaveLoad.SetGoldenWheels("Cave1", new bool[SaveRecordCodec.MAX_FLAGS + 1]);
+        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "SetGoldenWheels - Unable to save - Error - 1025 flags are more than 1024"));
+        Assert.Equal(new[] { true, true, true, true }, SaveLoad.GetGoldenWheels("Cave1"));
+
+        int count = SaveRecordCodec.MAX_FLAGS + 1;
+        byte[] packed = [2, .. BitConverter.GetBytes(count), .. new byte[(count + 7) / 8]];
+        Prefs.SetString("WHEELSCave2", Convert.ToBase64String(packed));
+        Assert.Equal(new bool[4], SaveLoad.GetGoldenWheels("Cave2"));
+        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "GetGoldenWheels - the value under 'WHEELSCave2' is damaged"));
+    }
+
     public static TheoryData<string, Action> GuardedWrites => new()
     {
         { "SetMidPointReached", () => SaveLoad.SetMidPointReached(3) },
@@ -195,13 +211,13 @@ public class SavePrefsTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    public void Background_effects_show_from_quality_level_one(int quality, bool shown)
+    [InlineData(null, true)]
+    [InlineData(QualityLevel.Fast, false)]
+    [InlineData(QualityLevel.Fantastic, true)]
+    public void Background_effects_show_from_quality_level_one(QualityLevel? quality, bool shown)
     {
         using var t = new TestHost();
-        SaveLoad.SetQuality(quality);
+        if (quality is { } q) QualitySettings.SetQualityLevel((int)q);
         Assert.Equal(shown, GraphicsManager.Instance.ShowTransparentBackgroundEffects);
         Assert.Equal(shown, GraphicsManager.Instance.ShowSmallTransparentBackgroundEffects);
     }

@@ -36,6 +36,8 @@ internal sealed class World
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    internal GameHost Host => _host;
+
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void AddRoot(GameObject go)
@@ -74,8 +76,9 @@ internal sealed class World
         bool isRoot = go.transform.parent is null;
         if (wasRoot && !isRoot) _roots.Remove(go);
         else if (!wasRoot && isRoot) _roots.Add(go);
-        // Reparenting can change whether the subtree is active.
+        // Reparenting can change whether the subtree is active, and which body its colliders ride on.
         RefreshActivation(go);
+        _host.Physics.OnHierarchyChanged(go);
     }
 
     void RefreshActivation(GameObject go)

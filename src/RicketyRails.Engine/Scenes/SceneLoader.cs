@@ -31,6 +31,7 @@ public static class SceneLoader
         public readonly Dictionary<string, Component> ComponentIds = new(StringComparer.Ordinal);
         public readonly List<Action> Fixups = new();
         public readonly List<IAfterLoad> AfterLoad = new();
+        public readonly List<(ISceneBound value, string obj, string field)> Bound = new();
     }
 
     /// <summary>Parses and builds; throws <see cref="SceneDataException"/> naming what is wrong.</summary>
@@ -66,6 +67,8 @@ public static class SceneLoader
             // Components and overrides are set once every object exists, so references resolve in any order.
             foreach (var (go, spec) in pendingComponents) ApplySpec(go, spec, ctx);
             foreach (var f in ctx.Fixups) f();
+            foreach (var (value, obj, field) in ctx.Bound)
+                value.OnSceneBuilt(message => Log.Error($"{fileName}: object '{obj}' field '{field}': {message}"));
             foreach (var a in ctx.AfterLoad)
             {
                 try { a.OnAfterLoad(); }
@@ -192,7 +195,12 @@ public static class SceneLoader
                 ?? throw new SceneDataException($"{ctx.File}: object '{objName}' field '{p.Name}': {type.Name} has no such field");
             var value = p.Value;
             string fieldLabel = $"{type.Name}.{p.Name}";
-            ctx.Fixups.Add(() => f.SetValue(c, Convert(value.Clone(), f.FieldType, ctx, objName, fieldLabel)));
+            ctx.Fixups.Add(() =>
+            {
+                object? v = Convert(value.Clone(), f.FieldType, ctx, objName, fieldLabel);
+                f.SetValue(c, v);
+                if (v is ISceneBound bound) ctx.Bound.Add((bound, objName, fieldLabel));
+            });
         }
     }
 
@@ -298,6 +306,13 @@ public static class SceneLoader
             if (asset is null) throw new SceneDataException($"{ctx.File}: object '{obj}' field '{field}': no resource at '{path}'");
             if (!t.IsInstanceOfType(asset)) throw new SceneDataException($"{ctx.File}: object '{obj}' field '{field}': '{path}' is a {asset.GetType().Name}, not a {t.Name}");
             return asset;
+        }
+        if (e.ValueKind == JsonValueKind.Array && typeof(ISceneList).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var list = (ISceneList)Activator.CreateInstance(t)!;
+            int i = 0;
+            foreach (var x in e.EnumerateArray()) list.AddEntry(Convert(x, list.EntryType, ctx, obj, $"{field}[{i++}]"));
+            return list;
         }
         if (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null && e.ValueKind == JsonValueKind.Object)
         {

@@ -104,6 +104,7 @@ public sealed class SceneState
 
             _host.World.UnloadScene();
             _host.World.FlushDestroys();
+            _host.Render.OnSceneLoading();
             Active = new SceneInfo(name, BuildIndexOf(name));
             _host.Time.levelLoadTime = _host.Time.time;
             foreach (var r in roots) _host.World.Adopt(r);

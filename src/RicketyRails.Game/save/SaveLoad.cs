@@ -173,6 +173,9 @@ public static class SaveLoad
     internal static string EncodeFlags(bool[] flags)
     {
         ArgumentNullException.ThrowIfNull(flags);
+        // The reader refuses longer arrays, so writing one would lose the level's flags.
+        if (flags.Length > SaveRecordCodec.MAX_FLAGS)
+            throw new ArgumentException($"{flags.Length} flags are more than {SaveRecordCodec.MAX_FLAGS}", nameof(flags));
         var bytes = new byte[5 + (flags.Length + 7) / 8];
         bytes[0] = BOOLEAN_ARRAY_CODE;
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), flags.Length);
@@ -199,7 +202,7 @@ public static class SaveLoad
             return null;
         }
         int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(1));
-        if (count < 0 || bytes.Length - 5 != (count + 7L) / 8)
+        if (count < 0 || count > SaveRecordCodec.MAX_FLAGS || bytes.Length - 5 != (count + 7L) / 8)
         {
             problem = $"a count of {count} does not match {bytes.Length - 5} bytes of flags";
             return null;

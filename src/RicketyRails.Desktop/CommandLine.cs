@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace RicketyRails.Desktop;
+
+/// <summary>
+/// The program's options. <see cref="Parse"/> reads them; a bad option is an error naming it.
+/// To add one: a property here, a case in <see cref="Parse"/>, a line in <see cref="USAGE"/>.
+/// </summary>
+public sealed class CommandLine
+{
+    public const string USAGE = """
+        usage: RicketyRails.Desktop [options]
+          --scene NAME        start in scene NAME (default: the title screen)
+          --frames N          run N frames, then quit (fixed 1/60 s steps)
+          --screenshot PATH   after the frames, write the picture to PATH (PNG); the window stays hidden
+          --quality Q         graphics quality: 0 or Fast, 1 or Fantastic (default: the saved setting, else Fantastic)
+          --size WxH          window size in pixels (default 1280x720)
+          --no-vsync          do not wait for the display between frames
+          --help              show this text
+        """;
+
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Quality { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool VSync { get; private set; } = true;
+    public bool Help { get; private set; }
+
+    /// <summary>Fixed time steps and a hidden window: frames and screenshots repeat exactly.</summary>
+    public bool Scripted => Frames is not null || ScreenshotPath is not null;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the bad option.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene": c.Scene = Value(args, ref i, a); break;
+                case "--frames":
+                {
+                    string v = Value(args, ref i, a);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new CommandLineException($"--frames: '{v}' is not a whole number of at least 1");
+                    c.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    string v = Value(args, ref i, a);
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot: '{v}' must end in .png");
+                    c.ScreenshotPath = Path.GetFullPath(v);
+                    break;
+                }
+                case "--quality": c.Quality = ParseQuality(Value(args, ref i, a)); break;
+                case "--size":
+                {
+                    string v = Value(args, ref i, a);
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 1 || h < 1 || w > 16384 || h > 16384)
+                        throw new CommandLineException($"--size: '{v}' is not WIDTHxHEIGHT (for example 1280x720)");
+                    c.Width = w; c.Height = h;
+                    break;
+                }
+                case "--no-vsync": c.VSync = false; break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new CommandLineException($"unknown option '{a}'");
+            }
+        }
+        if (c.ScreenshotPath is not null && c.Frames is null) c.Frames = 1;
+        return c;
+    }
+
+    static int ParseQuality(string v) => v.ToLowerInvariant() switch
+    {
+        "0" or "fast" => 0,
+        "1" or "fantastic" => 1,
+        _ => throw new CommandLineException($"--quality: '{v}' is not 0, 1, Fast or Fantastic"),
+    };
+
+    static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{option} needs a value");
+        return args[++i];
+    }
+}
+
+/// <summary>A command-line option that could not be used.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,11 @@
+namespace RicketyRails.Desktop;
+
+/// <summary>The subsystems the desktop loop runs, in order. Add a line for a new one.</summary>
+public static class DesktopSubsystems
+{
+    public static List<IDesktopSubsystem> Create(CommandLine options)
+    {
+        _ = options;
+        return new List<IDesktopSubsystem>();
+    }
+}

@@ -1,0 +1,50 @@
+using Raylib_cs;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Desktop;
+
+/// <summary>The game window: opened resizable with vsync, full screen on F11 or Alt+Enter, closed at dispose.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    bool _closed;
+
+    DesktopWindow() { }
+
+    /// <summary>Opens the window (hidden for scripted runs); null when raylib could not.</summary>
+    public static DesktopWindow? Open(CommandLine cl, int quality)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (cl.VSync) flags |= ConfigFlags.VSyncHint;
+        // Multisampling costs most on software renderers; the fast level goes without.
+        if (quality >= QualitySettings.FANTASTIC) flags |= ConfigFlags.Msaa4xHint;
+        if (cl.Scripted) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(cl.Width, cl.Height, DesktopApp.TITLE);
+        if (!Raylib.IsWindowReady()) return null;
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new DesktopWindow();
+    }
+
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    /// <summary>F11 or Alt+Enter toggle full screen; so does game code setting <see cref="Screen.fullScreen"/>.</summary>
+    public void HandleFullScreenKeys(GameHost host)
+    {
+        var input = host.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        bool toggle = input.GetKeyDown("f11") || (alt && (input.GetKeyDown("return") || input.GetKeyDown("enter")));
+        bool current = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool wanted = toggle ? !current : host.Screen.fullScreen;
+        if (wanted != current) Raylib.ToggleBorderlessWindowed();
+        host.Screen.fullScreen = wanted;
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace RicketyRails.Engine.Tests;
+
+/// <summary>Runs the desktop program as its own process (raylib holds one window per process) and reads back PNGs.</summary>
+internal static class DesktopRun
+{
+    public static (int exitCode, string output) Run(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["RICKETYRAILS_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "rr-tests", "desktop-" + Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the desktop program did not finish in 120 s"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The picture's pixels as colours in 0..1, row 0 at the top (as in the file).</summary>
+    public static Picture Load(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            if (img.Width == 0) throw new InvalidDataException($"could not read '{path}'");
+            var px = new Vector3[img.Width * img.Height];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    px[y * img.Width + x] = new Vector3(c.R, c.G, c.B) / 255f;
+                }
+            return new Picture(img.Width, img.Height, px);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
+
+internal sealed record Picture(int Width, int Height, Vector3[] Pixels)
+{
+    /// <summary>Mean colour of a square of side 2r+1 around (x, y), y from the top.</summary>
+    public Vector3 Mean(int x, int y, int r = 4)
+    {
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        for (int j = Math.Max(0, y - r); j <= Math.Min(Height - 1, y + r); j++)
+            for (int i = Math.Max(0, x - r); i <= Math.Min(Width - 1, x + r); i++) { sum += Pixels[j * Width + i]; n++; }
+        return sum / n;
+    }
+
+    public int CountWhere(Func<Vector3, bool> test) => Pixels.Count(test);
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using RicketyRails.Tests.Shared;
+
+namespace RicketyRails.Engine.Tests;
+
+public class ScreenshotTests
+{
+    static string TempPng() => Path.Combine(Path.GetTempPath(), "rr-tests", "shot-" + Guid.NewGuid().ToString("N"), "picture.png");
+
+    [DisplayFact]
+    public void The_render_check_scene_shows_its_colours_where_they_belong()
+    {
+        string png = TempPng();
+        var (code, output) = DesktopRun.Run("--scene", "RenderCheck", "--frames", "30", "--screenshot", png);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var pic = DesktopRun.Load(png);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+
+        // Not blank: many distinct shades.
+        var shades = pic.Pixels.Select(p => (int)(p.X * 15) * 256 + (int)(p.Y * 15) * 16 + (int)(p.Z * 15)).Distinct().Count();
+        Assert.True(shades > 40, $"only {shades} shades");
+
+        // Left: the red block (at -x); middle: the yellow barrel; right: the teal ball (at +x).
+        Vector3 red = pic.Mean(330, 420), yellow = pic.Mean(610, 450), teal = pic.Mean(905, 410);
+        Assert.True(red.X > 0.5f && red.X > 2f * red.Y && red.X > 2f * red.Z, $"left is {red}");
+        Assert.True(yellow.X > 0.6f && yellow.Y > 0.45f && yellow.Z < 0.4f, $"middle is {yellow}");
+        Assert.True(teal.Y > 0.35f && teal.Z > 0.3f && teal.X < 0.35f, $"right is {teal}");
+        // Sky above is bluer than it is red; the ground below is warm.
+        Vector3 sky = pic.Mean(640, 20), ground = pic.Mean(640, 650);
+        Assert.True(sky.Z > sky.X, $"sky is {sky}");
+        Assert.True(ground.X > ground.Z + 0.15f, $"ground is {ground}");
+        // Fog: the far hills are closer to the fog colour than the near red block is.
+        Vector3 fog = new(0.88f, 0.76f, 0.6f);
+        Vector3 hill = pic.Mean(250, 270);
+        Assert.True((hill - fog).Length() < (red - fog).Length(), $"hill {hill}, red {red}");
+        // Sparks and trail: bright warm particles above the barrel, a pale ribbon up left.
+        int sparks = 0;
+        for (int y = 220; y < 320; y++) for (int x = 590; x < 690; x++) { var p = pic.Pixels[y * pic.Width + x]; if (p.X > 0.85f && p.Y > 0.6f && p.Z < 0.75f) sparks++; }
+        Assert.True(sparks > 30, $"{sparks} spark pixels");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_fails()
+    {
+        var (code, output) = DesktopRunWithoutDisplay();
+        Assert.NotEqual(0, code);
+        Assert.Contains("needs a display", output);
+    }
+
+    static (int, string) DesktopRunWithoutDisplay()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, all);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames: '0' is not a whole number of at least 1")]
+    [InlineData("--quality", "ultra", "--quality: 'ultra' is not 0, 1, Fast or Fantastic")]
+    [InlineData("--bogus", null, "unknown option '--bogus'")]
+    [InlineData("--screenshot", "out.jpg", "--screenshot: 'out.jpg' must end in .png")]
+    [InlineData("--size", "12x", "--size: '12x' is not WIDTHxHEIGHT (for example 1280x720)")]
+    [InlineData("--scene", null, "--scene needs a value")]
+    public void A_bad_option_is_named(string option, string? value, string message)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        var e = Assert.Throws<Desktop.CommandLineException>(() => Desktop.CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var c = Desktop.CommandLine.Parse(new[] { "--scene", "Cave1", "--screenshot", "a/b.png", "--quality", "Fast", "--size", "640x480" });
+        Assert.Equal("Cave1", c.Scene);
+        Assert.Equal(1, c.Frames); // a screenshot alone takes one frame
+        Assert.Equal(Path.GetFullPath("a/b.png"), c.ScreenshotPath);
+        Assert.Equal(0, c.Quality);
+        Assert.Equal((640, 480), (c.Width, c.Height));
+        Assert.True(c.Scripted);
+        Assert.False(Desktop.CommandLine.Parse(Array.Empty<string>()).Scripted);
+    }
+}
