@@ -12,5 +12,6 @@ public static class GameContent
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
         CartModels.Register();
+        AnimationCheckScene.Register();
     }
 }

@@ -16,8 +16,8 @@ public static class CartModels
     public const string ROLLERCOASTER_CAR = "RollercoasterCar";
 
     // The pump car's handle: its pivot above the deck, and the length from the pivot to each grip.
-    internal static readonly Vector2 PumpPivot = new(0, 1.35f);
-    internal const float PUMP_GRIP = 0.55f;
+    internal static readonly Vector2 PumpPivot = new(0, 1.3f);
+    internal const float PUMP_GRIP = 0.5f;
     internal const float PUMP_RIDER_X = 0.8f;
 
     static readonly Color Steel = new(0.2f, 0.22f, 0.3f);
@@ -50,13 +50,13 @@ public static class CartModels
         var face = new Vector3(90, 0, 0);
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.Cylinder(radius, 0.14f, 24), ModelKit.Place(Vector3.Zero, face), Tyre),
-            (ModelKit.Torus(radius * 0.78f, radius * 0.12f, 24, 8), ModelKit.Place(new Vector3(0, 0, -0.07f), face), rim),
-            (ModelKit.Cylinder(radius * 0.3f, 0.2f, 16), ModelKit.Place(Vector3.Zero, face), hub),
+            (Shapes.Cylinder(radius, 0.14f, 24), Shapes.Place(Vector3.Zero, face), Tyre),
+            (Shapes.Torus(radius * 0.78f, radius * 0.12f, 24, 8), Shapes.Place(new Vector3(0, 0, -0.07f)), rim),
+            (Shapes.Cylinder(radius * 0.3f, 0.2f, 16), Shapes.Place(Vector3.Zero, face), hub),
         };
         for (int i = 0; i < 4; i++)
-            parts.Add((ModelKit.Box(new Vector3(radius * 1.5f, 0.05f, 0.05f)), ModelKit.Place(new Vector3(0, 0, -0.06f), new Vector3(0, 0, 45 * i)), rim));
-        return ModelKit.Merge(parts, "Wheel");
+            parts.Add((Shapes.Box(new Vector3(radius * 1.5f, 0.05f, 0.05f)), Shapes.Place(new Vector3(0, 0, -0.06f), new Vector3(0, 0, 45 * i)), rim));
+        return Shapes.Merge(parts, "Wheel");
     }
 
     static void Wheels(GameObject root, Material paint, float radius, float x, float z, Color rim, Color hub)
@@ -85,47 +85,47 @@ public static class CartModels
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
             // Walls around a dark inside, so the riders sit in the bucket rather than on a lid.
-            (ModelKit.BevelledBox(new Vector3(LEN, h, WALL), 0.06f, 2), ModelKit.Place(new Vector3(0, cy, -(WIDE - WALL) / 2)), red),
-            (ModelKit.BevelledBox(new Vector3(LEN, h, WALL), 0.06f, 2), ModelKit.Place(new Vector3(0, cy, (WIDE - WALL) / 2)), red),
-            (ModelKit.BevelledBox(new Vector3(WALL, h, WIDE), 0.06f, 2), ModelKit.Place(new Vector3((LEN - WALL) / 2, cy, 0)), red),
-            (ModelKit.BevelledBox(new Vector3(WALL, h, WIDE), 0.06f, 2), ModelKit.Place(new Vector3(-(LEN - WALL) / 2, cy, 0)), red),
-            (ModelKit.Box(new Vector3(LEN - 2 * WALL, 0.5f, WIDE - 2 * WALL)), ModelKit.Place(new Vector3(0, BOTTOM + 0.25f, 0)), dark),
+            (Shapes.BevelledBox(new Vector3(LEN, h, WALL), 0.06f, 2), Shapes.Place(new Vector3(0, cy, -(WIDE - WALL) / 2)), red),
+            (Shapes.BevelledBox(new Vector3(LEN, h, WALL), 0.06f, 2), Shapes.Place(new Vector3(0, cy, (WIDE - WALL) / 2)), red),
+            (Shapes.BevelledBox(new Vector3(WALL, h, WIDE), 0.06f, 2), Shapes.Place(new Vector3((LEN - WALL) / 2, cy, 0)), red),
+            (Shapes.BevelledBox(new Vector3(WALL, h, WIDE), 0.06f, 2), Shapes.Place(new Vector3(-(LEN - WALL) / 2, cy, 0)), red),
+            (Shapes.Box(new Vector3(LEN - 2 * WALL, 0.5f, WIDE - 2 * WALL)), Shapes.Place(new Vector3(0, BOTTOM + 0.25f, 0)), dark),
             // Golden rim, band and corner posts; studs along the band.
-            (ModelKit.BevelledBox(new Vector3(LEN + 0.1f, 0.1f, WIDE + 0.1f), 0.05f, 2), ModelKit.Place(new Vector3(0, TOP, 0)), Gold),
-            (ModelKit.BevelledBox(new Vector3(LEN + 0.04f, 0.12f, WIDE + 0.04f), 0.05f, 2), ModelKit.Place(new Vector3(0, BOTTOM + 0.22f, 0)), Gold),
+            (Shapes.BevelledBox(new Vector3(LEN + 0.1f, 0.1f, WIDE + 0.1f), 0.05f, 2), Shapes.Place(new Vector3(0, TOP, 0)), Gold),
+            (Shapes.BevelledBox(new Vector3(LEN + 0.04f, 0.12f, WIDE + 0.04f), 0.05f, 2), Shapes.Place(new Vector3(0, BOTTOM + 0.22f, 0)), Gold),
             // The chassis and axles under the bucket.
-            (ModelKit.BevelledBox(new Vector3(LEN - 0.3f, 0.16f, WIDE - 0.3f), 0.05f, 2), ModelKit.Place(new Vector3(0, BOTTOM - 0.05f, 0)), Steel),
+            (Shapes.BevelledBox(new Vector3(LEN - 0.3f, 0.16f, WIDE - 0.3f), 0.05f, 2), Shapes.Place(new Vector3(0, BOTTOM - 0.05f, 0)), Steel),
         };
         foreach (float x in new[] { -1f, 1f })
             foreach (float z in new[] { -1f, 1f })
-                parts.Add((ModelKit.BevelledBox(new Vector3(0.16f, h + 0.08f, 0.16f), 0.05f, 2), ModelKit.Place(new Vector3(x * LEN / 2, cy, z * WIDE / 2)), Gold));
+                parts.Add((Shapes.BevelledBox(new Vector3(0.16f, h + 0.08f, 0.16f), 0.05f, 2), Shapes.Place(new Vector3(x * LEN / 2, cy, z * WIDE / 2)), Gold));
         for (int i = 0; i < 6; i++)
         {
             float x = -LEN / 2 + 0.35f + i * (LEN - 0.7f) / 5;
-            parts.Add((ModelKit.Sphere(0.045f, 10, 6), ModelKit.Place(new Vector3(x, BOTTOM + 0.22f, -WIDE / 2 - 0.05f)), new Color(1f, 0.97f, 0.75f)));
+            parts.Add((Shapes.Sphere(0.045f, 10, 6), Shapes.Place(new Vector3(x, BOTTOM + 0.22f, -WIDE / 2 - 0.05f)), new Color(1f, 0.97f, 0.75f)));
         }
         // A big star on the near side.
         parts.AddRange(Star(new Vector3(0, cy + 0.16f, -WIDE / 2 - 0.02f), 0.22f, new Color(1f, 0.95f, 0.3f)));
         foreach (float x in new[] { -0.8f, 0.8f })
-            parts.Add((ModelKit.Cylinder(0.06f, WIDE + 0.25f, 10), ModelKit.Place(new Vector3(x, 0.3f, 0), new Vector3(90, 0, 0)), Steel));
-        Piece(root, "Body", ModelKit.Merge(parts, "MineCartBody"), paint);
+            parts.Add((Shapes.Cylinder(0.06f, WIDE + 0.25f, 10), Shapes.Place(new Vector3(x, 0.3f, 0), new Vector3(90, 0, 0)), Steel));
+        Piece(root, "Body", Shapes.Merge(parts, "MineCartBody"), paint);
         Wheels(root, paint, 0.3f, 0.8f, 0.86f, Gold, new Color(0.1f, 0.75f, 1f));
 
-        cart.girl = RiderRig.Build(root, new RiderSetup { kind = RiderKind.Girl, idleLength = 1.9f }, new Vector3(0.5f, 0.72f, 0), paint);
-        cart.boy = RiderRig.Build(root, new RiderSetup { kind = RiderKind.Boy, idleLength = 2.3f }, new Vector3(-0.5f, 0.8f, 0), paint);
+        cart.girl = RiderRig.Build(root, new RiderSetup { kind = RiderKind.Girl, idleLength = 1.9f }, new Vector3(0.5f, 0.8f, 0), paint);
+        cart.boy = RiderRig.Build(root, new RiderSetup { kind = RiderKind.Boy, idleLength = 2.3f }, new Vector3(-0.5f, 0.88f, 0), paint);
         return root;
     }
 
     /// <summary>A five-pointed star facing the viewer, as flattened boxes from its centre.</summary>
     static IEnumerable<(Mesh, Matrix4x4, Color?)> Star(Vector3 centre, float size, Color color)
     {
-        var ray = ModelKit.BevelledBox(new Vector3(size * 0.32f, size, 0.04f), 0.012f, 1);
-        yield return (ModelKit.Cylinder(size * 0.3f, 0.04f, 10), ModelKit.Place(centre, new Vector3(90, 0, 0)), color);
+        var ray = Shapes.BevelledBox(new Vector3(size * 0.32f, size, 0.04f), 0.012f, 1);
+        yield return (Shapes.Cylinder(size * 0.3f, 0.04f, 10), Shapes.Place(centre, new Vector3(90, 0, 0)), color);
         for (int i = 0; i < 5; i++)
         {
             float a = 72f * i;
             var offset = new Vector3(-MathF.Sin(a * Vec.Deg2Rad), MathF.Cos(a * Vec.Deg2Rad), 0) * size * 0.5f;
-            yield return (ray, ModelKit.Place(centre + offset, new Vector3(0, 0, a), new Vector3(1f, 1f, 1f)), color);
+            yield return (ray, Shapes.Place(centre + offset, new Vector3(0, 0, a), new Vector3(1f, 1f, 1f)), color);
         }
     }
 
@@ -141,16 +141,16 @@ public static class CartModels
         const float DECK = 0.63f;
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.BevelledBox(new Vector3(2.3f, 0.16f, 1.4f), 0.06f, 2), ModelKit.Place(new Vector3(0, DECK - 0.14f, 0)), teal),
-            (ModelKit.BevelledBox(new Vector3(2.1f, 0.16f, 0.3f), 0.05f, 2), ModelKit.Place(new Vector3(0, 0.38f, -0.45f)), Steel),
-            (ModelKit.BevelledBox(new Vector3(2.1f, 0.16f, 0.3f), 0.05f, 2), ModelKit.Place(new Vector3(0, 0.38f, 0.45f)), Steel),
+            (Shapes.BevelledBox(new Vector3(2.3f, 0.16f, 1.4f), 0.06f, 2), Shapes.Place(new Vector3(0, DECK - 0.14f, 0)), teal),
+            (Shapes.BevelledBox(new Vector3(2.1f, 0.16f, 0.3f), 0.05f, 2), Shapes.Place(new Vector3(0, 0.38f, -0.45f)), Steel),
+            (Shapes.BevelledBox(new Vector3(2.1f, 0.16f, 0.3f), 0.05f, 2), Shapes.Place(new Vector3(0, 0.38f, 0.45f)), Steel),
             // Bumpers at both ends.
-            (ModelKit.BevelledBox(new Vector3(0.14f, 0.26f, 1.5f), 0.06f, 2), ModelKit.Place(new Vector3(1.2f, DECK - 0.14f, 0)), red),
-            (ModelKit.BevelledBox(new Vector3(0.14f, 0.26f, 1.5f), 0.06f, 2), ModelKit.Place(new Vector3(-1.2f, DECK - 0.14f, 0)), red),
+            (Shapes.BevelledBox(new Vector3(0.14f, 0.26f, 1.5f), 0.06f, 2), Shapes.Place(new Vector3(1.2f, DECK - 0.14f, 0)), red),
+            (Shapes.BevelledBox(new Vector3(0.14f, 0.26f, 1.5f), 0.06f, 2), Shapes.Place(new Vector3(-1.2f, DECK - 0.14f, 0)), red),
         };
         // Planks across the deck.
         for (int i = 0; i < 7; i++)
-            parts.Add((ModelKit.BevelledBox(new Vector3(0.28f, 0.08f, 1.44f), 0.03f, 2), ModelKit.Place(new Vector3(-0.93f + i * 0.31f, DECK - 0.03f, 0)), i % 2 == 0 ? orange : new Color(1f, 0.62f, 0.12f)));
+            parts.Add((Shapes.BevelledBox(new Vector3(0.28f, 0.08f, 1.44f), 0.03f, 2), Shapes.Place(new Vector3(-0.93f + i * 0.31f, DECK - 0.03f, 0)), i % 2 == 0 ? orange : new Color(1f, 0.62f, 0.12f)));
         // The tower that carries the handle's pivot: two legs leaning in, and a cross brace.
         foreach (float side in new[] { -1f, 1f })
         {
@@ -159,13 +159,13 @@ public static class CartModels
             var mid = (foot + top) * 0.5f;
             float len = Vector3.Distance(foot, top);
             float tilt = MathF.Atan2(top.X - foot.X, top.Y - foot.Y) * Vec.Rad2Deg;
-            parts.Add((ModelKit.BevelledBox(new Vector3(0.12f, len, 0.22f), 0.04f, 2), ModelKit.Place(mid, new Vector3(0, 0, -tilt)), Gold));
+            parts.Add((Shapes.BevelledBox(new Vector3(0.12f, len, 0.22f), 0.04f, 2), Shapes.Place(mid, new Vector3(0, 0, -tilt)), Gold));
         }
-        parts.Add((ModelKit.BevelledBox(new Vector3(0.42f, 0.09f, 0.2f), 0.03f, 2), ModelKit.Place(new Vector3(0, DECK + 0.32f, 0)), Gold));
-        parts.Add((ModelKit.Cylinder(0.12f, 0.34f, 16), ModelKit.Place(new Vector3(0, PumpPivot.Y, 0), new Vector3(90, 0, 0)), red));
+        parts.Add((Shapes.BevelledBox(new Vector3(0.42f, 0.09f, 0.2f), 0.03f, 2), Shapes.Place(new Vector3(0, DECK + 0.32f, 0)), Gold));
+        parts.Add((Shapes.Cylinder(0.12f, 0.34f, 16), Shapes.Place(new Vector3(0, PumpPivot.Y, 0), new Vector3(90, 0, 0)), red));
         foreach (float x in new[] { -0.8f, 0.8f })
-            parts.Add((ModelKit.Cylinder(0.06f, 1.5f, 10), ModelKit.Place(new Vector3(x, 0.3f, 0), new Vector3(90, 0, 0)), Steel));
-        Piece(root, "Body", ModelKit.Merge(parts, "PumpCarBody"), paint);
+            parts.Add((Shapes.Cylinder(0.06f, 1.5f, 10), Shapes.Place(new Vector3(x, 0.3f, 0), new Vector3(90, 0, 0)), Steel));
+        Piece(root, "Body", Shapes.Merge(parts, "PumpCarBody"), paint);
         Wheels(root, paint, 0.3f, 0.8f, 0.78f, Gold, red);
 
         // The handle turns about its own y axis (set by the pump): the mount stands that axis
@@ -176,12 +176,12 @@ public static class CartModels
         mount.transform.localEulerAngles = new Vector3(90, 0, 0);
         var handleParts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.BevelledBox(new Vector3(2f * PUMP_GRIP + 0.1f, 0.12f, 0.1f), 0.04f, 2), Matrix4x4.Identity, red),
-            (ModelKit.Cylinder(0.05f, 0.8f, 12), ModelKit.Place(new Vector3(PUMP_GRIP, 0, 0)), Gold),
-            (ModelKit.Cylinder(0.05f, 0.8f, 12), ModelKit.Place(new Vector3(-PUMP_GRIP, 0, 0)), Gold),
-            (ModelKit.Cylinder(0.075f, 0.84f, 12), ModelKit.Place(new Vector3(PUMP_GRIP, 0, 0), null, new Vector3(1, 0.1f, 1)), Steel),
+            (Shapes.BevelledBox(new Vector3(2f * PUMP_GRIP + 0.1f, 0.12f, 0.1f), 0.04f, 2), Matrix4x4.Identity, red),
+            (Shapes.Cylinder(0.05f, 0.8f, 12), Shapes.Place(new Vector3(PUMP_GRIP, 0, 0)), Gold),
+            (Shapes.Cylinder(0.05f, 0.8f, 12), Shapes.Place(new Vector3(-PUMP_GRIP, 0, 0)), Gold),
+            (Shapes.Cylinder(0.075f, 0.84f, 12), Shapes.Place(new Vector3(PUMP_GRIP, 0, 0), null, new Vector3(1, 0.1f, 1)), Steel),
         };
-        var handle = Piece(mount, "PumpHandle", ModelKit.Merge(handleParts, "PumpHandle"), paint);
+        var handle = Piece(mount, "PumpHandle", Shapes.Merge(handleParts, "PumpHandle"), paint);
         handle.transform.localEulerAngles = new Vector3(0, PumpCar.UP_ROTATION_X, 0);
         cart.pumpHandle = handle;
 
@@ -214,30 +214,34 @@ public static class CartModels
         var purple = new Color(0.55f, 0.2f, 1f);
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.BevelledBox(new Vector3(2.3f, 0.55f, 1.4f), 0.24f, 4), ModelKit.Place(new Vector3(-0.15f, 0.66f, 0)), pink),
-            // A rounded nose and a golden bumper ring.
-            (ModelKit.Sphere(0.62f, 28, 16), ModelKit.Place(new Vector3(0.95f, 0.63f, 0), null, new Vector3(0.75f, 0.45f, 1.1f)), pink),
-            (ModelKit.Torus(0.45f, 0.05f, 28, 8), ModelKit.Place(new Vector3(1.34f, 0.6f, 0), new Vector3(0, 0, 90), new Vector3(1f, 1f, 1.35f)), Gold),
+            (Shapes.BevelledBox(new Vector3(2.3f, 0.55f, 1.4f), 0.24f, 4), Shapes.Place(new Vector3(-0.15f, 0.66f, 0)), pink),
+            // A rounded nose with a golden bumper.
+            (Shapes.Sphere(0.62f, 28, 16), Shapes.Place(new Vector3(0.95f, 0.63f, 0), null, new Vector3(0.75f, 0.45f, 1.1f)), pink),
+            (Shapes.BevelledBox(new Vector3(0.16f, 0.14f, 1.3f), 0.06f, 2), Shapes.Place(new Vector3(1.38f, 0.5f, 0)), Gold),
             // Stripes along the near side and a trim along the top.
-            (ModelKit.BevelledBox(new Vector3(2.1f, 0.09f, 0.04f), 0.03f, 2), ModelKit.Place(new Vector3(-0.1f, 0.72f, -0.71f)), Gold),
-            (ModelKit.BevelledBox(new Vector3(1.9f, 0.05f, 0.04f), 0.02f, 2), ModelKit.Place(new Vector3(-0.1f, 0.58f, -0.71f)), cyan),
-            (ModelKit.BevelledBox(new Vector3(2.36f, 0.07f, 1.46f), 0.035f, 2), ModelKit.Place(new Vector3(-0.15f, 0.93f, 0)), purple),
-            // Seat backs behind each rider.
-            (ModelKit.BevelledBox(new Vector3(0.16f, 0.62f, 1.2f), 0.07f, 2), ModelKit.Place(new Vector3(0.08f, 1.1f, 0), new Vector3(0, 0, 8)), cyan),
-            (ModelKit.BevelledBox(new Vector3(0.16f, 0.7f, 1.2f), 0.07f, 2), ModelKit.Place(new Vector3(-0.98f, 1.15f, 0), new Vector3(0, 0, 8)), cyan),
+            (Shapes.BevelledBox(new Vector3(2.1f, 0.09f, 0.04f), 0.03f, 2), Shapes.Place(new Vector3(-0.1f, 0.72f, -0.71f)), Gold),
+            (Shapes.BevelledBox(new Vector3(1.9f, 0.05f, 0.04f), 0.02f, 2), Shapes.Place(new Vector3(-0.1f, 0.58f, -0.71f)), cyan),
+            (Shapes.BevelledBox(new Vector3(2.2f, 0.07f, 1.36f), 0.035f, 2), Shapes.Place(new Vector3(-0.15f, 0.93f, 0)), purple),
+            // Low seat backs behind each rider.
+            (Shapes.BevelledBox(new Vector3(0.14f, 0.4f, 1.2f), 0.06f, 2), Shapes.Place(new Vector3(0.08f, 1.08f, 0), new Vector3(0, 0, 10)), cyan),
+            (Shapes.BevelledBox(new Vector3(0.14f, 0.46f, 1.2f), 0.06f, 2), Shapes.Place(new Vector3(-1.02f, 1.1f, 0), new Vector3(0, 0, 10)), cyan),
             // The undercarriage.
-            (ModelKit.BevelledBox(new Vector3(2f, 0.14f, 1f), 0.05f, 2), ModelKit.Place(new Vector3(-0.1f, 0.33f, 0)), Steel),
+            (Shapes.BevelledBox(new Vector3(2f, 0.14f, 1f), 0.05f, 2), Shapes.Place(new Vector3(-0.1f, 0.33f, 0)), Steel),
         };
-        // Golden lap bars in front of the riders.
-        foreach (float x in new[] { 0.85f, -0.2f })
-            parts.Add((ModelKit.Torus(0.2f, 0.035f, 16, 6), ModelKit.Place(new Vector3(x, 1.02f, 0), new Vector3(90, 0, 0), new Vector3(1f, 1f, 2.6f)), Gold));
+        // Golden lap bars in front of the riders: a bar across the car on two short posts.
+        foreach (float x in new[] { 0.82f, -0.24f })
+        {
+            parts.Add((Shapes.Cylinder(0.04f, 1.1f, 10), Shapes.Place(new Vector3(x, 1.08f, 0), new Vector3(90, 0, 0)), Gold));
+            foreach (float z in new[] { -0.5f, 0.5f })
+                parts.Add((Shapes.Cylinder(0.035f, 0.18f, 8), Shapes.Place(new Vector3(x, 1f, z)), Gold));
+        }
         parts.AddRange(Star(new Vector3(-0.55f, 0.66f, -0.71f), 0.17f, new Color(1f, 0.95f, 0.3f)));
         foreach (float x in new[] { -0.75f, 0.65f })
-            parts.Add((ModelKit.Cylinder(0.05f, 1.3f, 10), ModelKit.Place(new Vector3(x, 0.22f, 0), new Vector3(90, 0, 0)), Steel));
-        Piece(root, "Body", ModelKit.Merge(parts, "RollercoasterBody"), paint);
+            parts.Add((Shapes.Cylinder(0.05f, 1.3f, 10), Shapes.Place(new Vector3(x, 0.22f, 0), new Vector3(90, 0, 0)), Steel));
+        Piece(root, "Body", Shapes.Merge(parts, "RollercoasterBody"), paint);
 
         var lamp = new Material(new Color(1f, 0.95f, 0.6f)) { name = "Headlight", emission = new Color(1f, 0.9f, 0.45f) };
-        Piece(root, "Headlight", ModelKit.Sphere(0.13f, 16, 10), lamp, new Vector3(1.4f, 0.62f, -0.2f));
+        Piece(root, "Headlight", Shapes.Sphere(0.13f, 16, 10), lamp, new Vector3(1.4f, 0.62f, -0.2f));
         Wheels(root, paint, 0.22f, 0.65f, 0.66f, cyan, Gold);
 
         cart.girl = RiderRig.Build(root, new RiderSetup { kind = RiderKind.Girl, idleLength = 1.8f }, new Vector3(0.45f, 0.78f, 0), paint);

@@ -112,7 +112,8 @@ internal static class RiderRig
     {
         var pumpKeys = PumpPoses(s);
         // Standing riders hold the handle when idle: the pump's first pose, breathing.
-        var rest = s.standing ? pumpKeys[0].pose : new RiderPose { head = new Vector3(0, 18, 0) };
+        // Seated riders rest their hands on the rim in front of them.
+        var rest = s.standing ? pumpKeys[0].pose : new RiderPose { head = new Vector3(0, 18, 0), nearArm = 60, nearForearm = 30, farArm = 56, farForearm = 34 };
         var breathe = rest with { bodyY = rest.bodyY + 0.025f, bodyLean = rest.bodyLean - 2f, head = rest.head + new Vector3(0, -6, 4), nearArm = rest.nearArm + (s.standing ? 0 : 4), farArm = rest.farArm + (s.standing ? 0 : 3) };
         float L = s.idleLength;
         var idle = RiderPose.Clip(CharacterController.IN_CART_IDLE, L, WrapMode.Loop, KeyInterpolation.Smooth, viewer,
@@ -120,8 +121,9 @@ internal static class RiderRig
 
         // Duck, then spring up with both arms in the air; the pose holds until the landing.
         var duck = rest with { bodyY = -0.07f, squash = new Vector3(1.1f, 0.88f, 1.1f), head = new Vector3(0, 10, -8), nearArm = 20, nearForearm = 30, farArm = 20, farForearm = 30 };
-        var up = rest with { bodyY = 0.09f, bodyLean = 6f, squash = new Vector3(0.94f, 1.08f, 0.94f), head = new Vector3(0, 22, 16), nearArm = 168, nearForearm = 8, farArm = 160, farForearm = 12, spread = 18 };
-        var cheer = up with { bodyY = 0.07f, squash = Vector3.One, head = new Vector3(4, 26, 12), nearArm = 158, farArm = 150, spread = 24 };
+        // Arms thrown up and ahead, clear of the big head where the side view shows them.
+        var up = rest with { bodyY = 0.09f, bodyLean = 6f, squash = new Vector3(0.94f, 1.08f, 0.94f), head = new Vector3(0, 22, 16), nearArm = 124, nearForearm = 16, farArm = 112, farForearm = 22, spread = 10 };
+        var cheer = up with { bodyY = 0.07f, squash = Vector3.One, head = new Vector3(4, 26, 12), nearArm = 118, farArm = 106, spread = 14 };
         var jump = RiderPose.Clip(CharacterController.IN_CART_JUMP, 0.55f, WrapMode.ClampForever, KeyInterpolation.Smooth, viewer,
             (0, rest), (0.08f, duck), (0.3f, up), (0.55f, cheer));
 
@@ -224,26 +226,26 @@ internal static class RiderRig
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.BevelledBox(new Vector3(0.40f, 0.50f, 0.46f), 0.16f, 3), ModelKit.Place(new Vector3(0, 0.26f, 0)), look.shirt),
-            (ModelKit.Torus(0.13f, 0.04f, 20, 8), ModelKit.Place(new Vector3(0.02f, 0.5f, 0)), look.trim),
+            (Shapes.BevelledBox(new Vector3(0.40f, 0.50f, 0.46f), 0.16f, 3), Shapes.Place(new Vector3(0, 0.26f, 0)), look.shirt),
+            (Shapes.Torus(0.13f, 0.04f, 20, 8), Shapes.Place(new Vector3(0.02f, 0.5f, 0), new Vector3(90, 0, 0)), look.trim),
         };
         if (s.kind == RiderKind.Boy)
         {
             // Overall straps with bright buttons.
             foreach (float z in new[] { -0.11f, 0.11f })
             {
-                parts.Add((ModelKit.Box(new Vector3(0.42f, 0.3f, 0.06f)), ModelKit.Place(new Vector3(0, 0.3f, z)), look.trousers));
-                parts.Add((ModelKit.Sphere(0.035f, 10, 6), ModelKit.Place(new Vector3(0.21f, 0.33f, z)), new Color(1f, 0.85f, 0.1f)));
+                parts.Add((Shapes.Box(new Vector3(0.42f, 0.3f, 0.06f)), Shapes.Place(new Vector3(0, 0.3f, z)), look.trousers));
+                parts.Add((Shapes.Sphere(0.035f, 10, 6), Shapes.Place(new Vector3(0.21f, 0.33f, z)), new Color(1f, 0.85f, 0.1f)));
             }
         }
         else
         {
             // A bright belt and a heart on the chest.
-            parts.Add((ModelKit.BevelledBox(new Vector3(0.43f, 0.07f, 0.49f), 0.03f, 2), ModelKit.Place(new Vector3(0, 0.08f, 0)), new Color(1f, 0.85f, 0.1f)));
-            parts.Add((ModelKit.Sphere(0.05f, 10, 6), ModelKit.Place(new Vector3(0.2f, 0.34f, 0.03f)), look.trim));
-            parts.Add((ModelKit.Sphere(0.05f, 10, 6), ModelKit.Place(new Vector3(0.2f, 0.34f, -0.03f)), look.trim));
+            parts.Add((Shapes.BevelledBox(new Vector3(0.43f, 0.07f, 0.49f), 0.03f, 2), Shapes.Place(new Vector3(0, 0.08f, 0)), new Color(1f, 0.85f, 0.1f)));
+            parts.Add((Shapes.Sphere(0.05f, 10, 6), Shapes.Place(new Vector3(0.2f, 0.34f, 0.03f)), look.trim));
+            parts.Add((Shapes.Sphere(0.05f, 10, 6), Shapes.Place(new Vector3(0.2f, 0.34f, -0.03f)), look.trim));
         }
-        return ModelKit.Merge(parts, "Torso");
+        return Shapes.Merge(parts, "Torso");
     }
 
     static Mesh HeadMesh(RiderKind kind, Look look)
@@ -252,40 +254,40 @@ internal static class RiderRig
         var c = new Vector3(0, 0.27f, 0);
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (ModelKit.Sphere(R, 28, 18), ModelKit.Place(c), Skin),
+            (Shapes.Sphere(R, 28, 18), Shapes.Place(c), Skin),
             // Nose and ears.
-            (ModelKit.Sphere(0.06f, 12, 8), ModelKit.Place(c + new Vector3(R + 0.01f, -0.03f, 0)), Skin),
-            (ModelKit.Sphere(0.065f, 12, 8), ModelKit.Place(c + new Vector3(-0.02f, -0.01f, R)), Skin),
-            (ModelKit.Sphere(0.065f, 12, 8), ModelKit.Place(c + new Vector3(-0.02f, -0.01f, -R)), Skin),
+            (Shapes.Sphere(0.06f, 12, 8), Shapes.Place(c + new Vector3(R + 0.01f, -0.03f, 0)), Skin),
+            (Shapes.Sphere(0.065f, 12, 8), Shapes.Place(c + new Vector3(-0.02f, -0.01f, R)), Skin),
+            (Shapes.Sphere(0.065f, 12, 8), Shapes.Place(c + new Vector3(-0.02f, -0.01f, -R)), Skin),
         };
         foreach (float side in new[] { -1f, 1f })
         {
             // Big round eyes, a little toward each side of the face so one shows in profile.
             Vector3 dir = Direction(32f * side, 9f);
-            parts.Add((ModelKit.Sphere(0.075f, 14, 10), ModelKit.Place(c + dir * (R - 0.025f), null, new Vector3(0.7f, 1f, 1f)), EyeWhite));
-            parts.Add((ModelKit.Sphere(0.045f, 12, 8), ModelKit.Place(c + dir * (R + 0.03f)), Pupil));
-            parts.Add((ModelKit.Sphere(0.055f, 10, 6), ModelKit.Place(c + Direction(52f * side, -14f) * (R - 0.03f), null, new Vector3(0.5f, 0.8f, 1f)), Cheek));
+            parts.Add((Shapes.Sphere(0.075f, 14, 10), Shapes.Place(c + dir * (R - 0.025f), null, new Vector3(0.7f, 1f, 1f)), EyeWhite));
+            parts.Add((Shapes.Sphere(0.045f, 12, 8), Shapes.Place(c + dir * (R + 0.03f)), Pupil));
+            parts.Add((Shapes.Sphere(0.055f, 10, 6), Shapes.Place(c + Direction(52f * side, -14f) * (R - 0.03f), null, new Vector3(0.5f, 0.8f, 1f)), Cheek));
         }
-        // A smile.
-        parts.Add((ModelKit.Torus(0.07f, 0.014f, 16, 6), ModelKit.Place(c + new Vector3(R - 0.035f, -0.12f, 0), new Vector3(0, 0, 90), new Vector3(1f, 1f, 1f)), new Color(0.7f, 0.15f, 0.2f)));
+        // A small open smile, turned a little toward the viewer like the eyes.
+        parts.Add((Shapes.Sphere(0.06f, 12, 8), Shapes.Place(c + Direction(14f, -30f) * (R - 0.02f), new Vector3(0, 14, 0), new Vector3(0.45f, 0.55f, 1.5f)), new Color(0.75f, 0.12f, 0.2f)));
         if (kind == RiderKind.Girl)
         {
-            parts.Add((ModelKit.Sphere(R + 0.02f, 24, 14), ModelKit.Place(c + new Vector3(-0.07f, 0.07f, 0), null, new Vector3(0.92f, 0.86f, 1.04f)), look.hair));
+            parts.Add((Shapes.Sphere(R + 0.02f, 24, 14), Shapes.Place(c + new Vector3(-0.07f, 0.07f, 0), null, new Vector3(0.92f, 0.86f, 1.04f)), look.hair));
             foreach (float z in new[] { -1f, 1f })
             {
-                parts.Add((ModelKit.Sphere(0.12f, 14, 10), ModelKit.Place(c + new Vector3(-0.16f, -0.02f, z * 0.29f)), look.hair));
-                parts.Add((ModelKit.Sphere(0.05f, 10, 6), ModelKit.Place(c + new Vector3(-0.1f, 0.06f, z * 0.27f)), new Color(0.2f, 0.9f, 0.95f)));
+                parts.Add((Shapes.Sphere(0.12f, 14, 10), Shapes.Place(c + new Vector3(-0.16f, -0.02f, z * 0.29f)), look.hair));
+                parts.Add((Shapes.Sphere(0.05f, 10, 6), Shapes.Place(c + new Vector3(-0.1f, 0.06f, z * 0.27f)), new Color(0.2f, 0.9f, 0.95f)));
             }
         }
         else
         {
-            parts.Add((ModelKit.Sphere(R + 0.015f, 24, 14), ModelKit.Place(c + new Vector3(-0.06f, 0.02f, 0), null, new Vector3(0.9f, 0.9f, 1.02f)), look.hair));
+            parts.Add((Shapes.Sphere(R + 0.015f, 24, 14), Shapes.Place(c + new Vector3(-0.06f, 0.02f, 0), null, new Vector3(0.9f, 0.9f, 1.02f)), look.hair));
             // A cap with its peak forward.
-            parts.Add((ModelKit.Sphere(R + 0.03f, 24, 12), ModelKit.Place(c + new Vector3(-0.02f, 0.09f, 0), null, new Vector3(1f, 0.72f, 1f)), look.hat));
-            parts.Add((ModelKit.BevelledBox(new Vector3(0.26f, 0.04f, 0.42f), 0.02f, 2), ModelKit.Place(c + new Vector3(0.26f, 0.14f, 0), new Vector3(0, 0, -8)), look.hat));
-            parts.Add((ModelKit.Sphere(0.05f, 10, 6), ModelKit.Place(c + new Vector3(-0.02f, 0.32f, 0)), new Color(1f, 0.2f, 0.15f)));
+            parts.Add((Shapes.Sphere(R + 0.03f, 24, 12), Shapes.Place(c + new Vector3(-0.02f, 0.09f, 0), null, new Vector3(1f, 0.72f, 1f)), look.hat));
+            parts.Add((Shapes.BevelledBox(new Vector3(0.26f, 0.04f, 0.42f), 0.02f, 2), Shapes.Place(c + new Vector3(0.26f, 0.14f, 0), new Vector3(0, 0, -8)), look.hat));
+            parts.Add((Shapes.Sphere(0.05f, 10, 6), Shapes.Place(c + new Vector3(-0.02f, 0.32f, 0)), new Color(1f, 0.2f, 0.15f)));
         }
-        return ModelKit.Merge(parts, kind + "Head");
+        return Shapes.Merge(parts, kind + "Head");
     }
 
     /// <summary>The unit direction <paramref name="yaw"/> degrees about y from +x (positive toward -z) and <paramref name="pitch"/> up.</summary>
@@ -295,17 +297,17 @@ internal static class RiderRig
         return new Vector3(MathF.Cos(a) * MathF.Cos(e), MathF.Sin(e), -MathF.Sin(a) * MathF.Cos(e));
     }
 
-    static Mesh UpperArmMesh(Look look) => ModelKit.Merge(
+    static Mesh UpperArmMesh(Look look) => Shapes.Merge(
     [
-        (ModelKit.Sphere(0.09f, 14, 10), Matrix4x4.Identity, look.shirt),
-        (ModelKit.Cylinder(0.075f, UPPER_ARM, 14), ModelKit.Place(new Vector3(0, -UPPER_ARM * 0.5f, 0)), look.shirt),
+        (Shapes.Sphere(0.09f, 14, 10), Matrix4x4.Identity, look.shirt),
+        (Shapes.Cylinder(0.075f, UPPER_ARM, 14), Shapes.Place(new Vector3(0, -UPPER_ARM * 0.5f, 0)), look.shirt),
     ], "UpperArm");
 
-    static Mesh ForearmMesh() => ModelKit.Merge(
+    static Mesh ForearmMesh() => Shapes.Merge(
     [
-        (ModelKit.Sphere(0.068f, 12, 8), Matrix4x4.Identity, Skin),
-        (ModelKit.Cylinder(0.062f, FOREARM - 0.05f, 12), ModelKit.Place(new Vector3(0, -(FOREARM - 0.05f) * 0.5f, 0)), Skin),
-        (ModelKit.Sphere(0.088f, 14, 10), ModelKit.Place(new Vector3(0, -FOREARM, 0)), Skin),
+        (Shapes.Sphere(0.068f, 12, 8), Matrix4x4.Identity, Skin),
+        (Shapes.Cylinder(0.062f, FOREARM - 0.05f, 12), Shapes.Place(new Vector3(0, -(FOREARM - 0.05f) * 0.5f, 0)), Skin),
+        (Shapes.Sphere(0.088f, 14, 10), Shapes.Place(new Vector3(0, -FOREARM, 0)), Skin),
     ], "Forearm");
 
     static Mesh LegsMesh(Look look)
@@ -313,9 +315,9 @@ internal static class RiderRig
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (float z in new[] { -0.12f, 0.12f })
         {
-            parts.Add((ModelKit.Cylinder(0.09f, LEG_LENGTH - 0.02f, 12), ModelKit.Place(new Vector3(0, -(LEG_LENGTH - 0.02f) * 0.5f + 0.04f, z)), look.trousers));
-            parts.Add((ModelKit.BevelledBox(new Vector3(0.24f, 0.1f, 0.14f), 0.045f, 2), ModelKit.Place(new Vector3(0.05f, -LEG_LENGTH + 0.05f, z)), Shoe));
+            parts.Add((Shapes.Cylinder(0.09f, LEG_LENGTH - 0.02f, 12), Shapes.Place(new Vector3(0, -(LEG_LENGTH - 0.02f) * 0.5f + 0.04f, z)), look.trousers));
+            parts.Add((Shapes.BevelledBox(new Vector3(0.24f, 0.1f, 0.14f), 0.045f, 2), Shapes.Place(new Vector3(0.05f, -LEG_LENGTH + 0.05f, z)), Shoe));
         }
-        return ModelKit.Merge(parts, "Legs");
+        return Shapes.Merge(parts, "Legs");
     }
 }

@@ -55,11 +55,11 @@ public class CartModelTests
         t.Frames(2);
         cart.Jump();
         t.Frames(60);
-        // The jump holds its pose while the cart is in the air.
+        // The jump holds its pose, arms raised, while the cart is in the air.
         Assert.Equal(Hash("Girl", CharacterController.IN_CART_JUMP), State(cart.girl!).fullPathHash);
         Assert.Equal(Hash("Boy", CharacterController.IN_CART_JUMP), State(cart.boy!).fullPathHash);
         var armsUp = cart.girl!.transform.Find("Body/Torso/ArmNear")!.localEulerAngles.Z;
-        Assert.InRange(armsUp, 140f, 180f);
+        Assert.InRange(armsUp, 100f, 180f);
 
         cart.Land();
         t.Frames(2);
