@@ -36,6 +36,9 @@ public sealed partial class Signal
         return this;
     }
 
+    /// <summary>A broad, gentle band between <paramref name="low"/> and <paramref name="high"/> Hz (one-pole high-pass then low-pass).</summary>
+    public Signal BandPass1(Curve low, Curve high) => HighPass1(low).LowPass1(high);
+
     public Signal LowPass(Curve cutoff, float q = 0.7071f) => Biquad(BiquadKind.LowPass, cutoff, q, 0f);
     public Signal HighPass(Curve cutoff, float q = 0.7071f) => Biquad(BiquadKind.HighPass, cutoff, q, 0f);
 
