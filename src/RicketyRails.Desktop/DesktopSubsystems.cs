@@ -6,6 +6,10 @@ public static class DesktopSubsystems
     public static List<IDesktopSubsystem> Create(CommandLine options)
     {
         _ = options;
-        return new List<IDesktopSubsystem>();
+        return new List<IDesktopSubsystem>
+        {
+            new AudioSubsystem(),
+            new UiRenderer(),
+        };
     }
 }

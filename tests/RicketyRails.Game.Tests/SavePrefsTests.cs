@@ -211,13 +211,13 @@ public class SavePrefsTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    public void Background_effects_show_from_quality_level_one(int quality, bool shown)
+    [InlineData(null, true)]
+    [InlineData(QualityLevel.Fast, false)]
+    [InlineData(QualityLevel.Fantastic, true)]
+    public void Background_effects_show_from_quality_level_one(QualityLevel? quality, bool shown)
     {
         using var t = new TestHost();
-        SaveLoad.SetQuality(quality);
+        if (quality is { } q) QualitySettings.SetQualityLevel((int)q);
         Assert.Equal(shown, GraphicsManager.Instance.ShowTransparentBackgroundEffects);
         Assert.Equal(shown, GraphicsManager.Instance.ShowSmallTransparentBackgroundEffects);
     }

@@ -49,6 +49,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Makes a detached template object (no callbacks, not findable).</summary>
     public static GameObject CreateTemplate(string name) => new(name, (World?)null);
 
+    /// <summary>Copies an object tree as a new detached template (no callbacks); references inside the tree point into the copy, and it is named like an instantiated clone. For building scene content before it goes live.</summary>
+    public static GameObject CloneTemplate(GameObject original) => Cloner.CloneTree(original, null);
+
     public string tag
     {
         get => _tag;

@@ -13,8 +13,8 @@ public class GraphicsManager
 
     protected GraphicsManager() { }
 
-    /// <summary>The current graphics quality level (a <see cref="QualityLevel"/> value).</summary>
-    public static int CurrentQualityLevel => SaveLoad.GetQuality();
+    /// <summary>The engine's current graphics quality level (a <see cref="QualityLevel"/> value).</summary>
+    public static int CurrentQualityLevel => QualitySettings.GetQualityLevel();
 
     public bool ShowTransparentBackgroundEffects => CurrentQualityLevel >= TRANSPARENT_BACKGROUND_EFFECTS_MIN_LEVEL;
 

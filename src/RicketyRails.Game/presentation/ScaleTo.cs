@@ -1,0 +1,27 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>Scales its object to a target local scale over a set time, then removes itself.</summary>
+public class ScaleTo : TimedMovement
+{
+    /// <summary>Target scale minus the local scale when the movement was set up.</summary>
+    protected Vector3 _scaleBy;
+
+    public static ScaleTo Attach(GameObject gameObject, bool ignorePause, Vector3 targetScale, float totalTime, EaseType easeType, Action? onCompleteAction)
+    {
+        var scale = Initialise<ScaleTo>(gameObject, ignorePause, onCompleteAction);
+        scale.Initialise(totalTime, easeType, targetScale);
+        return scale;
+    }
+
+    public void Initialise(float totalTime, EaseType easeType, Vector3 targetScale)
+    {
+        InitialiseTime(totalTime, easeType);
+        _scaleBy = targetScale - transform.localScale;
+    }
+
+    // Each axis grows from its current value, so other scaling of the object adds up with this one.
+    protected override void ApplyMovement(float tToMove) => transform.localScale += _scaleBy * tToMove;
+}
