@@ -14,5 +14,7 @@ public static class GameContent
         GameSounds.Register();
         CartModels.Register();
         AnimationCheckScene.Register();
+        PlayerCartTemplate.Register();
+        SandboxScene.Register();
     }
 }
