@@ -17,8 +17,10 @@ public static class SandboxScene
     /// <summary>The tracks, by name, in the order the cart meets them.</summary>
     public static readonly (string name, Vector3[] points, bool circuit, CoasterTrackType type)[] Tracks =
     {
-        ("StartTrack", P((0, 0), (30, 0), (60, 6), (85, 9), (110, 3), (140, -7), (170, -7), (195, -8)), false, CoasterTrackType.Wooden),
-        ("AfterGap", P((201, -8), (250, -13), (280, -6), (310, -12), (345, -12), (372, -16)), false, CoasterTrackType.Wooden),
+        // The first track droops over the chasm at its end, so a cart that does not jump dives under the
+        // next track while a tap a few units before the end carries it across.
+        ("StartTrack", P((0, 0), (30, 0), (60, 6), (85, 9), (110, 3), (140, -7), (170, -7), (192, -7.8f), (197, -12)), false, CoasterTrackType.Wooden),
+        ("AfterGap", P((200, -9), (250, -13), (280, -6), (310, -12), (345, -12), (372, -16)), false, CoasterTrackType.Wooden),
         ("LowerTrack", P((366, -34), (410, -34), (450, -28), (500, -36), (560, -36), (600, -40)), false, CoasterTrackType.Steel),
         ("UpperTrack", P((430, -20), (470, -17), (520, -19), (545, -23)), false, CoasterTrackType.Wooden),
         ("Loop", Ellipse(new Vector2(660, -30), 34f, 16f, 12), true, CoasterTrackType.Steel),
@@ -41,13 +43,14 @@ public static class SandboxScene
     static void Build(GameHost host)
     {
         var s = host.Render.Settings;
-        s.ambientLight = new Color(0.5f, 0.44f, 0.4f);
+        // Warm and dim; the fog is the colour of the cave's depths, so each wall further back is darker.
+        s.ambientLight = new Color(0.46f, 0.37f, 0.3f);
         s.fog = true;
-        s.fogColor = new Color(0.36f, 0.27f, 0.2f);
-        s.fogStartDistance = 35f;
-        s.fogEndDistance = 120f;
-        s.skyTopColor = new Color(0.16f, 0.12f, 0.1f);
-        s.skyHorizonColor = new Color(0.42f, 0.3f, 0.2f);
+        s.fogColor = new Color(0.17f, 0.115f, 0.08f);
+        s.fogStartDistance = 36f;
+        s.fogEndDistance = 170f;
+        s.skyTopColor = new Color(0.05f, 0.035f, 0.028f);
+        s.skyHorizonColor = new Color(0.16f, 0.108f, 0.076f);
 
         var camGo = new GameObject("Main Camera") { tag = CameraControl.MAIN_CAM_TAG };
         var cam = camGo.AddComponent<Camera>();
@@ -58,15 +61,24 @@ public static class SandboxScene
         camGo.transform.position = new Vector3(3.5f, 5f, -32f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.color = new Color(1f, 0.9f, 0.74f);
-        sun.intensity = 1.1f;
+        sun.color = new Color(1f, 0.86f, 0.66f);
+        sun.intensity = 1.0f;
         sun.transform.rotation = Quat.LookRotation(new Vector3(0.35f, -0.75f, 0.55f));
 
         var tracks = new Dictionary<string, CoasterTrack>();
+        // Pale rails over dark sleepers read well against the brown rock behind.
+        var woodRail = new Material(new Color(0.9f, 0.7f, 0.44f)) { name = "CaveWoodRail" };
+        var steelRail = new Material(new Color(0.66f, 0.68f, 0.72f)) { name = "CaveSteelRail" };
         foreach (var (name, points, circuit, type) in Tracks)
-            tracks[name] = TrackFactory.Create(name, points, circuit, type);
+        {
+            var track = TrackFactory.Create(name, points, circuit, type, build: false);
+            track.trackMaterial = type == CoasterTrackType.Steel ? steelRail : woodRail;
+            track.distBetweenSleepers = 2.5f;
+            track.PrepareForPlay();
+            tracks[name] = track;
+        }
 
-        Backdrop();
+        SandboxCave.Build(tracks, camGo.transform);
 
         Volume<CartSpeedControl>("SpeedLimitVolume", new Vector3(90f, 9f, 0f), new Vector3(2f, 14f, 6f));
         var camVolume = Volume<CameraTrigger>("CameraVolume", new Vector3(255f, -10f, 0f), new Vector3(2f, 16f, 6f));
@@ -105,36 +117,6 @@ public static class SandboxScene
         box.size = size;
         box.isTrigger = true;
         return go.AddComponent<T>();
-    }
-
-    static void Backdrop()
-    {
-        var rock = Textures.Noise(128, 128, new Color(0.55f, 0.4f, 0.28f), new Color(0.85f, 0.7f, 0.5f), cells: 5, octaves: 4, seed: 11, name: "CaveRock");
-        var wallMat = new Material(new Color(0.62f, 0.46f, 0.32f)) { name = "CaveWall", mainTexture = rock, mainTextureScale = new Vector2(30f, 2f) };
-        var wall = new GameObject("CaveWall");
-        wall.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(900f, 110f, 4f), 1f);
-        wall.AddComponent<MeshRenderer>().sharedMaterial = wallMat;
-        wall.GetComponent<MeshRenderer>()!.isStatic = true;
-        wall.transform.position = new Vector3(340f, -20f, 24f);
-
-        var pillarMat = new Material(new Color(0.5f, 0.34f, 0.2f)) { name = "Timber", mainTexture = Textures.Stripes(64, 64, new Color(0.55f, 0.36f, 0.2f), new Color(0.42f, 0.27f, 0.15f), 6) };
-        var lampMat = new Material(new Color(1f, 0.8f, 0.4f)) { name = "Lantern", lit = false, emission = new Color(1f, 0.7f, 0.3f) };
-        for (int i = 0; i < 24; i++)
-        {
-            float x = -20f + i * 32f;
-            var pillar = new GameObject("Pillar" + i);
-            pillar.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(1.6f, 60f, 1.6f), 0.25f);
-            var r = pillar.AddComponent<MeshRenderer>();
-            r.sharedMaterial = pillarMat;
-            r.isStatic = true;
-            pillar.transform.position = new Vector3(x, -30f, 12f);
-            var lamp = new GameObject("Lantern" + i);
-            lamp.AddComponent<MeshFilter>().sharedMesh = Shapes.Sphere(0.7f, 12, 8);
-            var lr = lamp.AddComponent<MeshRenderer>();
-            lr.sharedMaterial = lampMat;
-            lr.isStatic = true;
-            lamp.transform.position = new Vector3(x + 1.4f, 2f - (i % 3) * 8f, 10.5f);
-        }
     }
 }
 
