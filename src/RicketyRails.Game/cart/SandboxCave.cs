@@ -49,7 +49,8 @@ internal static class SandboxCave
         public float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
     }
 
-    public static void Build(IReadOnlyDictionary<string, CoasterTrack> tracks, Transform camera)
+    /// <summary>Builds the cave around <paramref name="tracks"/>; <paramref name="hung"/> are platforms (position, size) to carry from the roof.</summary>
+    public static void Build(IReadOnlyDictionary<string, CoasterTrack> tracks, Transform camera, params (Vector3 centre, Vector3 size)[] hung)
     {
         var kit = new Kit
         {
@@ -72,6 +73,7 @@ internal static class SandboxCave
 
         Supports(kit, tracks, timber, iron);
         LoopFrame(tracks["Loop"], iron);
+        foreach (var (centre, size) in hung) HangFromRoof(iron, centre, size);
 
         // Nearest first: static batches draw in the order their materials were met, so the far
         // walls are mostly hidden behind what is already drawn.
@@ -152,10 +154,10 @@ internal static class SandboxCave
     {
         var layers = new[]
         {
-            new Layer(12f, 3f, new Vector3(0.56f, 0.41f, 0.29f), 13.5f, 10f, 3.5f, 1.5f, 3, true),
-            new Layer(30f, 4.5f, new Vector3(0.5f, 0.37f, 0.27f), 12.5f, 8.5f, 4.5f, 2f, 5, false),
-            new Layer(55f, 6.5f, new Vector3(0.42f, 0.31f, 0.23f), 10f, 6.5f, 6f, 1.6f, 7, false),
-            new Layer(100f, 10f, new Vector3(0.34f, 0.25f, 0.19f), 16f, 11f, 8f, 2.5f, 9, false),
+            new Layer(12f, 4.5f, new Vector3(0.56f, 0.41f, 0.29f), 13.5f, 10f, 3.5f, 1.5f, 3, true),
+            new Layer(30f, 6.5f, new Vector3(0.5f, 0.37f, 0.27f), 12.5f, 8.5f, 4.5f, 2f, 5, false),
+            new Layer(55f, 9f, new Vector3(0.42f, 0.31f, 0.23f), 10f, 6.5f, 6f, 1.6f, 7, false),
+            new Layer(100f, 14f, new Vector3(0.34f, 0.25f, 0.19f), 16f, 11f, 8f, 2.5f, 9, false),
         };
         foreach (var l in layers)
         {
@@ -198,7 +200,7 @@ internal static class SandboxCave
         bool rimTop, float relief, Vector3 tint, int seed)
     {
         var b = new MeshBuilder();
-        ReadOnlySpan<float> offsets = stackalloc float[] { 0f, 0.6f, 1.8f, 4.5f, 9f, 17f, 32f, 70f, 240f };
+        ReadOnlySpan<float> offsets = stackalloc float[] { 0f, 0.6f, 2f, 5f, 11f, 24f, 70f };
         int rows = offsets.Length;
         int cols = (int)MathF.Ceiling((x1 - x0) / step) + 1;
         int start = b.vertexCount;
@@ -252,7 +254,7 @@ internal static class SandboxCave
 
     static void Stalactites(Kit kit, MeshBuilder b, Layer l, Func<float, float> ceilingEdge)
     {
-        float spacing = l.z < 20f ? 8f : l.z < 40f ? 11f : 16f;
+        float spacing = l.z < 20f ? 9.5f : l.z < 40f ? 12f : 18f;
         int sides = l.z < 40f ? 5 : 4;
         for (float x = X_MIN + kit.R(0f, spacing); x < X_MAX; x += spacing * kit.R(0.5f, 1.6f))
         {
@@ -278,7 +280,7 @@ internal static class SandboxCave
 
     static void WallCrystals(Kit kit, MeshBuilder crystals, MeshBuilder halos, Layer l, Func<float, float> floorEdge, Func<float, float> ceilingEdge)
     {
-        float spacing = l.z < 20f ? 24f : 34f;
+        float spacing = l.z < 20f ? 28f : 44f;
         float size = l.z < 20f ? 1f : 1.5f;
         int n = 0;
         for (float x = X_MIN + kit.R(0f, spacing); x < X_MAX; x += spacing * kit.R(0.6f, 1.4f), n++)
@@ -341,12 +343,11 @@ internal static class SandboxCave
         }
     }
 
-    static readonly Mesh Boulder = Shapes.Sphere(0.5f, 7, 4);
-
     static void GroundAndChasm(Kit kit, MeshBuilder crystals, MeshBuilder halos)
     {
         var b = new MeshBuilder();
-        var tint = new Vector3(0.36f, 0.27f, 0.21f);
+        var boulder = Shapes.Sphere(0.5f, 7, 4);
+        var tint = new Vector3(0.33f, 0.25f, 0.2f);
         float from = X_MIN;
         foreach (var (a, e) in Chasms)
         {
@@ -366,9 +367,9 @@ internal static class SandboxCave
             if (kit.R(0f, 1f) < 0.45f)
                 Rising(b, new Vector3(x, y, z), kit.R(2f, 5.5f), kit.R(0.7f, 1.3f), ToColor(tint * 0.95f), kit.R(0f, 360f));
             else
-                b.Append(Boulder,
+                b.Append(boulder,
                     Shapes.Place(new Vector3(x, y + 0.2f, z), new Vector3(kit.R(-12f, 12f), kit.R(0f, 90f), kit.R(-15f, 15f)), new Vector3(kit.R(1.8f, 3.6f), kit.R(1.2f, 2.4f), kit.R(1.6f, 2.8f))), ToColor(tint * kit.R(0.9f, 1.1f)));
-            if (z > 3f && kit.R(0f, 1f) < 0.22f)
+            if (z > 3f && kit.R(0f, 1f) < 0.16f)
             {
                 var color = kit.R(0f, 1f) < 0.5f ? Teal : Magenta;
                 var at = new Vector3(x + 2.2f, y, z + 0.5f);
@@ -383,9 +384,9 @@ internal static class SandboxCave
     static void GroundStrip(MeshBuilder dst, float x0, float x1, Vector3 tint)
     {
         var b = new MeshBuilder();
-        ReadOnlySpan<float> zs = stackalloc float[] { -9f, -6f, -3f, 0f, 3f, 6f, 9f, 12.5f };
-        ReadOnlySpan<float> drops = stackalloc float[] { 0.7f, 2.5f, 7f, 18f, 60f };
-        const float step = 4f;
+        ReadOnlySpan<float> zs = stackalloc float[] { -9f, -5f, -1f, 3f, 7.5f, 12.5f };
+        ReadOnlySpan<float> drops = stackalloc float[] { 0.7f, 3f, 12f, 60f };
+        const float step = 5f;
         int cols = (int)MathF.Ceiling((x1 - x0) / step) + 1;
         int rows = zs.Length + drops.Length;
         int start = b.vertexCount;
@@ -404,7 +405,7 @@ internal static class SandboxCave
             {
                 float y = g + (N2(x, z, 7f, 23) - 0.5f) * 2.6f + MathF.Max(0f, z - 6f) * 0.7f;
                 // Darker toward the camera: the floor's front edge frames the picture.
-                float front = 0.6f + 0.4f * Smooth(-9f, 4f, z);
+                float front = 0.5f + 0.32f * Smooth(-9f, 4f, z);
                 b.color = ToColor(tint * front * (0.75f + 0.5f * N2(x, z, 4f, 24)));
                 b.AddVertex(new Vector3(x, y, z), Vec.Up, new Vector2(x, z) / 9f);
             }
@@ -506,9 +507,9 @@ internal static class SandboxCave
             for (int k = 0; k < storeys; k++)
             {
                 float y0 = top - k * sh, y1 = y0 - sh;
-                Beam(b, new Vector3(xa, y0, z), new Vector3(xb, y1, z), 0.24f, tint);
-                Beam(b, new Vector3(xb, y0, z), new Vector3(xa, y1, z), 0.24f, tint);
-                Beam(b, new Vector3(xa - 0.2f, y1, z - 0.05f), new Vector3(xb + 0.2f, y1, z - 0.05f), 0.3f, tint);
+                Beam(b, new Vector3(xa, y0, z), new Vector3(xb, y1, z), 0.24f, tint, sides: 4);
+                Beam(b, new Vector3(xb, y0, z), new Vector3(xa, y1, z), 0.24f, tint, sides: 4);
+                Beam(b, new Vector3(xa - 0.2f, y1, z - 0.05f), new Vector3(xb + 0.2f, y1, z - 0.05f), 0.3f, tint, sides: 4);
             }
         }
     }
@@ -524,10 +525,24 @@ internal static class SandboxCave
             Beam(timber, new Vector3(p.X, y, -1.75f), new Vector3(p.X, y, 1.75f), 0.4f, ToColor(wood * kit.R(0.85f, 1.05f)), caps: true);
             foreach (float z in new[] { -1.5f, 1.5f })
             {
-                Beam(iron, new Vector3(p.X, y - 0.3f, z), new Vector3(p.X, C(p.X) + 30f, z), 0.13f, ToColor(new Vector3(1f)), sides: 6);
+                Beam(iron, new Vector3(p.X, y - 0.3f, z), new Vector3(p.X, C(p.X) + 30f, z), 0.13f, ToColor(new Vector3(1f)), sides: 4);
                 Beam(iron, new Vector3(p.X, y + 0.25f, z), new Vector3(p.X, y - 0.35f, z), 0.26f, ToColor(new Vector3(0.8f)), sides: 6, caps: true);
             }
         }
+    }
+
+    /// <summary>Iron rods carrying a platform from the roof, clear of the track running through above it.</summary>
+    static void HangFromRoof(MeshBuilder iron, Vector3 c, Vector3 size)
+    {
+        foreach (float dx in new[] { -0.4f, 0.4f })
+            foreach (float dz in new[] { -1.9f, 1.9f })
+            {
+                var foot = new Vector3(c.X + dx * size.X, c.Y + size.Y * 0.5f - 0.1f, dz);
+                Beam(iron, foot, new Vector3(foot.X, C(c.X) + 30f, dz), 0.12f, Color.White, sides: 4);
+                Beam(iron, foot + new Vector3(0f, 0.3f, 0f), foot - new Vector3(0f, 0.15f, 0f), 0.24f, Color.White, sides: 6, caps: true);
+            }
+        foreach (float dz in new[] { -1.9f, 1.9f })
+            Beam(iron, new Vector3(c.X - 0.5f * size.X, c.Y + 0.1f, dz), new Vector3(c.X + 0.5f * size.X, c.Y + 0.1f, dz), 0.22f, Color.White, caps: true);
     }
 
     /// <summary>The first track's end droops over the chasm: a snapped post dangles from it.</summary>
@@ -709,17 +724,18 @@ internal static class SandboxCave
         var ps = dust.AddComponent<ParticleSystem>();
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
         ps.shape.radius = 18f;
-        ps.startLifetime = 4f; ps.startLifetimeMax = 7f;
+        ps.startLifetime = 3f; ps.startLifetimeMax = 6f;
         ps.startSpeed = 0.2f; ps.startSpeedMax = 0.7f;
         ps.startSize = 0.12f; ps.startSizeMax = 0.3f;
         ps.startColor = new Color(1f, 0.8f, 0.5f, 0.55f);
-        ps.colorOverLifetime = new Gradient(new Color(1, 1, 1, 0), new Color(1, 1, 1, 1), new Color(1, 1, 1, 1), new Color(1, 1, 1, 0));
+        // Shrinking away is cheaper than a colour curve and hides the end as well.
+        ps.sizeOverLifetime = new Vector2(1f, 0f);
         ps.gravityModifier = -0.004f;
-        ps.emission.rateOverTime = 9f;
-        ps.maxParticles = 80;
+        ps.emission.rateOverTime = 5f;
+        ps.maxParticles = 24;
 
         // Water dripping from a few stalactites near the track.
-        foreach (float x in new[] { 40f, 128f, 262f, 338f, 418f, 522f, 610f, 705f })
+        foreach (float x in new[] { 128f, 338f, 522f })
         {
             var drip = new GameObject("Drip");
             drip.transform.position = new Vector3(x + kit.R(-3f, 3f), C(x) + 13.5f, 9f);

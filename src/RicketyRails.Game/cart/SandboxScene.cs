@@ -6,7 +6,8 @@ namespace RicketyRails.Game;
 /// <summary>
 /// "Sandbox": a test ground for the cart (not one of the levels). Open tracks with hills and
 /// descents, gaps to jump, a track above another, a closed loop, a camera volume, a speed-limit
-/// volume and a bounce pad. The cart rides at once under player control.
+/// volume and a bounce pad, dressed as a cave (<see cref="SandboxCave"/>). The cart rides at once
+/// under player control.
 /// </summary>
 public static class SandboxScene
 {
@@ -73,12 +74,10 @@ public static class SandboxScene
         {
             var track = TrackFactory.Create(name, points, circuit, type, build: false);
             track.trackMaterial = type == CoasterTrackType.Steel ? steelRail : woodRail;
-            track.distBetweenSleepers = 2.5f;
+            track.distBetweenSleepers = 3.2f;
             track.PrepareForPlay();
             tracks[name] = track;
         }
-
-        SandboxCave.Build(tracks, camGo.transform);
 
         Volume<CartSpeedControl>("SpeedLimitVolume", new Vector3(90f, 9f, 0f), new Vector3(2f, 14f, 6f));
         var camVolume = Volume<CameraTrigger>("CameraVolume", new Vector3(255f, -10f, 0f), new Vector3(2f, 16f, 6f));
@@ -92,6 +91,8 @@ public static class SandboxScene
         var padMesh = pad.gameObject.AddComponent<MeshFilter>();
         padMesh.sharedMesh = Shapes.BevelledBox(new Vector3(5f, 0.8f, 3f), 0.2f);
         pad.gameObject.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.95f, 0.3f, 0.55f)) { name = "BouncePad" };
+
+        SandboxCave.Build(tracks, camGo.transform, (pad.transform.position, new Vector3(5f, 0.8f, 3f)));
 
         var template = host.Resources.Load<GameObject>(PlayerCartTemplate.PATH)!;
         var cart = EngineObject.Instantiate(template, tracks["StartTrack"].nodes[0].GetPos(), Quaternion.Identity);
