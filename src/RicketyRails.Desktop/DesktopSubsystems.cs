@@ -9,6 +9,7 @@ public static class DesktopSubsystems
         return new List<IDesktopSubsystem>
         {
             new AudioSubsystem(),
+            new UiRenderer(),
         };
     }
 }

@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         RenderCheckScene.Register();
+        InterfaceCheckScene.Register();
         GameContent.EnsureRegistered();
         return DesktopApp.Run(args);
     }

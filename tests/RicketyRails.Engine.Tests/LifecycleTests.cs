@@ -142,6 +142,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Tagged_objects_are_found_in_the_order_they_got_the_tag_across_retags_and_destruction()
+    {
+        using var t = new TestHost();
+        var objects = Enumerable.Range(0, 5).Select(i => new GameObject("o" + i) { tag = "Piece" }).ToArray();
+        objects[1].tag = "Other";
+        EngineObject.Destroy(objects[3]);
+        t.Frames(1);
+        objects[1].tag = "Piece";
+        objects[0].tag = "Piece";
+        Assert.Equal(new[] { "o0", "o2", "o4", "o1" }, GameObject.FindGameObjectsWithTag("Piece").Select(g => g.name));
+        Assert.Null(GameObject.FindWithTag("Other"));
+        Assert.Empty(GameObject.FindGameObjectsWithTag("Other"));
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
         using var t = new TestHost();

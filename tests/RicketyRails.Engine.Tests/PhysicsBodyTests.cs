@@ -84,26 +84,37 @@ public class PhysicsBodyTests
         Assert.True(rec.collisions[0].relativeVelocity.Y > 5f, "the ground comes up at the falling body");
     }
 
-    [Fact]
-    public void A_body_landing_on_a_slope_rotated_about_z_is_pushed_out_along_its_normal()
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_body_landing_on_a_slope_rotated_about_z_is_pushed_out_along_its_normal(string shape)
     {
         using var t = new TestHost();
         Physics.gravity = CartGravity;
         var ramp = Spawn("ramp", Vector3.Zero, zDegrees: 30);
-        var rampCol = Box(ramp, new Vector3(20, 1, 4));
+        var rampCol = Box(ramp, new Vector3(40, 1, 4));
         rampCol.center = new Vector3(0, -0.5f, 0);
-        var go = Spawn("ball", new Vector3(0, 3, 0));
-        Body(go, kinematic: false, gravity: true);
-        Sphere(go, 0.5f);
+        var go = Spawn("cart", new Vector3(0, 3, 0));
+        var rb = Body(go, kinematic: false, gravity: true);
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        Collider col = shape switch
+        {
+            "sphere" => Sphere(go, 0.5f),
+            "box" => Box(go, Vector3.One),
+            _ => Capsule(go, 0.5f, 2f, 0),
+        };
         var rec = Recorder(go);
         t.Step(40);
         Vector3 slopeNormal = new(-MathF.Sin(MathF.PI / 6), MathF.Cos(MathF.PI / 6), 0);
         Assert.Single(rec.collisions);
         Assert.True(Vector3.Dot(rec.collisions[0].normal, slopeNormal) > 0.999f, $"normal {rec.collisions[0].normal}");
-        // No friction: it slides down the slope, resting on its surface.
-        Vector3 centre = go.transform.position;
-        Assert.Equal(0.5f, Vector3.Distance(centre, rampCol.ClosestPoint(centre)), 2);
-        Assert.True(centre.X < -1f);
+        // No friction: it slides down the slope, resting on its surface (its lowest point on the slope's plane).
+        Vector3 lowest = col.ClosestPoint(go.transform.position - slopeNormal * 10f);
+        Vector3 onSlope = rampCol.ClosestPoint(lowest + slopeNormal * 5f);
+        Assert.Equal(0f, Vector3.Dot(lowest - onSlope, slopeNormal), 2);
+        Assert.True(go.transform.position.X < -1f);
+        Assert.True(Vector3.Dot(rb.velocity, slopeNormal) > -0.01f, $"velocity {rb.velocity}");
     }
 
     [Fact]

@@ -390,4 +390,77 @@ public class PhysicsTriggerTests
         Assert.Same(clone.GetComponent<Rigidbody>(), clone.GetComponent<SphereCollider>()!.attachedRigidbody);
         Assert.Equal(2, t.Host.Physics.BodyCount);
     }
+
+    [Fact]
+    public void A_static_volume_moved_with_its_parent_is_met_where_it_is_now()
+    {
+        using var t = new TestHost();
+        var track = Spawn("track", new Vector3(0, -10, 0));
+        var piece = Spawn("piece", new Vector3(0, -10, 0));
+        piece.transform.SetParent(track.transform);
+        Box(piece, Vector3.One, trigger: true);
+        var rec = Recorder(piece);
+        var cart = Spawn("cart", Vector3.Zero);
+        Body(cart, kinematic: true);
+        Sphere(cart, 0.5f);
+        t.Step(2);
+        Assert.Empty(rec.calls);
+        for (int k = 1; k <= 10; k++)
+        {
+            track.transform.position = new Vector3(0, -10 + k, 0);
+            t.Step();
+        }
+        Assert.Equal(1, rec.Enters);
+        track.transform.position = new Vector3(0, -10, 0);
+        t.Step();
+        Assert.Equal(1, rec.Exits);
+    }
+
+    [Fact]
+    public void A_volume_sized_after_it_was_added_has_that_size_from_its_first_step_and_later_changes_count_too()
+    {
+        using var t = new TestHost();
+        var start = Spawn("start", Vector3.Zero);
+        var volume = start.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(10, 10, 10);
+        var rec = Recorder(start);
+        var cart = Spawn("cart", new Vector3(-4.5f, 0, 0));
+        Body(cart, kinematic: true);
+        Sphere(cart, 0.25f);
+        t.Step();
+        Assert.Equal(1, rec.Enters);
+
+        // Shrinking it later ends the overlap within a few steps.
+        volume.size = new Vector3(1, 1, 1);
+        t.Step(60);
+        Assert.Equal(1, rec.Exits);
+        volume.center = new Vector3(-4.5f, 0, 0);
+        t.Step(60);
+        Assert.Equal(2, rec.Enters);
+    }
+
+    [Fact]
+    public void Two_kinematic_bodies_meet_through_a_trigger_on_either_but_not_as_solids()
+    {
+        using var t = new TestHost();
+        var enemy = Spawn("enemy", Vector3.Zero);
+        Body(enemy, kinematic: true);
+        var underside = Box(enemy, Vector3.One, trigger: true);
+        var enemyRec = Recorder(enemy);
+        var player = Spawn("player", new Vector3(-5, 0, 0));
+        Body(player, kinematic: true);
+        var playerCol = Box(player, Vector3.One);
+        var playerRec = Recorder(player);
+        t.Step();
+        player.transform.position = new Vector3(0.5f, 0, 0);
+        t.Step();
+        Assert.Equal(new[] { ("enter", (Collider)playerCol) }, enemyRec.calls);
+        Assert.Equal(new[] { ("enter", (Collider)underside) }, playerRec.calls);
+
+        underside.isTrigger = false;
+        t.Step(2);
+        Assert.Equal(0, enemyRec.Hits + playerRec.Hits);
+        Assert.Equal(new Vector3(0.5f, 0, 0), player.transform.position);
+    }
 }

@@ -108,13 +108,13 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _worldPosition; }
+        get { if (_dirty) Refresh(); return _worldPosition; }
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_dirty) Refresh(); return _worldRotation; }
         set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -196,11 +196,16 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
 
+    /// <summary>Static colliders on this object; the physics world wants to hear when they move.</summary>
+    internal int staticColliders;
+
     internal void MarkDirty()
     {
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        // A dirty transform's children are dirty too, so one notice per clean-to-dirty change is enough.
+        if (staticColliders > 0) gameObject.World?.Host.Physics.OnStaticMoved(this);
         foreach (var c in children) c.MarkDirty();
     }
 

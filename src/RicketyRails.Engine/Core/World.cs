@@ -12,7 +12,7 @@ internal sealed class World
 {
     readonly GameHost _host;
     readonly List<GameObject> _roots = new();
-    readonly Dictionary<string, List<GameObject>> _byTag = new();
+    readonly Dictionary<string, TagSet> _byTag = new();
 
     readonly CallbackList _update = new(0);
     readonly CallbackList _fixed = new(1);
@@ -50,10 +50,50 @@ internal sealed class World
 
     internal void TagChanged(GameObject go, string? oldTag, string newTag)
     {
-        if (oldTag is not null && _byTag.TryGetValue(oldTag, out var oldList)) oldList.Remove(go);
+        if (oldTag is not null && _byTag.TryGetValue(oldTag, out var oldSet)) oldSet.Remove(go);
         if (newTag == GameObject.UNTAGGED) return;
-        if (!_byTag.TryGetValue(newTag, out var list)) _byTag[newTag] = list = new List<GameObject>();
-        if (!list.Contains(go)) list.Add(go);
+        if (!_byTag.TryGetValue(newTag, out var set)) _byTag[newTag] = set = new TagSet();
+        set.Add(go);
+    }
+
+    /// <summary>
+    /// The objects of one tag in the order they got it. Membership is a hash lookup and removals are
+    /// swept out lazily, so scenes with thousands of tagged pieces load and unload in linear time.
+    /// </summary>
+    sealed class TagSet
+    {
+        readonly List<GameObject> _order = new();
+        readonly HashSet<GameObject> _members = new(ReferenceEqualityComparer.Instance);
+        int _removed;
+
+        public void Add(GameObject go)
+        {
+            if (_members.Contains(go)) return;
+            Sweep();
+            _members.Add(go);
+            _order.Add(go);
+        }
+
+        public void Remove(GameObject go)
+        {
+            if (_members.Remove(go)) _removed++;
+        }
+
+        public List<GameObject> Ordered
+        {
+            get
+            {
+                Sweep();
+                return _order;
+            }
+        }
+
+        void Sweep()
+        {
+            if (_removed == 0) return;
+            _order.RemoveAll(g => !_members.Contains(g));
+            _removed = 0;
+        }
     }
 
     /// <summary>Takes a detached, fully built tree into this world (as a root unless it has a live parent).</summary>
@@ -84,14 +124,17 @@ internal sealed class World
     void RefreshActivation(GameObject go)
     {
         bool active = go.activeInHierarchy;
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             bool shouldRun = active && c.enabled && !c.IsDestroyed;
             if (active && !c.awoken) ActivateComponent(c);
             else if (shouldRun && !c.enableCalled) ActivateComponent(c);
             else if (!shouldRun && c.enableCalled) DeactivateComponent(c);
         }
-        foreach (var child in go.transform.children.ToArray()) RefreshActivation(child.gameObject);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) RefreshActivation(kids[i].gameObject);
     }
 
     public GameObject? FindByName(string name)
@@ -118,15 +161,15 @@ internal sealed class World
 
     public GameObject? FindWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var go in list) if (!go.IsDestroyed && go.activeInHierarchy) return go;
+        if (!_byTag.TryGetValue(tag, out var set)) return null;
+        foreach (var go in set.Ordered) if (!go.IsDestroyed && go.activeInHierarchy) return go;
         return null;
     }
 
     public GameObject[] FindAllWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
-        return list.Where(go => !go.IsDestroyed && go.activeInHierarchy).ToArray();
+        if (!_byTag.TryGetValue(tag, out var set)) return Array.Empty<GameObject>();
+        return set.Ordered.Where(go => !go.IsDestroyed && go.activeInHierarchy).ToArray();
     }
 
     public T? FindObjectOfType<T>() where T : Component
@@ -202,14 +245,17 @@ internal sealed class World
 
     internal void HierarchyActiveChanged(GameObject go, bool active)
     {
-        foreach (var c in go.Components.ToArray())
+        // Index loops: callbacks may add components or children, and pooled objects flip often.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (active) ActivateComponent(c);
-            else DeactivateComponent(c);
+            if (active) ActivateComponent(comps[i]);
+            else DeactivateComponent(comps[i]);
         }
         if (!active) Coroutines.StopAllOn(go);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) HierarchyActiveChanged(child.gameObject, active);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.activeSelf) HierarchyActiveChanged(kids[i].gameObject, active);
     }
 
     /// <summary>Activates a freshly built subtree (scene load or clone): Awake and OnEnable per object, in tree order.</summary>
@@ -217,8 +263,10 @@ internal sealed class World
     {
         go.building = false;
         if (!go.activeInHierarchy) { foreach (var child in go.transform.children) ClearBuilding(child.gameObject); return; }
-        foreach (var c in go.Components.ToArray()) ActivateComponent(c);
-        foreach (var child in go.transform.children.ToArray()) Activate(child.gameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) Activate(kids[i].gameObject);
     }
 
     static void ClearBuilding(GameObject go)

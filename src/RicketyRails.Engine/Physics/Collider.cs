@@ -6,8 +6,10 @@ namespace RicketyRails.Engine;
 /// Base of every collider shape. A collider takes part in contacts while it is enabled and its
 /// object is active. It belongs to the nearest enabled <see cref="Rigidbody"/> on its own object
 /// or an ancestor, and moves with it; without one it is static (it may still be moved through
-/// its transform, as moving track pieces are). Shape fields are read every physics step, so
-/// changing <see cref="isTrigger"/>, <see cref="center"/> or a size takes effect at the next step.
+/// its transform, as moving track pieces are). <see cref="isTrigger"/> and a body's colliders are
+/// read every physics step. A static collider's <see cref="center"/> and size fields take effect at
+/// the next step when set in the frame it was enabled, and otherwise within a few steps (at once
+/// when a body comes near it).
 /// </summary>
 public abstract class Collider : Component, ICloneCallback
 {
@@ -23,11 +25,11 @@ public abstract class Collider : Component, ICloneCallback
     internal Transform? tf;
     internal Rigidbody? body;
     internal WorldShape shape;
-    internal int shapeVersion = -1;
     internal int listIndex = -1;
     internal int binLo, binHi;
     internal bool wide;
     internal int queryStamp;
+    internal bool queued;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => world is not null ? body : PhysicsWorld.FindBody(this, null);
@@ -72,7 +74,6 @@ public abstract class Collider : Component, ICloneCallback
     {
         var t = tf!;
         shape = ComputeShape(t.localToWorldMatrix);
-        shapeVersion = t.Version;
     }
 
     protected sealed override void OnEnable() => gameObject.World?.Host.Physics.AddCollider(this);
@@ -84,8 +85,8 @@ public abstract class Collider : Component, ICloneCallback
         world = null;
         body = null;
         tf = null;
-        shapeVersion = -1;
         listIndex = -1;
+        queued = false;
         wide = false;
         queryStamp = 0;
     }

@@ -2,34 +2,6 @@ using System.Numerics;
 
 namespace RicketyRails.Engine;
 
-/// <summary>A solid contact reported to collision-enter callbacks. A value: keeping it after the callback is safe.</summary>
-public readonly struct Collision
-{
-    public Collision(Collider collider, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
-    {
-        this.collider = collider;
-        this.normal = normal;
-        this.point = point;
-        this.relativeVelocity = relativeVelocity;
-    }
-
-    /// <summary>The other collider.</summary>
-    public Collider collider { get; }
-
-    /// <summary>Unit normal of the contact, pointing from the other collider toward the receiver.</summary>
-    public Vector3 normal { get; }
-
-    /// <summary>A point of the touching region, in world space.</summary>
-    public Vector3 point { get; }
-
-    /// <summary>The other body's velocity less the receiver's at the moment of contact.</summary>
-    public Vector3 relativeVelocity { get; }
-
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-}
-
 internal enum ContactKind : byte { TriggerEnter, TriggerExit, CollisionEnter }
 
 /// <summary>
@@ -61,9 +33,12 @@ internal sealed class ContactTracker
     }
 
     readonly GameHost _host;
-    Pair[] _prev = new Pair[64], _cur = new Pair[64];
+    Pair[] _prev = new Pair[64], _cur = new Pair[64], _next = new Pair[64];
+    ulong[] _keys = new ulong[64];
+    int[] _order = new int[64];
     int _prevCount, _curCount;
     List<Event> _pending = new(), _delivering = new();
+    bool _inDelivery;
 
     public ContactTracker(GameHost host) => _host = host;
 
@@ -94,29 +69,37 @@ internal sealed class ContactTracker
     /// <summary>Compares this step's pairs with the last step's: new ones enter, missing trigger pairs exit.</summary>
     public void EndStep()
     {
-        SortByKey(_cur, _curCount);
-        int i = 0, j = 0;
-        while (i < _prevCount || j < _curCount)
+        int n = _curCount;
+        if (_keys.Length < _cur.Length) { _keys = new ulong[_cur.Length]; _order = new int[_cur.Length]; }
+        if (_next.Length < _cur.Length) _next = new Pair[_cur.Length];
+        for (int k = 0; k < n; k++) { _keys[k] = _cur[k].key; _order[k] = k; }
+        Array.Sort(_keys, _order, 0, n);
+        int i = 0, j = 0, w = 0;
+        while (i < _prevCount || j < n)
         {
-            if (j >= _curCount || (i < _prevCount && _prev[i].key < _cur[j].key))
+            if (j >= n || (i < _prevCount && _prev[i].key < _keys[j]))
             {
                 if (_prev[i].trigger && _prev[i].told != 0) Queue(ContactKind.TriggerExit, _prev[i]);
                 i++;
+                continue;
             }
-            else if (i >= _prevCount || _cur[j].key < _prev[i].key)
+            ref var cur = ref _cur[_order[j]];
+            if (i >= _prevCount || _keys[j] < _prev[i].key)
             {
-                Queue(_cur[j].trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, _cur[j]);
+                Queue(cur.trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, cur);
                 j++;
             }
             else
             {
-                _cur[j].told = _prev[i].told;
+                cur.told = _prev[i].told;
                 i++; j++;
             }
+            _next[w++] = cur;
         }
         Array.Clear(_prev, 0, _prevCount);
-        (_prev, _cur) = (_cur, _prev);
-        _prevCount = _curCount;
+        Array.Clear(_cur, 0, n);
+        (_prev, _next) = (_next, _prev);
+        _prevCount = w;
         _curCount = 0;
     }
 
@@ -144,17 +127,6 @@ internal sealed class ContactTracker
         normal = p.normal, point = p.point, relativeVelocity = p.relativeVelocity,
     });
 
-    static void SortByKey(Pair[] items, int count)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            var x = items[i];
-            int k = i - 1;
-            while (k >= 0 && items[k].key > x.key) { items[k + 1] = items[k]; k--; }
-            items[k + 1] = x;
-        }
-    }
-
     /// <summary>
     /// Delivers the queued events. The list is taken first, so callbacks may destroy objects,
     /// switch colliders off or change anything; an enter is skipped once either collider has
@@ -163,7 +135,15 @@ internal sealed class ContactTracker
     /// </summary>
     public void Deliver()
     {
-        if (_pending.Count == 0) return;
+        // A callback that steps the world by hand leaves its events for the next delivery.
+        if (_pending.Count == 0 || _inDelivery) return;
+        _inDelivery = true;
+        try { DeliverCore(); }
+        finally { _inDelivery = false; }
+    }
+
+    void DeliverCore()
+    {
         (_pending, _delivering) = (_delivering, _pending);
         bool rethrow = _host.Options.RethrowCallbackExceptions;
         for (int i = 0; i < _delivering.Count; i++)
@@ -240,7 +220,9 @@ internal sealed class ContactTracker
     void Send(ContactKind kind, GameObject go, Collider other, Vector3 normal, Vector3 point, Vector3 relativeVelocity, bool rethrow)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Components added by these callbacks did not exist when the contact happened.
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.isActiveAndEnabled || c.IsDestroyPending) continue;

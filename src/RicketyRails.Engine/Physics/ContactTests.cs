@@ -120,45 +120,86 @@ internal static class ContactTests
         }
     }
 
+    /// <summary>
+    /// Separating-axis test over the 15 axes of two boxes, with the projections taken from the
+    /// matrix of dot products between their axes. Crossed-edge axes are scaled to unit length so
+    /// that their overlaps compare with the face axes'; they win only when clearly shallower.
+    /// </summary>
     static bool BoxBox(in WorldShape a, in WorldShape b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
-        Vector3 t = a.center - b.center;
-        float best = float.MaxValue, bestScore = float.MaxValue;
-        Vector3 bestAxis = Vec.Up;
         normal = default; depth = 0; point = default;
-        for (int i = 0; i < 15; i++)
+        const float EPS = 1e-6f;
+        Vector3 t0 = a.center - b.center;
+        Vector3 ea = a.half, eb = b.half;
+        // r[i, j] = a.axis(i) · b.axis(j)
+        float r00 = Vector3.Dot(a.axisX, b.axisX), r01 = Vector3.Dot(a.axisX, b.axisY), r02 = Vector3.Dot(a.axisX, b.axisZ);
+        float r10 = Vector3.Dot(a.axisY, b.axisX), r11 = Vector3.Dot(a.axisY, b.axisY), r12 = Vector3.Dot(a.axisY, b.axisZ);
+        float r20 = Vector3.Dot(a.axisZ, b.axisX), r21 = Vector3.Dot(a.axisZ, b.axisY), r22 = Vector3.Dot(a.axisZ, b.axisZ);
+        float q00 = MathF.Abs(r00) + EPS, q01 = MathF.Abs(r01) + EPS, q02 = MathF.Abs(r02) + EPS;
+        float q10 = MathF.Abs(r10) + EPS, q11 = MathF.Abs(r11) + EPS, q12 = MathF.Abs(r12) + EPS;
+        float q20 = MathF.Abs(r20) + EPS, q21 = MathF.Abs(r21) + EPS, q22 = MathF.Abs(r22) + EPS;
+        // Centre offset in a's frame.
+        float t0a = Vector3.Dot(t0, a.axisX), t1a = Vector3.Dot(t0, a.axisY), t2a = Vector3.Dot(t0, a.axisZ);
+
+        float bestScore = float.MaxValue, best = 0;
+        int bestAxis = -1;
+
+        // Faces of a.
+        if (!Axis(ea.X + eb.X * q00 + eb.Y * q01 + eb.Z * q02, t0a, 0, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        if (!Axis(ea.Y + eb.X * q10 + eb.Y * q11 + eb.Z * q12, t1a, 1, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        if (!Axis(ea.Z + eb.X * q20 + eb.Y * q21 + eb.Z * q22, t2a, 2, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        // Faces of b.
+        if (!Axis(ea.X * q00 + ea.Y * q10 + ea.Z * q20 + eb.X, t0a * r00 + t1a * r10 + t2a * r20, 3, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        if (!Axis(ea.X * q01 + ea.Y * q11 + ea.Z * q21 + eb.Y, t0a * r01 + t1a * r11 + t2a * r21, 4, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        if (!Axis(ea.X * q02 + ea.Y * q12 + ea.Z * q22 + eb.Z, t0a * r02 + t1a * r12 + t2a * r22, 5, ref best, ref bestScore, ref bestAxis, tolerance, false)) return false;
+        // Crossed edges a(i) x b(j); the length of the cross product is sqrt(1 - r[i, j]^2).
+        if (!Edge(ea.Y * q20 + ea.Z * q10 + eb.Y * q02 + eb.Z * q01, t2a * r10 - t1a * r20, r00, 6, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.Y * q21 + ea.Z * q11 + eb.X * q02 + eb.Z * q00, t2a * r11 - t1a * r21, r01, 7, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.Y * q22 + ea.Z * q12 + eb.X * q01 + eb.Y * q00, t2a * r12 - t1a * r22, r02, 8, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q20 + ea.Z * q00 + eb.Y * q12 + eb.Z * q11, t0a * r20 - t2a * r00, r10, 9, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q21 + ea.Z * q01 + eb.X * q12 + eb.Z * q10, t0a * r21 - t2a * r01, r11, 10, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q22 + ea.Z * q02 + eb.X * q11 + eb.Y * q10, t0a * r22 - t2a * r02, r12, 11, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q10 + ea.Y * q00 + eb.Y * q22 + eb.Z * q21, t1a * r00 - t0a * r10, r20, 12, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q11 + ea.Y * q01 + eb.X * q22 + eb.Z * q20, t1a * r01 - t0a * r11, r21, 13, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+        if (!Edge(ea.X * q12 + ea.Y * q02 + eb.X * q21 + eb.Y * q20, t1a * r02 - t0a * r12, r22, 14, ref best, ref bestScore, ref bestAxis, tolerance)) return false;
+
+        Vector3 n = bestAxis switch
         {
-            Vector3 axis;
-            bool edge = i >= 6;
-            if (i < 3) axis = Axis(a, i);
-            else if (i < 6) axis = Axis(b, i - 3);
-            else
-            {
-                axis = Vector3.Cross(Axis(a, (i - 6) / 3), Axis(b, (i - 6) % 3));
-                float len = axis.Length();
-                if (len < 1e-4f) continue;
-                axis /= len;
-            }
-            float ra = a.half.X * MathF.Abs(Vector3.Dot(a.axisX, axis)) + a.half.Y * MathF.Abs(Vector3.Dot(a.axisY, axis)) + a.half.Z * MathF.Abs(Vector3.Dot(a.axisZ, axis));
-            float rb = b.half.X * MathF.Abs(Vector3.Dot(b.axisX, axis)) + b.half.Y * MathF.Abs(Vector3.Dot(b.axisY, axis)) + b.half.Z * MathF.Abs(Vector3.Dot(b.axisZ, axis));
-            float dist = Vector3.Dot(t, axis);
-            float overlap = ra + rb - MathF.Abs(dist);
-            if (overlap < -tolerance) return false;
-            // Negative overlaps (near misses) must not be scaled toward the edge axes.
-            float score = edge ? overlap + MathF.Abs(overlap) * 0.05f + 1e-4f : overlap;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = overlap;
-                bestAxis = dist >= 0 ? axis : -axis;
-            }
-        }
-        normal = bestAxis;
+            0 => a.axisX, 1 => a.axisY, 2 => a.axisZ,
+            3 => b.axisX, 4 => b.axisY, 5 => b.axisZ,
+            _ => Vector3.Normalize(Vector3.Cross(AxisOf(a, (bestAxis - 6) / 3), AxisOf(b, (bestAxis - 6) % 3))),
+        };
+        // Point from b toward a.
+        if (Vector3.Dot(n, t0) < 0) n = -n;
+        normal = n;
         depth = best;
         // A point in the touching region: the point of b nearest to a's point nearest b's centre.
         point = b.ClosestPoint(a.ClosestPoint(b.center));
         return true;
     }
 
-    static Vector3 Axis(in WorldShape s, int i) => i == 0 ? s.axisX : i == 1 ? s.axisY : s.axisZ;
+    static bool Axis(float reach, float dist, int index, ref float best, ref float bestScore, ref int bestAxis, float tolerance, bool edge)
+    {
+        float overlap = reach - MathF.Abs(dist);
+        if (overlap < -tolerance) return false;
+        float score = edge ? overlap + MathF.Abs(overlap) * 0.05f + 1e-4f : overlap;
+        if (score < bestScore)
+        {
+            bestScore = score;
+            best = overlap;
+            bestAxis = index;
+        }
+        return true;
+    }
+
+    static bool Edge(float reach, float dist, float rij, int index, ref float best, ref float bestScore, ref int bestAxis, float tolerance)
+    {
+        float len2 = 1f - rij * rij;
+        // Parallel edges give no axis of their own; the face axes cover them.
+        if (len2 < 1e-6f) return true;
+        float inv = 1f / MathF.Sqrt(len2);
+        return Axis(reach * inv, dist * inv, index, ref best, ref bestScore, ref bestAxis, tolerance, true);
+    }
+
+    static Vector3 AxisOf(in WorldShape s, int i) => i == 0 ? s.axisX : i == 1 ? s.axisY : s.axisZ;
 }

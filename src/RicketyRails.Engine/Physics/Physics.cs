@@ -36,3 +36,31 @@ public static class Physics
     /// <summary>Steps the simulation by hand (with <see cref="autoSimulation"/> off) and delivers its events.</summary>
     public static void Simulate(float step) => W.Simulate(step);
 }
+
+/// <summary>A solid contact reported to collision-enter callbacks. A value: keeping it after the callback is safe.</summary>
+public readonly struct Collision
+{
+    public Collision(Collider collider, Vector3 normal, Vector3 point, Vector3 relativeVelocity)
+    {
+        this.collider = collider;
+        this.normal = normal;
+        this.point = point;
+        this.relativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider collider { get; }
+
+    /// <summary>Unit normal of the contact, pointing from the other collider toward the receiver.</summary>
+    public Vector3 normal { get; }
+
+    /// <summary>A point of the touching region, in world space.</summary>
+    public Vector3 point { get; }
+
+    /// <summary>The other body's velocity less the receiver's at the moment of contact.</summary>
+    public Vector3 relativeVelocity { get; }
+
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+}

@@ -12,12 +12,16 @@ namespace RicketyRails.Engine;
 /// enter/exit and collision-enter events, delivered by <see cref="DeliverEvents"/>.
 /// A pair meets only when the layer matrix allows it, neither side's body has collision
 /// detection off, and at least one side has a body (a dynamic one for a solid pair).
-/// Allocation-free once its lists have grown.
+/// Detection is at step positions: a body that moves further in one step than the two shapes are
+/// thick can pass through without touching. Allocation-free once its lists have grown.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Solids this close count as touching, so a body resting or sliding on a surface keeps one contact.</summary>
     public const float CONTACT_OFFSET = 0.01f;
+
+    /// <summary>Static colliders whose shape fields are looked at per step, in turn (their moves are reported at once).</summary>
+    const int FIELD_SCAN_PER_STEP = 64;
 
     readonly GameHost _host;
     readonly List<Rigidbody> _bodies = new();
@@ -27,6 +31,9 @@ public sealed class PhysicsWorld
     readonly ContactTracker _contacts;
     readonly List<Collider> _candidates = new();
     readonly List<(Collider a, Collider b)> _solidPairs = new();
+    readonly List<Collider> _movedStatics = new();
+    readonly List<Collider> _freshStatics = new();
+    int _scanCursor;
     readonly uint[] _layerMasks = new uint[32];
     int _nextId = 1;
     int _stamp;
@@ -83,125 +90,6 @@ public sealed class PhysicsWorld
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, $"IgnoreLayerCollision - layer {layer} is not in 0..31");
     }
 
-    // ---- membership ----
-
-    /// <summary>The nearest body in the simulation on the collider's object or an ancestor (any body when the collider is not simulated).</summary>
-    internal static Rigidbody? FindBody(Collider c, PhysicsWorld? world)
-    {
-        for (Transform? t = c.transform; t is not null; t = t.parent)
-        {
-            var comps = t.gameObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && (world is null ? rb.enabled : rb.world == world)) return rb;
-        }
-        return null;
-    }
-
-    internal void AddCollider(Collider c)
-    {
-        if (c.world is not null) return;
-        c.world = this;
-        c.physicsId = _nextId++;
-        c.tf = c.transform;
-        c.KeepShapeFields();
-        c.RefreshShape();
-        Attach(c, FindBody(c, this));
-    }
-
-    internal void RemoveCollider(Collider c)
-    {
-        if (c.world != this) return;
-        _contacts.Purge(c);
-        Detach(c);
-        c.world = null;
-        c.body = null;
-    }
-
-    void Attach(Collider c, Rigidbody? body)
-    {
-        c.body = body;
-        if (body is null)
-        {
-            c.listIndex = _statics.Count;
-            _statics.Add(c);
-            _grid.Insert(c);
-        }
-        else
-        {
-            body.colliders.Add(c);
-            body.MarkMassDirty();
-            _movers.Add(c);
-        }
-    }
-
-    void Detach(Collider c)
-    {
-        if (c.body is null)
-        {
-            _grid.Remove(c);
-            int last = _statics.Count - 1;
-            var moved = _statics[last];
-            _statics[c.listIndex] = moved;
-            moved.listIndex = c.listIndex;
-            _statics.RemoveAt(last);
-            c.listIndex = -1;
-        }
-        else
-        {
-            c.body.colliders.Remove(c);
-            c.body.MarkMassDirty();
-            _movers.Remove(c);
-        }
-    }
-
-    void Reattach(Collider c)
-    {
-        var body = FindBody(c, this);
-        if (body == c.body) return;
-        Detach(c);
-        c.RefreshShape();
-        Attach(c, body);
-    }
-
-    internal void AddBody(Rigidbody b)
-    {
-        if (b.world is not null) return;
-        b.world = this;
-        _bodies.Add(b);
-        ReattachTree(b.gameObject);
-    }
-
-    internal void RemoveBody(Rigidbody b)
-    {
-        if (b.world != this) return;
-        b.world = null;
-        _bodies.Remove(b);
-        while (b.colliders.Count > 0)
-        {
-            int before = b.colliders.Count;
-            Reattach(b.colliders[^1]);
-            if (b.colliders.Count == before) b.colliders.RemoveAt(before - 1);
-        }
-    }
-
-    /// <summary>An object changed parent: its colliders may now belong to another body.</summary>
-    internal void OnHierarchyChanged(GameObject go) => ReattachTree(go);
-
-    void ReattachTree(GameObject go)
-    {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.world == this) Reattach(c);
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) ReattachTree(children[i].gameObject);
-    }
-
-    internal void OnComponentDestroyed(Component c)
-    {
-        if (c is Collider col) RemoveCollider(col);
-        else if (c is Rigidbody rb) RemoveBody(rb);
-    }
-
     // ---- stepping ----
 
     /// <summary>Runs one step of <paramref name="step"/> seconds now and delivers its events (for use with <see cref="autoSimulation"/> off).</summary>
@@ -245,6 +133,11 @@ public sealed class PhysicsWorld
         _contacts.EndStep();
     }
 
+    /// <summary>
+    /// Movers every step; static colliders when their transforms moved, on their first step, when
+    /// a body comes near (<see cref="TestPair"/>), and a few per step in turn for shape fields
+    /// changed later on.
+    /// </summary>
     void RefreshShapes()
     {
         foreach (var c in _movers)
@@ -254,15 +147,33 @@ public sealed class PhysicsWorld
             c.KeepShapeFields();
             c.body!.MarkMassDirty();
         }
-        var statics = CollectionsMarshal.AsSpan(_statics);
-        for (int i = 0; i < statics.Length; i++)
+        foreach (var c in _movedStatics)
         {
-            var c = statics[i];
-            if (c.tf!.Version == c.shapeVersion && !c.ShapeFieldsChanged()) continue;
-            c.KeepShapeFields();
-            c.RefreshShape();
-            _grid.Update(c);
+            if (!c.queued) continue;
+            c.queued = false;
+            if (c.world == this && c.body is null) RefreshStatic(c);
         }
+        _movedStatics.Clear();
+        foreach (var c in _freshStatics) CheckStaticFields(c);
+        _freshStatics.Clear();
+        int n = Math.Min(FIELD_SCAN_PER_STEP, _statics.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (_scanCursor >= _statics.Count) _scanCursor = 0;
+            CheckStaticFields(_statics[_scanCursor++]);
+        }
+    }
+
+    void CheckStaticFields(Collider c)
+    {
+        if (c.world == this && c.body is null && c.ShapeFieldsChanged()) RefreshStatic(c);
+    }
+
+    void RefreshStatic(Collider c)
+    {
+        c.KeepShapeFields();
+        c.RefreshShape();
+        _grid.Update(c);
     }
 
     /// <summary>Keeps the movers ordered by the left edge of their bounds (nearly sorted from step to step).</summary>
@@ -284,7 +195,12 @@ public sealed class PhysicsWorld
     {
         var ba = a.body!;
         var bb = b.body;
-        if (ba == bb) return;
+        if (ba == bb || a.IsDestroyPending || b.IsDestroyPending) return;
+        if (bb is null && b.ShapeFieldsChanged())
+        {
+            RefreshStatic(b);
+            if (!a.shape.BoundsOverlap(b.shape, CONTACT_OFFSET)) return;
+        }
         if (bb is not null && !bb.detectCollisions) return;
         if ((_layerMasks[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0) return;
         bool trigger = a.isTrigger || b.isTrigger;
@@ -325,72 +241,4 @@ public sealed class PhysicsWorld
     }
 
     internal void DeliverEvents() => _contacts.Deliver();
-
-    // ---- queries ----
-
-    /// <summary>
-    /// The nearest collider a ray meets within <paramref name="maxDistance"/>, among enabled colliders on
-    /// the layers of <paramref name="layerMask"/>. Shapes are taken from the transforms as they are now.
-    /// A ray that starts inside a collider does not hit that collider.
-    /// </summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        hit = default;
-        Vector3 o = ray.origin, d = ray.direction;
-        if (d == Vector3.Zero || !(maxDistance >= 0f) || !float.IsFinite(o.X + o.Y + o.Z)) return false;
-        bool hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
-        RefreshShapes();
-
-        float best = maxDistance;
-        Collider? found = null;
-        Vector3 foundNormal = default;
-        int stamp = ++_stamp;
-        foreach (var c in _movers) Consider(c, o, d, layerMask, hitTriggers, stamp, ref best, ref found, ref foundNormal);
-        foreach (var c in _grid.Wide) Consider(c, o, d, layerMask, hitTriggers, stamp, ref best, ref found, ref foundNormal);
-
-        // Walk the x bins in the ray's direction, stopping once a bin starts beyond the best hit.
-        if (_grid.MinBin <= _grid.MaxBin)
-        {
-            int first = StaticGrid.BinOf(o.X);
-            bool across = MathF.Abs(d.X) > 1e-9f;
-            float far = float.IsFinite(best) ? o.X + d.X * best : (d.X >= 0 ? float.MaxValue : float.MinValue);
-            int last = across ? StaticGrid.BinOf(far) : first;
-            int step = d.X >= 0 ? 1 : -1;
-            first = Math.Clamp(first, _grid.MinBin, _grid.MaxBin);
-            last = Math.Clamp(last, _grid.MinBin, _grid.MaxBin);
-            for (int i = first; step > 0 ? i <= last : i >= last; i += step)
-            {
-                if (across)
-                {
-                    float edge = (step > 0 ? i : i + 1) * StaticGrid.CELL;
-                    float tEdge = (edge - o.X) / d.X;
-                    if (tEdge > best) break;
-                }
-                var bin = _grid.BinAt(i);
-                if (bin is null) continue;
-                for (int k = 0; k < bin.count; k++) Consider(bin.items[k], o, d, layerMask, hitTriggers, stamp, ref best, ref found, ref foundNormal);
-            }
-        }
-        if (found is null) return false;
-        hit = new RaycastHit { collider = found, distance = best, point = o + d * best, normal = foundNormal };
-        return true;
-    }
-
-    static void Consider(Collider c, Vector3 o, Vector3 d, int layerMask, bool hitTriggers, int stamp,
-        ref float best, ref Collider? found, ref Vector3 normal)
-    {
-        if (c.queryStamp == stamp) return;
-        c.queryStamp = stamp;
-        if (c.isTrigger && !hitTriggers) return;
-        if ((layerMask & (1 << c.gameObject.layer)) == 0) return;
-        if (c.body is { detectCollisions: false }) return;
-        if (!RayTests.Cast(c.shape, o, d, best, out float t, out var n)) return;
-        if (t < best || found is null)
-        {
-            best = t;
-            found = c;
-            normal = n;
-        }
-    }
 }

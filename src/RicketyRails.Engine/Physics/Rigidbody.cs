@@ -27,7 +27,8 @@ public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
 /// transform is put, meets trigger volumes and pushes dynamic bodies, but is never moved by the
 /// simulation. Colliders on the object and its children (up to a nested body) move with it.
 /// Position and rotation are read from the transform at the start of each step, so code may move
-/// the object directly at any time.
+/// the object directly at any time. A disabled body leaves the simulation and its colliders become
+/// static (or ride on the next body up) until it is enabled again.
 /// </summary>
 public sealed class Rigidbody : Component, ICloneCallback
 {

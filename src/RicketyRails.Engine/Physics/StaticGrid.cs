@@ -4,7 +4,8 @@ namespace RicketyRails.Engine;
 
 /// <summary>
 /// Colliders that belong to no rigid body, filed in bins along x. Levels are long in x and thin
-/// elsewhere, so a query touches one or two bins whatever the level's length. A collider longer
+/// elsewhere, so a query touches one or two bins whatever the level's length. Each bin keeps its
+/// colliders' bounds next to them, so rejecting a far one reads no collider. A collider longer
 /// than <see cref="MAX_SPAN"/> bins (a kill zone under the whole level) goes to a short list that
 /// every query reads.
 /// </summary>
@@ -14,25 +15,42 @@ internal sealed class StaticGrid
     const int MAX_SPAN = 64;
     const float LIMIT = 1e8f;
 
+    internal struct Entry
+    {
+        public Vector3 min, max;
+        public Collider collider;
+    }
+
     internal sealed class Bin
     {
-        public Collider[] items = new Collider[8];
+        public Entry[] items = new Entry[8];
         public int count;
 
         public void Add(Collider c)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
-            items[count++] = c;
+            items[count++] = new Entry { min = c.shape.min, max = c.shape.max, collider = c };
         }
 
         public void Remove(Collider c)
         {
             for (int i = 0; i < count; i++)
             {
-                if (items[i] != c) continue;
+                if (items[i].collider != c) continue;
                 // Keep the order: candidates come out in filing order, which keeps runs repeatable.
                 Array.Copy(items, i + 1, items, i, count - i - 1);
-                items[--count] = null!;
+                items[--count] = default;
+                return;
+            }
+        }
+
+        public void Refresh(Collider c)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (items[i].collider != c) continue;
+                items[i].min = c.shape.min;
+                items[i].max = c.shape.max;
                 return;
             }
         }
@@ -81,11 +99,16 @@ internal sealed class StaticGrid
             if (_bins.TryGetValue(i, out var bin)) bin.Remove(c);
     }
 
-    /// <summary>Refiles a collider whose shape changed, if its bins changed.</summary>
+    /// <summary>Refiles a collider whose shape changed.</summary>
     public void Update(Collider c)
     {
         ref var s = ref c.shape;
-        if (!c.wide && float.IsFinite(s.min.X) && float.IsFinite(s.max.X) && BinOf(s.min.X) == c.binLo && BinOf(s.max.X) == c.binHi) return;
+        if (!c.wide && float.IsFinite(s.min.X) && float.IsFinite(s.max.X) && BinOf(s.min.X) == c.binLo && BinOf(s.max.X) == c.binHi)
+        {
+            for (int i = c.binLo; i <= c.binHi; i++)
+                if (_bins.TryGetValue(i, out var bin)) bin.Refresh(c);
+            return;
+        }
         Remove(c);
         Insert(c);
     }
@@ -100,17 +123,21 @@ internal sealed class StaticGrid
         {
             if (!_bins.TryGetValue(i, out var bin)) continue;
             var items = bin.items;
-            for (int k = 0; k < bin.count; k++) Consider(items[k], min, max, stamp, results);
+            for (int k = 0; k < bin.count; k++)
+            {
+                ref var e = ref items[k];
+                if (e.min.X > max.X || e.max.X < min.X || e.min.Y > max.Y || e.max.Y < min.Y || e.min.Z > max.Z || e.max.Z < min.Z) continue;
+                var c = e.collider;
+                if (c.queryStamp == stamp) continue;
+                c.queryStamp = stamp;
+                results.Add(c);
+            }
         }
-        foreach (var c in _wide) Consider(c, min, max, stamp, results);
-    }
-
-    static void Consider(Collider c, Vector3 min, Vector3 max, int stamp, List<Collider> results)
-    {
-        if (c.queryStamp == stamp) return;
-        c.queryStamp = stamp;
-        ref var s = ref c.shape;
-        if (s.min.X <= max.X && s.max.X >= min.X && s.min.Y <= max.Y && s.max.Y >= min.Y && s.min.Z <= max.Z && s.max.Z >= min.Z)
+        foreach (var c in _wide)
+        {
+            ref var s = ref c.shape;
+            if (s.min.X > max.X || s.max.X < min.X || s.min.Y > max.Y || s.max.Y < min.Y || s.min.Z > max.Z || s.max.Z < min.Z) continue;
             results.Add(c);
+        }
     }
 }

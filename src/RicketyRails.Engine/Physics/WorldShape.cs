@@ -164,31 +164,50 @@ internal static class Geometry
 
     /// <summary>
     /// Parameter along a-b (box-local coordinates) of the point nearest the box of half extents
-    /// <paramref name="h"/>. Distance to a convex set is convex along a segment, so a golden-section
-    /// search finds the minimum.
+    /// <paramref name="h"/>. The squared distance is a convex, piecewise quadratic function of the
+    /// parameter whose slope is continuous and piecewise linear, with breaks where the point
+    /// crosses a face plane; the minimum is where the slope changes sign.
     /// </summary>
     public static float SegmentBoxClosestT(Vector3 a, Vector3 b, Vector3 h)
     {
-        if ((b - a).LengthSquared() < 1e-20f) return 0f;
-        const float INV_PHI = 0.618034f;
-        float lo = 0f, hi = 1f;
-        float x1 = hi - INV_PHI, x2 = lo + INV_PHI;
-        float f1 = DistSq(a, b, x1, h), f2 = DistSq(a, b, x2, h);
-        for (int i = 0; i < 28; i++)
+        Vector3 d = b - a;
+        if (d.LengthSquared() < 1e-20f) return 0f;
+        if (Slope(a, d, h, 0f) >= 0f) return 0f;
+        if (Slope(a, d, h, 1f) <= 0f) return 1f;
+        Span<float> breaks = stackalloc float[8];
+        int n = 0;
+        breaks[n++] = 0f;
+        for (int i = 0; i < 3; i++)
         {
-            if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - INV_PHI * (hi - lo); f1 = DistSq(a, b, x1, h); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + INV_PHI * (hi - lo); f2 = DistSq(a, b, x2, h); }
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            if (MathF.Abs(di) < 1e-12f) continue;
+            float ai = i == 0 ? a.X : i == 1 ? a.Y : a.Z, hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            float t1 = (-hi - ai) / di, t2 = (hi - ai) / di;
+            if (t1 > 0f && t1 < 1f) breaks[n++] = t1;
+            if (t2 > 0f && t2 < 1f) breaks[n++] = t2;
         }
-        float t = (lo + hi) * 0.5f;
-        // The ends are the most common answers; the search only comes near them.
-        float ft = DistSq(a, b, t, h), f0 = DistSq(a, b, 0f, h), fe = DistSq(a, b, 1f, h);
-        if (f0 <= ft && f0 <= fe) return 0f;
-        return fe <= ft ? 1f : t;
+        breaks[n++] = 1f;
+        var span = breaks[..n];
+        span.Sort();
+        float prevT = 0f, prevS = Slope(a, d, h, 0f);
+        for (int k = 1; k < n; k++)
+        {
+            float t = span[k], slope = Slope(a, d, h, t);
+            if (slope >= 0f)
+            {
+                float run = slope - prevS;
+                return run > 1e-20f ? prevT - prevS * (t - prevT) / run : t;
+            }
+            prevT = t;
+            prevS = slope;
+        }
+        return 1f;
     }
 
-    static float DistSq(Vector3 a, Vector3 b, float t, Vector3 h)
+    /// <summary>Half the derivative of the squared distance from a + t d to the box.</summary>
+    static float Slope(Vector3 a, Vector3 d, Vector3 h, float t)
     {
-        Vector3 p = Vector3.Lerp(a, b, t);
-        return (p - Vector3.Clamp(p, -h, h)).LengthSquared();
+        Vector3 p = a + d * t;
+        return Vector3.Dot(p - Vector3.Clamp(p, -h, h), d);
     }
 }

@@ -28,6 +28,9 @@ public sealed class RectTransform : Component
     Vector2 _syncedAnchored;
     Vector2 _writtenLocal = new(float.NaN, float.NaN);
 
+    /// <summary>An element's rectangle stands for its Transform where one is expected (parenting).</summary>
+    public static implicit operator Transform(RectTransform r) => r.transform;
+
     /// <summary>The rectangle in local space (relative to the pivot), laid out now.</summary>
     public Rect rect
     {

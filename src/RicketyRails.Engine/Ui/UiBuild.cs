@@ -73,7 +73,7 @@ public static class UiBuild
         b.targetGraphic = img;
         if (label.Length > 0)
         {
-            var text = Text(img.transform, "Label", label, Math.Max(8, (int)(size.Y * 0.45f)), Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, new Color(0.15f, 0.1f, 0.05f));
+            var text = Text(img.transform, "Label", label, Math.Max(8, (int)(size.Y * 0.4f)), Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, new Color(0.15f, 0.1f, 0.05f));
             text.rectTransform.StretchToParent();
             text.raycastTarget = false;
         }

@@ -26,6 +26,9 @@ public class CoasterCar : CoasterCarBase
     public const float ASPECT_RATIO_OFFSET_DIFFERENCE = 0.29f;
 
     const string DEFAULT_CART_NAME = "DefaultMineCart";
+
+    /// <summary>The models rest their wheels on their own y = 0; the path runs this far above the rail tops.</summary>
+    const float MODEL_WHEEL_HEIGHT = -0.875f;
     const float HIT_PUSH_TOWARD_VIEWER = 1.5f;
 
     MainGameControl? _mainGameControl;
@@ -117,7 +120,9 @@ public class CoasterCar : CoasterCarBase
     {
         string? name = SaveLoad.GetEquippedCart();
         if (string.IsNullOrWhiteSpace(name)) name = DEFAULT_CART_NAME;
-        var info = PlayerCartManager.Instance.GetCart(name);
+        PlayerCartInfo? info;
+        try { info = PlayerCartManager.Instance.GetCart(name); }
+        catch (KeyNotFoundException) { info = null; }
         if (info is null)
         {
             Log.Error("CoasterCart.Start equippedCartInfo == null");
@@ -126,6 +131,7 @@ public class CoasterCar : CoasterCarBase
         var template = Resources.Load(info.PrefabName);
         if (template is null) return;
         var model = Instantiate(template, transform);
+        model.transform.localPosition = new Vector3(0f, MODEL_WHEEL_HEIGHT, 0f);
         playerCart = model.GetComponent<PlayerCart>();
     }
 

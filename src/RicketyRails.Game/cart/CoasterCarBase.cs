@@ -86,12 +86,18 @@ public abstract class CoasterCarBase : Component
 
     public void PlayLandingEffects()
     {
+        var pool = ClonePool.Instance;
         if (sparks is not null)
-        {
-            var s = Instantiate(sparks, transform.position, Quaternion.Identity);
-            s.transform.SetParent(transform, true);
-        }
+            pool.Spawn(sparks, transform.position, Quaternion.Identity, EffectLifetime(sparks), transform);
         if (landingSmoke is not null)
-            Instantiate(landingSmoke.gameObject, transform.position + new Vector3(0, LANDING_SMOKE_Y_OFFSET, 0), landingSmoke.transform.rotation);
+            pool.Spawn(landingSmoke.gameObject, transform.position + new Vector3(0, LANDING_SMOKE_Y_OFFSET, 0), landingSmoke.transform.rotation, EffectLifetime(landingSmoke.gameObject));
+    }
+
+    /// <summary>How long an effect clone lives: until its last particle can have faded.</summary>
+    static float EffectLifetime(GameObject template)
+    {
+        var ps = template.GetComponentInChildren<ParticleSystem>(true);
+        if (ps is null) return 1f;
+        return ps.startDelay + ps.duration + MathF.Max(ps.startLifetime, ps.startLifetimeMax);
     }
 }

@@ -19,28 +19,28 @@ public sealed class TouchInputControl : IInputControl
     public bool HasJumpPressedJustStarted()
     {
         int half = Half;
-        foreach (var t in Input.touches) if (t.position.X > half && t.phase == TouchPhase.Began) return true;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && Input.GetTouch(i).phase == TouchPhase.Began) return true;
         return false;
     }
 
     public bool IsJumpPressed()
     {
         int half = Half;
-        foreach (var t in Input.touches) if (t.position.X > half && IsHeld(t.phase)) return true;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && IsHeld(Input.GetTouch(i).phase)) return true;
         return false;
     }
 
     public bool HasJumpPressedJustEnded()
     {
         int half = Half;
-        foreach (var t in Input.touches) if (t.position.X > half && t.phase == TouchPhase.Ended) return true;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && Input.GetTouch(i).phase == TouchPhase.Ended) return true;
         return false;
     }
 
     public bool IsBrakePressed()
     {
         int half = Half;
-        foreach (var t in Input.touches) if (t.position.X < half && IsHeld(t.phase)) return true;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X < half && IsHeld(Input.GetTouch(i).phase)) return true;
         return false;
     }
 

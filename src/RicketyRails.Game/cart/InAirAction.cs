@@ -128,7 +128,7 @@ public abstract class InAirAction : CartActionState
                 closestUnits = u;
             }
         }
-        Log.Warning($"closestUnits {Mathx.Format(closestUnits)} closestNode {closestNode}");
+        Log.Warning($"closestUnits {closestUnits} closestNode {closestNode}");
         _cart.LandedOnTrack(closestUnits, newTrack, closestNode);
     }
 

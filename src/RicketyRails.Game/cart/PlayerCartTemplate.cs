@@ -133,7 +133,6 @@ public static class PlayerCartTemplate
         ps.shape.radius = 0.4f;
         ps.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, emission = new Color(1f, 0.7f, 0.3f), name = "Sparks" };
         go.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
-        go.AddComponent<DestroyAfter>().seconds = 0.8f;
         return go;
     }
 
@@ -158,7 +157,6 @@ public static class PlayerCartTemplate
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
         ps.shape.radius = 0.8f;
         ps.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, name = "Dust" };
-        go.AddComponent<DestroyAfter>().seconds = 1.2f;
         return go;
     }
 }

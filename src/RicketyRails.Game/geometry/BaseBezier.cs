@@ -51,7 +51,8 @@ public abstract class BaseBezier : Component
         float[] table = node.uTable;
         int last = table.Length - 1;
         float x = bezierUnits / length * last;
-        int k = (int)MathF.Floor(x);
+        // x is positive here, so truncation is the floor.
+        int k = (int)x;
         if (k >= last) k = last - 1;
         return (x - k) * (table[k + 1] - table[k]) + table[k];
     }

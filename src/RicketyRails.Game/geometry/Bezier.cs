@@ -34,13 +34,16 @@ public class Bezier : BaseBezier
 
     public override Vector3 Interpolate(float t, int node)
     {
-        Node a = nodes[node], b = nodes[NextNode(node)];
+        Node[] all = nodes;
+        // NextNode, written out: this runs for every cart every frame.
+        int next = node < all.Length - 1 ? node + 1 : circuit ? 0 : node;
+        Node a = all[node], b = all[next];
         float u = 1f - t;
         float uu = u * u;
         float tt = t * t;
         return u * uu * a.GetPos()
-            + uu * 3f * t * a.controlPoints[1].transform.position
-            + tt * (u * 3f) * b.controlPoints[0].transform.position
+            + uu * 3f * t * a.OutPos
+            + tt * (u * 3f) * b.InPos
             + tt * t * b.GetPos();
     }
 
@@ -48,8 +51,8 @@ public class Bezier : BaseBezier
 
     static Vector3 GetTangent(float t, Node a, Node b)
     {
-        Vector3 p0 = a.GetPos(), p1 = a.controlPoints[1].transform.position;
-        Vector3 p2 = b.controlPoints[0].transform.position, p3 = b.GetPos();
+        Vector3 p0 = a.GetPos(), p1 = a.OutPos;
+        Vector3 p2 = b.InPos, p3 = b.GetPos();
         return 3f * (p1 - p0)
             + 2f * t * (3f * p0 - 6f * p1 + 3f * p2)
             + 3f * t * t * (-p0 + 3f * p1 - 3f * p2 + p3);
@@ -76,6 +79,7 @@ public class Bezier : BaseBezier
                 n.controlPoints = new GameObject[2];
                 for (int k = 0; k < Math.Min(2, old.Length); k++) n.controlPoints[k] = old[k];
             }
+            n.ForgetTransforms();
             for (int k = 0; k < 2; k++)
             {
                 if (n.controlPoints[k] is not null) continue;

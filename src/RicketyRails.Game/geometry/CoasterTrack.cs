@@ -8,7 +8,7 @@ namespace RicketyRails.Game;
 /// sleepers, solid colliders and trigger volumes built under it. At run time it only passes the
 /// colliders that enter its trigger volumes on to the cart they belong to.
 /// </summary>
-public class CoasterTrack : Bezier, IAfterLoad
+public sealed class CoasterTrack : Bezier, IAfterLoad
 {
     public const float AVG_COLLIDER_LENGTH = 2.0f;
     public const float RAIL_OFFSET_X = 0.9f;

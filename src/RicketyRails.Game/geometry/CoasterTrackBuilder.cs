@@ -113,9 +113,10 @@ internal static class CoasterTrackBuilder
             mesh.ResetAndPrepareMeshComponents();
             mesh.MeshRenderer!.isStatic = track.isStatic;
             Transform space = mesh.transform;
-            var vertices = new List<Vector3>();
-            var triangles = new List<int>();
-            var uvs = new List<Vector2>();
+            int rings = 2 * (end - start + 1);
+            var vertices = new List<Vector3>(rings * ringVertices);
+            var triangles = new List<int>(rings * shape.Count * 6);
+            var uvs = new List<Vector2>(rings * ringVertices);
             var normals = new List<Vector3>();
             for (float side = -1f; side <= 1f; side += 2f)
             {

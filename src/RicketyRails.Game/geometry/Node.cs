@@ -18,7 +18,17 @@ public class Node : Component
     /// <summary>uTable[k]: the curve time at which k / (entries - 1) of <see cref="length"/> has been travelled.</summary>
     public float[] uTable = Array.Empty<float>();
 
-    public Vector3 GetPos() => transform.position;
+    // The node's and its control points' transforms, looked up once: paths are evaluated for every
+    // cart every frame. Forgotten whenever the control points are replaced.
+    Transform? _tf, _inTf, _outTf;
+
+    public Vector3 GetPos() => (_tf ??= transform).position;
+
+    internal Vector3 InPos => (_inTf ??= controlPoints[0].transform).position;
+
+    internal Vector3 OutPos => (_outTf ??= controlPoints[1].transform).position;
+
+    internal void ForgetTransforms() => _tf = _inTf = _outTf = null;
 
     /// <summary>The up direction of the path here: the tangent turned a quarter turn in the x-y plane (not normalized).</summary>
     public virtual Vector3 GetUpVector(float t, Vector3 tangent) => MathHelper.GetPerpUpIgnoreZ(tangent);
