@@ -106,11 +106,11 @@ public static class CartFixtures
         }
     }
 
-    /// <summary>A sound template whose clones can be counted by name.</summary>
+    /// <summary>A sound template with a 10-second silent clip, so its clones live long enough to be counted by name.</summary>
     public static GameObject SoundTemplate(string name)
     {
         var go = GameObject.CreateTemplate(name);
-        go.AddComponent<AudioSource>();
+        go.AddComponent<AudioSource>().clip = AudioClip.Create(name, new float[80000], 1, 8000);
         return go;
     }
 
