@@ -223,6 +223,23 @@ public class CartAirTests
             string.Join("\n", t.LogSink.Entries));
     }
 
+    [Theory]
+    [InlineData(3, 0.5f)]   // the closing segment, from the last node back to the first
+    [InlineData(3, 0.8f)]
+    [InlineData(1, 0.5f)]
+    public void A_landing_on_a_circuit_puts_the_cart_where_it_touched_on_any_segment(int segment, float curveTime)
+    {
+        using var t = new TestHost();
+        var track = TrackFactory.Create("Loop", new[] { new Vector3(0, 0, 0), new Vector3(30, 0, 0), new Vector3(30, 20, 0), new Vector3(0, 20, 0) }, circuit: true);
+        var car = Falling(t, new Vector3(10f, -10f, 0f));
+        Vector3 touch = track.Interpolate(curveTime, segment);
+        car.transform.position = touch + new Vector3(0.2f, 0.2f, 0f);
+        car.CheckTrackCollision(track);
+        Assert.Equal(segment, car.currentNode);
+        // Within what the four-chord search of a curved segment can tell.
+        Near(touch, car.transform.position, 0.5f, "placed where it touched");
+    }
+
     // Track tangent's y, horizontal velocity in the air, the cart's maximum, the speed after landing.
     [Theory]
     [InlineData(0f, 20f, 22f, 20f)]
