@@ -69,6 +69,15 @@ public class CartCameraTests
         Assert.Equal(cam.defaultCameraRotation, cam.transform.rotation);
     }
 
+    [Fact]
+    public void The_default_rotation_looks_ahead_pitched_5_degrees_down()
+    {
+        using var t = new TestHost();
+        var cam = FreeCamera(Vector3.Zero);
+        Vector3 look = Vector3.Transform(Vec.Forward, cam.defaultCameraRotation);
+        Near(new Vector3(0f, -MathF.Sin(5f * Vec.Deg2Rad), MathF.Cos(5f * Vec.Deg2Rad)), look, 1e-4f, "view direction");
+    }
+
     // The cart takes off with the target at its offset height h; then it is at the given height change.
     [Theory]
     [InlineData(2f, 0f)]     // within the band: the target height stays
