@@ -215,6 +215,11 @@ public class GeometryTrackBuildTests
         track.PrepareForPlay();
         Assert.Equal(children, track.transform.childCount);
 
+        Assert.All(track.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.isStatic));
+        track.SetStatic(false);
+        Assert.False(track.isStatic);
+        Assert.All(track.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.isStatic));
+
         CoasterTrack copy = EngineObject.Instantiate(track);
         Assert.True(copy.IsPrepared);
         Assert.Equal(children, copy.transform.childCount);
