@@ -16,6 +16,10 @@ public sealed class CommandLine
           --quality Q         graphics quality: 0 or Fast, 1 or Fantastic (default: the saved setting, else Fantastic)
           --size WxH          window size in pixels (default 1280x720)
           --no-vsync          do not wait for the display between frames
+          --headless          run without a window or sound (with --scene and --frames)
+          --input FILE        scripted input for --headless (see the README for the line format)
+          --report            with --headless: print a JSON line with the cart's final state
+          --data-dir PATH     keep progress in PATH (default: the user's data folder)
           --help              show this text
         """;
 
@@ -27,6 +31,10 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool VSync { get; private set; } = true;
     public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public string? InputPath { get; private set; }
+    public bool Report { get; private set; }
+    public string? DataDir { get; private set; }
 
     /// <summary>Fixed time steps and a hidden window: frames and screenshots repeat exactly.</summary>
     public bool Scripted => Frames is not null || ScreenshotPath is not null;
@@ -68,11 +76,18 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-vsync": c.VSync = false; break;
+                case "--headless": c.Headless = true; break;
+                case "--report": c.Report = true; break;
+                case "--input": c.InputPath = Path.GetFullPath(Value(args, ref i, a)); break;
+                case "--data-dir": c.DataDir = Path.GetFullPath(Value(args, ref i, a)); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
         if (c.ScreenshotPath is not null && c.Frames is null) c.Frames = 1;
+        if (c.Headless && c.ScreenshotPath is not null) throw new CommandLineException("--headless draws nothing, so it cannot take a --screenshot");
+        if ((c.Report || c.InputPath is not null) && !c.Headless) throw new CommandLineException((c.Report ? "--report" : "--input") + " needs --headless");
+        if (c.Headless && c.Frames is null) throw new CommandLineException("--headless needs --frames N");
         return c;
     }
 

@@ -13,6 +13,7 @@ public static class DesktopApp
     public const string TITLE = "Rickety Rails";
     public const string DEFAULT_SCENE = "StartScreen";
     public const string FALLBACK_SCENE = "RenderCheck";
+    public const string LOG_FILE_NAME = "game.log";
 
     public static int Run(string[] args)
     {
@@ -25,14 +26,20 @@ public static class DesktopApp
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
+        if (cl.Headless) return HeadlessRunner.Run(cl);
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Rickety Rails needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set.");
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height };
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir };
         options.LogSinks.Add(new TextSink(Console.Error));
+        string dataFolder = DataFolder.Resolve(cl.DataDir);
+        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME));
+        options.LogSinks.Add(logFile);
+        // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
+        AtomicFile.CleanStaleTemporaries(dataFolder);
         using var host = new GameHost(options, realClock: !cl.Scripted);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
 

@@ -12,5 +12,9 @@ public static class GameContent
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
         GameSounds.Register();
+        CartModels.Register();
+        AnimationCheckScene.Register();
+        PlayerCartTemplate.Register();
+        SandboxScene.Register();
     }
 }

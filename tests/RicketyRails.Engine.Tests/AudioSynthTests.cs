@@ -60,6 +60,8 @@ public class AudioSynthTests
     [InlineData("low1", 100f, 8000f)]
     [InlineData("high2", 8000f, 100f)]
     [InlineData("high1", 8000f, 100f)]
+    [InlineData("band1", 1000f, 20f)]
+    [InlineData("band1", 1000f, 15000f)]
     [InlineData("band", 1000f, 100f)]
     [InlineData("band", 1000f, 10000f)]
     public void Filters_pass_their_band_and_cut_the_rest(string filter, float passHz, float cutHz)
@@ -70,11 +72,12 @@ public class AudioSynthTests
             "low1" => Sine(hz).LowPass1(600f),
             "high2" => Sine(hz).HighPass(1500f),
             "high1" => Sine(hz).HighPass1(1500f),
+            "band1" => Sine(hz).BandPass1(200f, 3000f),
             _ => Sine(hz).BandPass(1000f, 4f),
         };
         float inRms = SettledRms(Sine(100f));
         float pass = Db(SettledRms(Run(passHz)) / inRms), cut = Db(SettledRms(Run(cutHz)) / inRms);
-        Assert.InRange(pass, -1.5f, 0.5f);
+        Assert.InRange(pass, filter == "band1" ? -2.5f : -1.5f, 0.5f);
         Assert.True(cut < (filter.EndsWith('1') ? -12f : -18f), $"{filter}: {cutHz} Hz only {cut:0.0} dB down");
     }
 

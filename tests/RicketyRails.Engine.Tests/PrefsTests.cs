@@ -77,3 +77,28 @@ public class PrefsTests
         Assert.False(string.IsNullOrWhiteSpace(resolved));
     }
 }
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void Stale_temporaries_of_dead_writers_are_removed_and_live_ones_kept()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-atomic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // A pid far above any real one stands for a writer that died.
+            File.WriteAllText(Path.Combine(dir, ".player.sav.99999999.0a1b.tmp"), "half");
+            File.WriteAllText(Path.Combine(dir, $".prefs.json.{Environment.ProcessId}.0a1b.tmp"), "mine");
+            using var other = System.Diagnostics.Process.Start("sleep", "20");
+            string othersFile = $".x.lvlsav.{other.Id}.0a1b.tmp";
+            File.WriteAllText(Path.Combine(dir, othersFile), "theirs");
+            File.WriteAllText(Path.Combine(dir, "player.sav"), "whole");
+            int removed = AtomicFile.CleanStaleTemporaries(dir);
+            other.Kill();
+            Assert.Equal(2, removed); // our own leftovers are ours to clean too
+            Assert.Equal(new[] { othersFile, "player.sav" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -88,6 +88,10 @@ public class UiTextTests
         text.rectTransform.sizeDelta = new Vector2(60, 30);
         t.Frames(1);
         Assert.Equal(2, text.layout.LineCount);
+        // A box with no width yet keeps the text on one line instead of a letter per line.
+        text.rectTransform.sizeDelta = new Vector2(0, 30);
+        t.Frames(1);
+        Assert.Equal(1, text.layout.LineCount);
     }
 
     [Fact]

@@ -92,4 +92,22 @@ public class GameSoundsTests
         Assert.False(jump.isPlaying);
         Assert.DoesNotContain(t.LogSink.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void Scene_data_gives_a_source_its_clip_by_resource_path()
+    {
+        using var t = new TestHost();
+        const string json = """
+            { "objects": [ { "id": "cart", "components": [
+                { "type": "AudioSource", "clip": { "resource": "Sounds/CartRoll" }, "loop": true, "volume": 0.4, "pitch": 0.9, "playOnAwake": false } ] } ] }
+            """;
+        var template = SceneLoader.Build(json, "test.json", t.Host).Single();
+        var src = EngineObject.Instantiate(template).GetComponent<AudioSource>()!;
+        Assert.Same(GameSounds.Clip(GameSounds.CART_ROLL), src.clip);
+        Assert.False(src.isPlaying);
+        src.Play();
+        t.Frames(200);
+        Assert.True(src.isPlaying);
+        Assert.Equal((0.4f, 0.9f, true), (src.volume, src.pitch, src.loop));
+    }
 }

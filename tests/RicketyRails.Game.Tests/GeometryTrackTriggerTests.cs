@@ -9,6 +9,8 @@ public class GeometryTrackTriggerTests
     sealed class RecordingCar : CoasterCar
     {
         public readonly List<CoasterTrack> offered = new();
+        // A bare body without the cart's states: skip the cart's own set-up.
+        protected override void Start() { }
         public override void CheckTrackCollision(CoasterTrack newTrack) => offered.Add(newTrack);
     }
 

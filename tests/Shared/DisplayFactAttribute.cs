@@ -12,3 +12,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
+
+/// <summary>A table of cases that needs a display; skipped with its reason when none is set.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay) Skip = "needs a display: DISPLAY is not set (run under xvfb-run)";
+    }
+}

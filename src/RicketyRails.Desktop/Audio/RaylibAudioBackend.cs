@@ -77,7 +77,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (_open is { _disposed: false }) throw new InvalidOperationException("RaylibAudioBackend - the sound device is already open in this process");
         bool wasReady = Raylib.IsAudioDeviceReady();
-        if (!wasReady) Raylib.InitAudioDevice();
+        if (!wasReady) AlsaQuiet.Run(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(false, false);
         Raylib.SetAudioStreamBufferSizeDefault(STREAM_BUFFER_FRAMES);
         return _open = new RaylibAudioBackend(true, !wasReady);

@@ -65,7 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 v = normalize(viewPos - fragPos);
                 float wrap = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
                 float hemi = 0.5 + 0.5 * n.y;
-                vec3 amb = ambient * (0.7 + 0.5 * hemi);
+                vec3 amb = ambient * (0.65 + 0.35 * hemi);
                 float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
                 float spec = pow(max(dot(n, normalize(l + v)), 0.0), 28.0);
                 col = base.rgb * (amb + lightColor * wrap) + lightColor * (0.10 * spec + 0.12 * rim * (0.4 + wrap));

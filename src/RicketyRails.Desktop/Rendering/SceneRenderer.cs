@@ -24,10 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Index;
     }
 
-    sealed class FarFirst : IComparer<Item>
-    {
-        public int Compare(Item x, Item y) => y.Depth.CompareTo(x.Depth);
-    }
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    static readonly Comparison<Item> FarFirst = static (x, y) => y.Depth.CompareTo(x.Depth);
 
     readonly LitShader _shader = new();
     readonly GpuMeshes _meshes = new();
@@ -35,7 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly QuadStream _quads = new();
     readonly EMaterial _particleMaterial;
     readonly EMaterial _trailMaterial;
-    readonly FarFirst _farFirst = new();
     Item[] _items = new Item[256];
     int _itemCount;
     Vector3[] _ribbon = new Vector3[258];
@@ -176,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_itemCount > 0)
         {
-            Array.Sort(_items, 0, _itemCount, _farFirst);
+            _items.AsSpan(0, _itemCount).Sort(FarFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _itemCount; i++)
             {

@@ -6,7 +6,7 @@ using EMesh = RicketyRails.Engine.Mesh;
 namespace RicketyRails.Desktop;
 
 /// <summary>
-/// Static scenery merged per material, layer and stretch of the level (cells of
+/// Static scenery merged per material, layer and stretch of the level (stretches of at most
 /// <see cref="CELL_SIZE"/> units along x, so what is far away can be skipped), in world space.
 /// Rebuilt when static renderers come or go or change mesh; groups whose members did not change
 /// keep their merged mesh.
@@ -29,6 +29,7 @@ internal sealed class StaticBatches
     readonly List<Batch> _batches = new();
     readonly List<(Engine.Material, int, int)> _stale = new();
     readonly List<MeshRenderer> _members = new();
+    readonly Dictionary<(Engine.Material, int), List<(float x, MeshRenderer r)>> _byMaterial = new();
     readonly List<int> _memberVersions = new();
     int _version = -1;
     RenderSystem? _source;
@@ -59,6 +60,7 @@ internal sealed class StaticBatches
         foreach (var b in _groups.Values) b.Members.Clear();
         _members.Clear();
         _memberVersions.Clear();
+        _byMaterial.Clear();
         var list = rs.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -69,10 +71,24 @@ internal sealed class StaticBatches
             _members.Add(r);
             _memberVersions.Add(mesh?.Version ?? -1);
             if (mesh is null || mat is null || mesh.vertexCount == 0) continue;
-            int cell = (int)MathF.Floor(r.bounds.center.X / CELL_SIZE);
-            var key = (mat, r.gameObject.layer, cell);
-            if (!_groups.TryGetValue(key, out var b)) _groups[key] = b = new Batch { Material = mat, Layer = r.gameObject.layer };
-            b.Members.Add(r);
+            var key = (mat, r.gameObject.layer);
+            if (!_byMaterial.TryGetValue(key, out var same)) _byMaterial[key] = same = new List<(float, MeshRenderer)>();
+            same.Add((r.bounds.center.X, r));
+        }
+        // Cut each material's scenery into stretches along x no longer than a cell, from its left end,
+        // so a scene narrower than a cell is one batch per material.
+        foreach (var ((mat, layer), same) in _byMaterial)
+        {
+            same.Sort(static (a, b) => a.x.CompareTo(b.x));
+            int cell = 0;
+            float start = same[0].x;
+            foreach (var (x, r) in same)
+            {
+                if (x - start > CELL_SIZE) { cell++; start = x; }
+                var key = (mat, layer, cell);
+                if (!_groups.TryGetValue(key, out var b)) _groups[key] = b = new Batch { Material = mat, Layer = layer };
+                b.Members.Add(r);
+            }
         }
         _batches.Clear();
         _stale.Clear();

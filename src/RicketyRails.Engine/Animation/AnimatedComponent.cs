@@ -13,6 +13,8 @@ public abstract class AnimatedComponent : Component, ICloneCallback
     internal int systemSlot = -1;
     /// <summary>Bumped whenever what plays changes; events stop firing when it moves under them.</summary>
     internal int playGeneration;
+    /// <summary>Event names already reported as unanswered, so a looping clip logs each once.</summary>
+    internal HashSet<string>? unansweredEvents;
 
     protected override void OnEnable() => GameHost.Require().Animation.Add(this);
     protected override void OnDisable() => GameHost.Require().Animation.Remove(this);
@@ -26,6 +28,7 @@ public abstract class AnimatedComponent : Component, ICloneCallback
     void ICloneCallback.OnCloned(Component original)
     {
         systemSlot = -1;
+        unansweredEvents = null;
         ResetBindings();
     }
 

@@ -61,6 +61,14 @@ public sealed class AnimationClip : IAsset
     /// <summary>The playing length in seconds.</summary>
     public float Length => Compiled().length;
 
+    /// <summary>Poses <paramref name="root"/> and its descendants as the clip has them at <paramref name="time"/> seconds (a template's rest pose, a preview). Binds anew on each call.</summary>
+    public void Apply(GameObject root, float time)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var compiled = Compiled();
+        ClipBinding.Bind(compiled, root.transform, $"AnimationClip '{name}'").Sample(ClipClock.LocalTime(time, compiled.length, compiled.wrapMode));
+    }
+
     /// <summary>Checks the clip; throws <see cref="ArgumentException"/> naming the clip, track and key at fault.</summary>
     public void Validate()
     {

@@ -59,7 +59,7 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
         EnsureBuilt();
         if (layer >= layers.Count || layer < -1)
         {
-            ReportOnce(((long)(layer + 2) << 32) | (uint)stateId, $"{Label} - has no layer {layer} (it has {layers.Count})");
+            if (FirstReport(((long)(layer + 2) << 32) | (uint)stateId)) Log.Error($"{Label} - has no layer {layer} (it has {layers.Count})");
             return false;
         }
         int l = layer, found = layer >= 0 ? Find(layer, stateId) : -1;
@@ -72,9 +72,10 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
         }
         if (found < 0)
         {
-            ReportOnce(((long)(layer + 2) << 32) | (uint)stateId, layer >= 0
-                ? $"{Label} - layer '{layers[layer].name}' has no state with the identifier {stateId}"
-                : $"{Label} - has no state with the identifier {stateId}");
+            if (FirstReport(((long)(layer + 2) << 32) | (uint)stateId))
+                Log.Error(layer >= 0
+                    ? $"{Label} - layer '{layers[layer].name}' has no state with the identifier {stateId}"
+                    : $"{Label} - has no state with the identifier {stateId}");
             return false;
         }
         ref var run = ref _run[l];
@@ -98,7 +99,7 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
         EnsureBuilt();
         if ((uint)layer >= (uint)layers.Count)
         {
-            ReportOnce(long.MinValue + layer, $"{Label} - GetCurrentStateInfo - has no layer {layer} (it has {layers.Count})");
+            if (FirstReport(long.MinValue + layer)) Log.Error($"{Label} - GetCurrentStateInfo - has no layer {layer} (it has {layers.Count})");
             return default;
         }
         var run = _run[layer];
@@ -205,11 +206,8 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
         return -1;
     }
 
-    void ReportOnce(long key, string message)
-    {
-        _reported ??= new HashSet<long>();
-        if (_reported.Add(key)) Log.Error(message);
-    }
+    // Callers ask every frame; each fault is reported once, and its message built only then.
+    bool FirstReport(long key) => (_reported ??= new HashSet<long>()).Add(key);
 
     int Shape()
     {

@@ -70,7 +70,7 @@ internal static class ClipClock
     static bool InRange(double at, double from, double to, bool includeStart)
         => (at > from || (includeStart && at >= from)) && at <= to;
 
-    /// <summary>Calls the event's operation on every component of the owner's object that has it.</summary>
+    /// <summary>Calls the event's operation on every component of the owner's object that has it; one that none has is logged (once per name).</summary>
     static void Dispatch(AnimatedComponent owner, CompiledClip clip, AnimationEvent e)
     {
         var go = owner.gameObject;
@@ -95,7 +95,7 @@ internal static class ClipClock
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(x.InnerException).Throw();
             }
         }
-        if (!found)
+        if (!found && (owner.unansweredEvents ??= new HashSet<string>(StringComparer.Ordinal)).Add(e.function))
             Log.Error($"{owner.GetType().Name} '{go.name}' - event '{e.function}' of clip '{clip.name}' at {Mathx.Format(e.time)}s: no component of '{go.name}' has an operation of that name");
     }
 }

@@ -17,7 +17,7 @@ public static class Shapes
     /// A box whose edges and corners are rounded with radius <paramref name="bevel"/> over
     /// <paramref name="segments"/> steps: the toy-like block of the game's scenery.
     /// </summary>
-    public static Mesh BevelledBox(Vector3 size, float bevel, int segments = 3, Color? color = null)
+    public static Mesh BevelledBox(Vector3 size, float bevel, int segments = 2, Color? color = null)
     {
         var b = new MeshBuilder { color = color ?? Color.White };
         Vector3 h = size * 0.5f;

@@ -124,14 +124,17 @@ internal sealed class World
     void RefreshActivation(GameObject go)
     {
         bool active = go.activeInHierarchy;
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             bool shouldRun = active && c.enabled && !c.IsDestroyed;
             if (active && !c.awoken) ActivateComponent(c);
             else if (shouldRun && !c.enableCalled) ActivateComponent(c);
             else if (!shouldRun && c.enableCalled) DeactivateComponent(c);
         }
-        foreach (var child in go.transform.children.ToArray()) RefreshActivation(child.gameObject);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) RefreshActivation(kids[i].gameObject);
     }
 
     public GameObject? FindByName(string name)
@@ -242,14 +245,17 @@ internal sealed class World
 
     internal void HierarchyActiveChanged(GameObject go, bool active)
     {
-        foreach (var c in go.Components.ToArray())
+        // Index loops: callbacks may add components or children, and pooled objects flip often.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (active) ActivateComponent(c);
-            else DeactivateComponent(c);
+            if (active) ActivateComponent(comps[i]);
+            else DeactivateComponent(comps[i]);
         }
         if (!active) Coroutines.StopAllOn(go);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) HierarchyActiveChanged(child.gameObject, active);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.activeSelf) HierarchyActiveChanged(kids[i].gameObject, active);
     }
 
     /// <summary>Activates a freshly built subtree (scene load or clone): Awake and OnEnable per object, in tree order.</summary>
@@ -257,8 +263,10 @@ internal sealed class World
     {
         go.building = false;
         if (!go.activeInHierarchy) { foreach (var child in go.transform.children) ClearBuilding(child.gameObject); return; }
-        foreach (var c in go.Components.ToArray()) ActivateComponent(c);
-        foreach (var child in go.transform.children.ToArray()) Activate(child.gameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) Activate(kids[i].gameObject);
     }
 
     static void ClearBuilding(GameObject go)

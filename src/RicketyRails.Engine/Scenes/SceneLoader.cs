@@ -19,7 +19,9 @@ namespace RicketyRails.Engine;
 /// Values: numbers, booleans, strings, enumerations (name or number), vectors [x,y(,z(,w))],
 /// rotations as Euler [x,y,z] or quaternion [x,y,z,w], colours [r,g,b(,a)] or "#rrggbb(aa)", arrays,
 /// lists, plain [Serializable] classes as objects, { "ref": id, "path": "Child/Sub" } for objects and
-/// components of this file, { "template": path } for templates and { "resource": path } for assets.
+/// components of this file, { "template": path } for templates and { "resource": path } for assets;
+/// interface events as arrays of handlers, [ { "target": { "ref": id }, "method": "Name_Clicked" } ],
+/// checked once the file is built (an unknown name is logged, naming the file, object and field).
 /// </summary>
 public static class SceneLoader
 {

@@ -56,10 +56,36 @@ public static partial class AtomicFile
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int fd);
 
-    /// <summary>Removes temporary files left by writes that were cut off (a crash between create and rename).</summary>
-    public static void CleanStaleTemporaries(string dir)
+    /// <summary>
+    /// Removes temporary files left by writes that were cut off (a crash between create and rename).
+    /// A file whose writer process is still running is left alone, so a second instance cannot
+    /// break the first one's save.
+    /// </summary>
+    public static int CleanStaleTemporaries(string dir)
     {
-        if (!Directory.Exists(dir)) return;
-        foreach (var f in Directory.EnumerateFiles(dir, ".*.tmp")) TryDelete(f);
+        if (!Directory.Exists(dir)) return 0;
+        int removed = 0;
+        foreach (var f in Directory.EnumerateFiles(dir, ".*.tmp"))
+        {
+            if (WriterAlive(Path.GetFileName(f))) continue;
+            TryDelete(f);
+            removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>The temporary name is ".file.PID.GUID.tmp"; true when that process still runs (or the name is not ours).</summary>
+    static bool WriterAlive(string tmpName)
+    {
+        var parts = tmpName.Split('.');
+        if (parts.Length < 5 || !int.TryParse(parts[^3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) return true;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }

@@ -69,6 +69,8 @@ public sealed class LogState
     readonly List<ILogSink> _sinks = new();
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public bool HasSinks => _sinks.Count > 0;
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
     public void Write(LogLevel level, string message)
@@ -77,9 +79,43 @@ public sealed class LogState
     }
 }
 
+/// <summary>
+/// Builds a log message only when someone listens, so a message logged on a hot path (a landing)
+/// costs nothing in a host without sinks. Numbers format in the invariant culture.
+/// </summary>
+[System.Runtime.CompilerServices.InterpolatedStringHandler]
+public ref struct LogMessageHandler
+{
+    System.Runtime.CompilerServices.DefaultInterpolatedStringHandler _inner;
+    readonly bool _enabled;
+
+    public LogMessageHandler(int literalLength, int formattedCount, out bool shouldAppend)
+    {
+        _enabled = Log.HasListeners;
+        shouldAppend = _enabled;
+        _inner = _enabled
+            ? new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(literalLength, formattedCount, System.Globalization.CultureInfo.InvariantCulture)
+            : default;
+    }
+
+    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+
+    internal string? Finish() => _enabled ? _inner.ToStringAndClear() : null;
+}
+
 /// <summary>Class-wide face of the running host's log.</summary>
 public static class Log
 {
+    /// <summary>True when a message would reach anyone (a sink, or standard error outside a host).</summary>
+    public static bool HasListeners => GameHost.Current is not { } h || h.Log.HasSinks;
+
+    public static void Info(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Info, s); }
+    public static void Warning(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Warning, s); }
+    public static void Error(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Error, s); }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

@@ -29,8 +29,8 @@ public sealed class Text : Graphic, ICloneCallback
     /// <summary>Lays the text out for its current rectangle; <paramref name="pixelScale"/> is screen pixels per unit.</summary>
     public void Rebuild(float pixelScale, IFontMetrics metrics)
     {
-        float width = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.LocalRect.width : 0f;
-        if (horizontalOverflow == HorizontalWrapMode.Wrap && width <= 0f) width = 1e-3f;
+        // A box of no width (not sized yet) shows the text on one line rather than a letter per line.
+        float width = horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, rectTransform.LocalRect.width) : 0f;
         layout.Build(text, Math.Max(1, fontSize), Math.Max(1f, fontSize * pixelScale), fontStyle, width, lineSpacing, metrics);
     }
 

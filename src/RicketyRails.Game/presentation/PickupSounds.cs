@@ -10,7 +10,7 @@ internal static class PickupSounds
     public static Signal Crystal()
     {
         static Signal Glass(float hz) => Osc.Partials(0.7f, hz, [(1f, 1f, 0.55f), (2f, 0.35f, 0.35f), (3.01f, 0.16f, 0.2f), (4.23f, 0.1f, 0.12f)])
-            .Shape(Env.Perc(0.002f, 0.7f));
+            .Shape(Env.Attack(0.002f));
         var sparkle = Noise.Make(NoiseColor.White, 0.1f, 701).BandPass(8500f, 2.5f).Shape(Env.Perc(0.001f, 0.08f));
         return new Signal(0f)
             .Add(Glass(Hz(88)), 0.8f)
@@ -45,7 +45,7 @@ internal static class PickupSounds
         for (int i = 0; i < lead.Length; i++) s.Add(Brass(Hz(lead[i]), 0.11f), 0.6f, i * 0.1f);
         foreach (int n in (int[])[72, 76, 79, 84]) s.Add(Brass(Hz(n), 0.95f), 0.35f, 0.3f);
         s.Add(Osc.Tone(Waveform.Triangle, 0.95f, Hz(48)).Shape(Env.Adsr(0.02f, 0.2f, 0.6f, 0.8f, 0.15f)), 0.4f, 0.3f);
-        var chime = Osc.Partials(0.9f, Hz(96), [(1f, 1f, 0.7f), (2.01f, 0.3f, 0.4f), (4.1f, 0.15f, 0.2f)]).Shape(Env.Perc(0.002f, 0.9f));
+        var chime = Osc.Partials(0.9f, Hz(96), [(1f, 1f, 0.7f), (2.01f, 0.3f, 0.4f), (4.1f, 0.15f, 0.2f)]).Shape(Env.Attack(0.002f));
         s.Add(chime, 0.25f, 0.32f);
         return s.Pad(0.3f).Reverb(0.9f, 0.16f).Finish(fadeOut: 0.08f);
     }
@@ -59,7 +59,7 @@ internal static class PickupSounds
             [
                 (0.5f, 0.35f, 1.5f), (1f, 1f, 1.2f), (1.19f, 0.4f, 0.9f), (1.5f, 0.3f, 0.7f),
                 (2f, 0.45f, 0.6f), (2.74f, 0.2f, 0.35f), (3.76f, 0.12f, 0.22f), (5.4f, 0.08f, 0.12f),
-            ]).Shape(Env.Perc(0.0015f, 1.6f));
+            ]).Shape(Env.Attack(0.0015f));
             var strike = Noise.Make(NoiseColor.White, 0.03f, seed).HighPass(2500f).Shape(Env.Perc(0.0005f, 0.02f));
             return ring.Add(strike, 0.25f);
         }

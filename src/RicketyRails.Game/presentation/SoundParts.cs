@@ -38,10 +38,6 @@ internal static class SoundParts
     /// <summary>Equal-tempered pitch of a note number (69 = A4 = 440 Hz).</summary>
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    /// <summary>A plucked, bell-ish note: a sine with soft octave and twelfth, decaying over <paramref name="ring"/>.</summary>
-    public static Signal Pluck(float hz, float ring)
-        => Osc.Partials(ring + 0.02f, hz, [(1f, 1f, ring), (2f, 0.3f, ring * 0.5f), (3f, 0.12f, ring * 0.3f)]).Shape(Env.Perc(0.003f, ring * 1.2f));
-
     /// <summary>A brassy note: a saw whose low-pass opens on the attack and settles, with a slight late vibrato.</summary>
     public static Signal Brass(float hz, float seconds, float vibrato = 0.006f)
     {

@@ -98,15 +98,16 @@ public class AnimationPlayerTests
     public void An_unknown_event_or_a_throwing_one_is_logged_and_the_clip_goes_on()
     {
         using var t = new TestHost();
-        var clip = new AnimationClip("odd", 1f, WrapMode.Once).Event(0.1f, "NobodyHasThis").Event(0.2f, "Boom").Event(0.3f, "A");
+        var clip = new AnimationClip("odd", 1f, WrapMode.Loop).Event(0.1f, "NobodyHasThis").Event(0.2f, "Boom").Event(0.3f, "A");
         clip.Track("", "position.x", KeyInterpolation.Linear).Key(0, 0).Key(1, 1);
         var (player, listener) = Make(t, clip);
         player.Play();
-        t.Frames(4, 0.25f);
-        Assert.Equal(["A"], listener.calls);
-        Assert.Equal(1f, player.transform.localPosition.X);
-        Assert.Contains(t.LogSink.Errors, e => e.Message.StartsWith("AnimationPlayer 'dancer' - event 'NobodyHasThis' of clip 'odd'", StringComparison.Ordinal));
-        Assert.Contains(t.LogSink.Errors, e => e.Message.Contains("event 'Boom'") && e.Message.Contains("boom"));
+        t.Frames(11, 0.25f);
+        // Three passes: every answered event ran each time, the unanswered one was reported once.
+        Assert.Equal(["A", "A", "A"], listener.calls);
+        Assert.Equal(0.75f, player.transform.localPosition.X);
+        Assert.Single(t.LogSink.Errors, e => e.Message.StartsWith("AnimationPlayer 'dancer' - event 'NobodyHasThis' of clip 'odd'", StringComparison.Ordinal));
+        Assert.Equal(3, t.LogSink.Errors.Count(e => e.Message.Contains("event 'Boom'") && e.Message.Contains("boom")));
     }
 
     [Fact]

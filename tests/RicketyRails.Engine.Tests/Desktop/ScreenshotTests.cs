@@ -20,8 +20,16 @@ public class ScreenshotTests
         var shades = pic.Pixels.Select(p => (int)(p.X * 15) * 256 + (int)(p.Y * 15) * 16 + (int)(p.Z * 15)).Distinct().Count();
         Assert.True(shades > 40, $"only {shades} shades");
 
-        // Left: the red block (at -x); middle: the yellow barrel; right: the teal ball (at +x).
-        Vector3 red = pic.Mean(330, 420), yellow = pic.Mean(610, 450), teal = pic.Mean(905, 410);
+        // Left: the red block (at -x); middle: the yellow barrel (below its wooden ring); right: the
+        // teal ball (at +x). Each is looked for where the engine's projection puts it.
+        var proj = new Projection(RenderCheckScene.CameraPosition, Quat.Euler(RenderCheckScene.CameraEuler), RenderCheckScene.FIELD_OF_VIEW, 1280, 720);
+        Vector3 At(Vector3 world)
+        {
+            Vector3 s = proj.WorldToScreen(world);
+            return pic.Mean((int)s.X, 720 - (int)s.Y);
+        }
+        Vector3 red = At(RenderCheckScene.RedBlockCenter), yellow = At(RenderCheckScene.BarrelCenter + new Vector3(0, -0.6f, 0)), teal = At(RenderCheckScene.TealBallCenter);
+        Assert.True(proj.WorldToScreen(RenderCheckScene.TealBallCenter).X > 640f, "the ball at +x must be right of centre");
         Assert.True(red.X > 0.5f && red.X > 2f * red.Y && red.X > 2f * red.Z, $"left is {red}");
         Assert.True(yellow.X > 0.6f && yellow.Y > 0.45f && yellow.Z < 0.4f, $"middle is {yellow}");
         Assert.True(teal.Y > 0.35f && teal.Z > 0.3f && teal.X < 0.35f, $"right is {teal}");
@@ -37,6 +45,19 @@ public class ScreenshotTests
         int sparks = 0;
         for (int y = 220; y < 320; y++) for (int x = 590; x < 690; x++) { var p = pic.Pixels[y * pic.Width + x]; if (p.X > 0.85f && p.Y > 0.6f && p.Z < 0.75f) sparks++; }
         Assert.True(sparks > 30, $"{sparks} spark pixels");
+    }
+
+    [DisplayTheory]
+    [InlineData(40, 700)]
+    [InlineData(1900, 60)]
+    [InlineData(1, 1)]
+    public void Odd_window_sizes_still_draw(int w, int h)
+    {
+        string png = TempPng();
+        var (code, output) = DesktopRun.Run("--scene", "RenderCheck", "--frames", "3", "--size", $"{w}x{h}", "--screenshot", png);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var pic = DesktopRun.Load(png);
+        Assert.Equal((w, h), (pic.Width, pic.Height));
     }
 
     [Fact]

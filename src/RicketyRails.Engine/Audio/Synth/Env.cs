@@ -37,6 +37,13 @@ public static class Env
         });
     }
 
+    /// <summary>Up from silence over <paramref name="seconds"/>, then held at 1: softens the strike of partials that decay by themselves.</summary>
+    public static Curve Attack(float seconds)
+    {
+        float a = Math.Max(seconds, 1e-4f);
+        return Curve.Of(t => t <= 0f ? 0f : t < a ? t / a : 1f);
+    }
+
     /// <summary>Swells up and down in a smooth hump over <paramref name="seconds"/> (whooshes, breaths).</summary>
     public static Curve Swell(float seconds, float peakAt = 0.5f, float delay = 0f)
     {

@@ -36,10 +36,13 @@ public sealed partial class Signal
         return this;
     }
 
+    /// <summary>A broad, gentle band between <paramref name="low"/> and <paramref name="high"/> Hz (one-pole high-pass then low-pass).</summary>
+    public Signal BandPass1(Curve low, Curve high) => HighPass1(low).LowPass1(high);
+
     public Signal LowPass(Curve cutoff, float q = 0.7071f) => Biquad(BiquadKind.LowPass, cutoff, q, 0f);
     public Signal HighPass(Curve cutoff, float q = 0.7071f) => Biquad(BiquadKind.HighPass, cutoff, q, 0f);
 
-    /// <summary>Keeps a band around <paramref name="center"/>; higher <paramref name="q"/> is narrower and rings more. Unity gain at the centre.</summary>
+    /// <summary>Keeps a band around <paramref name="center"/>; higher <paramref name="q"/> is narrower and rings more. The centre passes at full level.</summary>
     public Signal BandPass(Curve center, float q = 1f) => Biquad(BiquadKind.BandPass, center, q, 0f);
 
     /// <summary>Boosts (or cuts, with negative <paramref name="gainDb"/>) a band around <paramref name="center"/>.</summary>

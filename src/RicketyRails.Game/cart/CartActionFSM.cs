@@ -1,0 +1,57 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>Holds one component per action state of the player's cart and switches between them.</summary>
+public sealed class CartActionFSM : Component
+{
+    public OnTrackAction? onTrack;
+    public JumpingAction? jumping;
+    public FallingAction? falling;
+    public DyingAction? dying;
+    public JetPackAction? jetPack;
+    public BounceAction? bounce;
+
+    CartActionState? _current;
+
+    public CartActionState Current => _current ?? throw new InvalidOperationException("CartActionFSM - no state has been entered yet");
+
+    public bool HasState => _current is not null;
+
+    /// <summary>Runs the old state's end (when it differs) and the new state's start (always).</summary>
+    public void ChangeState(action newState)
+    {
+        CartActionState? old = _current;
+        CartActionState next = newState switch
+        {
+            action.onTrack => onTrack!,
+            action.jumping => jumping!,
+            action.bounce => bounce!,
+            action.falling => falling!,
+            action.dying => dying!,
+            action.jetPack => jetPack!,
+            _ => throw new NotImplementedException($"Cart action state '{newState}' not implemented"),
+        };
+        if (next is null) throw new InvalidOperationException($"CartActionFSM - the '{newState}' state is not set on '{name}'");
+        _current = next;
+        if (old is not null && old != next) old.EndAction();
+        next.StartAction();
+    }
+
+    public void Setup(action initialState, CoasterCar cart, CameraControl? cameraControl, IInputControl inputControl)
+    {
+        ChangeState(initialState);
+        onTrack!.Setup(cart, cameraControl, inputControl);
+        jumping!.Setup(cart, cameraControl, inputControl);
+        falling!.Setup(cart, cameraControl, inputControl);
+        dying!.Setup(cart, cameraControl, inputControl);
+        jetPack!.Setup(cart, cameraControl, inputControl);
+        bounce!.Setup(cart, cameraControl, inputControl);
+        // The four in-air states share one record of the current flight.
+        var shared = new InAirData();
+        jumping.InAirData = shared;
+        bounce.InAirData = shared;
+        jetPack.InAirData = shared;
+        falling.InAirData = shared;
+    }
+}

@@ -1,0 +1,60 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>Jump and brake as the in-air states read them, for the current frame.</summary>
+public interface IInputControl
+{
+    bool HasJumpPressedJustStarted();
+    bool IsJumpPressed();
+    bool HasJumpPressedJustEnded();
+    bool IsBrakePressed();
+}
+
+/// <summary>Right half of the screen jumps, left half brakes; a touch on the middle column counts for neither.</summary>
+public sealed class TouchInputControl : IInputControl
+{
+    static int Half => Screen.width / 2;
+
+    public bool HasJumpPressedJustStarted()
+    {
+        int half = Half;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    public bool IsJumpPressed()
+    {
+        int half = Half;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && IsHeld(Input.GetTouch(i).phase)) return true;
+        return false;
+    }
+
+    public bool HasJumpPressedJustEnded()
+    {
+        int half = Half;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X > half && Input.GetTouch(i).phase == TouchPhase.Ended) return true;
+        return false;
+    }
+
+    public bool IsBrakePressed()
+    {
+        int half = Half;
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).position.X < half && IsHeld(Input.GetTouch(i).phase)) return true;
+        return false;
+    }
+
+    static bool IsHeld(TouchPhase p) => p is not (TouchPhase.Ended or TouchPhase.Canceled);
+}
+
+/// <summary>Keyboards: Return jumps and Space brakes (in the air; the track reads touches).</summary>
+public sealed class WindowsInputControl : IInputControl
+{
+    public const string JUMP_KEY = "return";
+    public const string BRAKE_KEY = "space";
+
+    public bool HasJumpPressedJustStarted() => Input.GetKeyDown(JUMP_KEY);
+    public bool IsJumpPressed() => Input.GetKey(JUMP_KEY);
+    public bool HasJumpPressedJustEnded() => Input.GetKeyUp(JUMP_KEY);
+    public bool IsBrakePressed() => Input.GetKey(BRAKE_KEY);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// Reuses the short-lived clones of one-shot sounds and effects: a clone's life ends after its set
+/// time as if destroyed (it is deactivated and kept for the next use of the same template), so
+/// steady play makes no garbage. Per host; a scene change drops the pooled clones with the scene.
+/// </summary>
+public sealed class ClonePool
+{
+    struct Busy
+    {
+        public GameObject clone;
+        public GameObject template;
+        public double releaseAt;
+    }
+
+    readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
+    readonly List<Busy> _busy = new();
+
+    public static ClonePool Instance => GameHost.Require().Singleton(static () => new ClonePool());
+
+    /// <summary>Clones currently in use (diagnostics and tests).</summary>
+    public int BusyCount => _busy.Count;
+
+    /// <summary>
+    /// A live copy of <paramref name="template"/> at the given pose (and parent), active and woken,
+    /// that ends after <paramref name="lifetime"/> scaled seconds. <paramref name="prepare"/> runs on
+    /// the clone before it wakes (a pitch to set).
+    /// </summary>
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, float lifetime, Transform? parent = null, Action<GameObject>? prepare = null)
+    {
+        ReleaseDue();
+        GameObject clone;
+        if (_free.TryGetValue(template, out var stack) && TryPop(stack, out var reused))
+        {
+            clone = reused;
+            clone.transform.SetParent(parent, false);
+            clone.transform.SetPositionAndRotation(position, rotation);
+            prepare?.Invoke(clone);
+            clone.SetActive(true);
+        }
+        else
+        {
+            clone = EngineObject.Instantiate(template, position, rotation);
+            if (parent is not null) clone.transform.SetParent(parent, true);
+            if (prepare is not null)
+            {
+                // A new clone has already woken; apply and restart what depends on the preparation.
+                prepare(clone);
+            }
+        }
+        _busy.Add(new Busy { clone = clone, template = template, releaseAt = GameHost.Require().Time.time + Math.Max(0f, lifetime) });
+        return clone;
+    }
+
+    static bool TryPop(Stack<GameObject> stack, out GameObject clone)
+    {
+        while (stack.Count > 0)
+        {
+            clone = stack.Pop();
+            if (clone.Alive()) return true;
+        }
+        clone = null!;
+        return false;
+    }
+
+    /// <summary>Ends the clones whose time is up (called on every spawn, so nothing else needs to tick).</summary>
+    public void ReleaseDue()
+    {
+        double now = GameHost.Require().Time.time;
+        for (int i = _busy.Count - 1; i >= 0; i--)
+        {
+            var b = _busy[i];
+            if (!b.clone.Alive()) { _busy.RemoveAt(i); continue; }
+            if (b.releaseAt > now + 1e-9) continue;
+            _busy.RemoveAt(i);
+            b.clone.SetActive(false);
+            b.clone.transform.SetParent(null, false);
+            if (!_free.TryGetValue(b.template, out var stack)) _free[b.template] = stack = new Stack<GameObject>();
+            stack.Push(b.clone);
+        }
+    }
+}
