@@ -16,5 +16,6 @@ public static class GameContent
         AnimationCheckScene.Register();
         PlayerCartTemplate.Register();
         SandboxScene.Register();
+        GeometryContent.Register();
     }
 }
