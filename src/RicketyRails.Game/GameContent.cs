@@ -11,6 +11,7 @@ public static class GameContent
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
+        BuiltinShapes.Register();
         GameSounds.Register();
         CartModels.Register();
         AnimationCheckScene.Register();
