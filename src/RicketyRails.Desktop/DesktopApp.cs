@@ -12,7 +12,7 @@ public static class DesktopApp
 {
     public const string TITLE = "Rickety Rails";
     public const string DEFAULT_SCENE = "StartScreen";
-    public const string FALLBACK_SCENE = "RenderCheck";
+    public const string FALLBACK_SCENE = "Sandbox"; // the playable test ground, until the title screen exists
     public const string LOG_FILE_NAME = "game.log";
 
     public static int Run(string[] args)

@@ -11,10 +11,12 @@ public static class GameContent
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
+        BuiltinShapes.Register();
         GameSounds.Register();
         CartModels.Register();
         AnimationCheckScene.Register();
         PlayerCartTemplate.Register();
         SandboxScene.Register();
+        GeometryContent.Register();
     }
 }

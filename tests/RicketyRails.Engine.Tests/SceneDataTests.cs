@@ -14,6 +14,7 @@ public class TestPlace
 
 public sealed class SceneDataProbe : Component
 {
+    public string type = "";
     public float speed = 1f;
     public int count;
     public bool flag;
@@ -41,7 +42,7 @@ public class SceneDataTests
         "components": [ { "type": "SceneDataProbe", "speed": 2.5, "count": 4, "flag": true, "label": "hi",
           "offset": [0, 1, 0], "turn": [0, 90, 0], "tint": "#ff8000", "mood": "Angry", "weights": [1, 2],
           "targets": [ { "ref": "b" }, { "ref": "a", "path": "Kid" } ], "other": { "ref": "b" }, "peer": { "ref": "b" },
-          "place": { "node": 3, "units": 1.5 } } ],
+          "place": { "node": 3, "units": 1.5 }, "fields": { "type": "Steel" } } ],
         "children": [ { "name": "Kid", "position": [0, 1, 0] } ] },
       { "id": "b", "name": "Beta", "parent": "a", "active": false, "components": [ { "type": "SceneDataProbe" } ] }
     ] }
@@ -70,6 +71,7 @@ public class SceneDataTests
         Assert.Same(beta.GetComponent<SceneDataProbe>(), p.peer);
         Assert.Equal(new[] { beta, a.transform.Find("Kid")!.gameObject }, p.targets);
         Assert.Equal(3, p.place!.node);
+        Assert.Equal("Steel", p.type);
         Assert.True(a.IsTemplate); // detached until the scene adopts it
     }
 

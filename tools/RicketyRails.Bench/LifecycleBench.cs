@@ -23,7 +23,14 @@ public sealed class LifecycleBench : IBenchCommand
         const int objects = 2000, frames = 1000;
         using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-lifecycle") });
         for (int i = 0; i < objects; i++) new GameObject("o" + i).AddComponent<Spinner>();
-        var (ns, bytes) = Measure.Run(100, frames, () => host.Frame(1f / 60f));
+        // Warm up well past tiered compilation, then keep the best of five runs (the machine is shared).
+        var (ns, bytes) = Measure.Run(3000, frames, () => host.Frame(1f / 60f));
+        for (int trial = 1; trial < 5; trial++)
+        {
+            var (n2, b2) = Measure.Run(0, frames, () => host.Frame(1f / 60f));
+            ns = Math.Min(ns, n2);
+            bytes = Math.Max(bytes, b2);
+        }
         double perComponentFrame = ns / frames / objects;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lifecycle: {perComponentFrame:F1} ns per component-frame, {bytes / frames} B allocated per frame"));
         return 0;

@@ -16,10 +16,9 @@ namespace RicketyRails.Bench;
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Help => "renderer: ms per frame, bytes per frame, draw calls per frame (needs a display)";
+    public string Help => "renderer: ms, bytes and draw calls per frame (needs a display) [--frames N] [--size WxH]";
 
     const int RENDERERS = 1500, MATERIALS = 20, DYNAMIC = 60, EMITTERS = 20, TRAILS = 5, WARMUP = 120;
-    static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("RR_BENCH_FRAMES"), out int f) ? f : 600;
 
     sealed class Spin : Component
     {
@@ -29,6 +28,15 @@ public sealed class RenderBench : IBenchCommand
 
     public int Run(string[] args)
     {
+        int frames = 600, width = 1280, height = 720;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) frames = f;
+            else if (args[i] == "--size" && args[i + 1].Split('x') is [var ws, var hs]
+                && int.TryParse(ws, NumberStyles.None, CultureInfo.InvariantCulture, out int w) && int.TryParse(hs, NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+            { width = w; height = h; }
+            else { Console.Error.WriteLine($"render: cannot use '{args[i]} {args[i + 1]}' (options: --frames N, --size WxH)"); return 2; }
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("render: needs a display (DISPLAY is not set); run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -39,8 +47,7 @@ public sealed class RenderBench : IBenchCommand
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var size = args.Length > 0 ? args[0].Split('x') : new[] { "1280", "720" };
-        Raylib.InitWindow(int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), "Rickety Rails - render bench");
+        Raylib.InitWindow(width, height, "Rickety Rails - render bench");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("render: the window could not be opened"); return 3; }
         Raylib.SetTargetFPS(0);
         try
@@ -63,7 +70,7 @@ public sealed class RenderBench : IBenchCommand
             var sw = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
-            for (int i = 0; i < FRAMES; i++)
+            for (int i = 0; i < frames; i++)
             {
                 part.Restart();
                 host.Frame(1f / 60f);
@@ -77,14 +84,14 @@ public sealed class RenderBench : IBenchCommand
             }
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"parts: game frame {tHost / FRAMES:F2} ms, draw submission {tRender / FRAMES:F2} ms, finish and swap {tSwap / FRAMES:F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"parts: game frame {tHost / frames:F2} ms, draw submission {tRender / frames:F2} ms, finish and swap {tSwap / frames:F2} ms"));
 
             int particles = 0;
             foreach (var p in host.Render.ParticleSystems) particles += p.particleCount;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"scene: {host.Render.MeshRenderers.Count} mesh renderers, {MATERIALS} materials, {host.Render.ParticleSystems.Count} emitters with {particles} particles, {host.Render.Trails.Count} trails; {Rlgl.GetVersion()} on {Environment.ProcessorCount} cores"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render: {sw.Elapsed.TotalMilliseconds / FRAMES:F2} ms per frame, {bytes / FRAMES} B allocated per frame, {calls / FRAMES} draw calls per frame"));
+                $"render: {sw.Elapsed.TotalMilliseconds / frames:F2} ms per frame, {bytes / frames} B allocated per frame, {calls / frames} draw calls per frame"));
             return 0;
         }
         finally { Raylib.CloseWindow(); }

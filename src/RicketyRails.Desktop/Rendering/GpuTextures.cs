@@ -15,9 +15,12 @@ public sealed unsafe class GpuTextures : IDisposable
     {
         public RTexture Texture;
         public int Version = -1;
+        public int LastUsedFrame;
     }
 
     readonly Dictionary<ETexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<ETexture> _sweep = new();
+    int _frame;
 
     /// <summary>raylib's 1x1 white texture (for untextured materials).</summary>
     public static RTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -30,8 +33,23 @@ public sealed unsafe class GpuTextures : IDisposable
             e = new Entry();
             _textures[texture] = e;
         }
+        e.LastUsedFrame = _frame;
         if (e.Version != texture.Version) Upload(texture, e);
         return e.Texture;
+    }
+
+    /// <summary>Once per frame: releases textures unused for <paramref name="maxIdleFrames"/> frames (checked now and then).</summary>
+    public void EndFrame(int maxIdleFrames = 600)
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        _sweep.Clear();
+        foreach (var (t, e) in _textures) if (_frame - e.LastUsedFrame > maxIdleFrames) _sweep.Add(t);
+        foreach (var t in _sweep)
+        {
+            if (_textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        }
+        _sweep.Clear();
     }
 
     static void Upload(ETexture t, Entry e)

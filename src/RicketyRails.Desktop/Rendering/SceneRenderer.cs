@@ -81,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++) RenderCamera(rs, cams[i], width, height);
         rs.DrawCalls = _calls;
         _meshes.EndFrame();
+        Textures.EndFrame();
     }
 
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);

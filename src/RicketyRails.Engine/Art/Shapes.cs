@@ -72,6 +72,19 @@ public static class Shapes
         return outList.ToArray();
     }
 
+    /// <summary>A flat square of side <paramref name="size"/> in the x-z plane, facing up (ground marks, shadows, decals).</summary>
+    public static Mesh Quad(float size = 1f, Color? color = null)
+    {
+        var b = new MeshBuilder { color = color ?? Color.White };
+        float h = size * 0.5f;
+        int a = b.AddVertex(new Vector3(-h, 0, -h), Vec.Up, new Vector2(0, 0));
+        int c = b.AddVertex(new Vector3(h, 0, -h), Vec.Up, new Vector2(1, 0));
+        int d = b.AddVertex(new Vector3(h, 0, h), Vec.Up, new Vector2(1, 1));
+        int e = b.AddVertex(new Vector3(-h, 0, h), Vec.Up, new Vector2(0, 1));
+        b.AddQuadFacing(a, c, d, e, Vec.Up);
+        return b.ToMesh("Quad");
+    }
+
     /// <summary>A cylinder along y of <paramref name="height"/>, centred, with caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 24, Color? color = null, bool caps = true)
         => Lathe(new[] { new Vector2(radius, -height / 2), new Vector2(radius, height / 2) }, segments, color, caps, "Cylinder");

@@ -88,7 +88,7 @@ public static class RenderCheckScene
         // Soft contact shadows: a dark, transparent disc on the ground under each piece.
         var shadowMat = new Material(new Color(0.16f, 0.08f, 0.04f, 0.6f)) { name = "BlobShadow", transparent = true, lit = false, mainTexture = BlobTexture() };
         foreach (var (x, z, r) in new[] { (-5.2f, 0f, 2.6f), (0f, 0.5f, 2.1f), (5.2f, 0f, 2.2f), (2.6f, -2f, 1.1f), (-2.6f, -2f, 0.6f) })
-            Solid("Shadow", Quad(r * 2f), shadowMat, new Vector3(x, -1.19f, z), Quaternion.Identity, true);
+            Solid("Shadow", Shapes.Quad(r * 2f), shadowMat, new Vector3(x, -1.19f, z), Quaternion.Identity, true);
 
         var sparksGo = new GameObject("Sparks");
         sparksGo.transform.position = new Vector3(0f, 1.8f, 0.5f);
@@ -120,19 +120,6 @@ public static class RenderCheckScene
 
     static Texture2D BlobTexture()
         => Textures.RadialGradient(64, 64, new Gradient(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f)) { times = new[] { 0f, 0.45f, 1f } }, "BlobShadow");
-
-    // A flat square facing up, centred, of side <paramref name="size"/>.
-    static Mesh Quad(float size)
-    {
-        var b = new MeshBuilder();
-        float h = size * 0.5f;
-        int a = b.AddVertex(new Vector3(-h, 0, -h), Vec.Up, new Vector2(0, 0));
-        int c = b.AddVertex(new Vector3(h, 0, -h), Vec.Up, new Vector2(1, 0));
-        int d = b.AddVertex(new Vector3(h, 0, h), Vec.Up, new Vector2(1, 1));
-        int e = b.AddVertex(new Vector3(-h, 0, h), Vec.Up, new Vector2(0, 1));
-        b.AddQuadFacing(a, c, d, e, Vec.Up);
-        return b.ToMesh("Quad");
-    }
 
     static GameObject Solid(string name, Mesh mesh, Material mat, Vector3 pos, Quaternion rot, bool isStatic)
     {

@@ -16,6 +16,8 @@ namespace RicketyRails.Engine;
 ///   { "id": "m", "template": "DefaultMineCart", "position": [0,0,0],
 ///     "overrides": { "Body/Wheel": { "MeshRenderer": { "enabled": false } }, "": { "PlayerCart": { ... } } } } ] }
 /// </code>
+/// A component's fields sit beside its "type"; a field whose name is "type", "id" or "comment" goes
+/// inside "fields": { "type": "Steel" }.
 /// Values: numbers, booleans, strings, enumerations (name or number), vectors [x,y(,z(,w))],
 /// rotations as Euler [x,y,z] or quaternion [x,y,z,w], colours [r,g,b(,a)] or "#rrggbb(aa)", arrays,
 /// lists, plain [Serializable] classes as objects, { "ref": id, "path": "Child/Sub" } for objects and
@@ -192,6 +194,12 @@ public static class SceneLoader
         foreach (var p in spec.EnumerateObject())
         {
             if (skipType && p.Name is "type" or "id" or "comment") continue;
+            // "fields": { ... } sets fields whose names collide with the keys above (a track's "type").
+            if (skipType && p.Name == "fields" && p.Value.ValueKind == JsonValueKind.Object && TypeRegistry.TuningField(type, "fields") is null)
+            {
+                SetFields(c, p.Value, ctx, objName, skipType: false);
+                continue;
+            }
             if (p.Name == "enabled") { c.enabled = Bool(p.Value, ctx, objName, "enabled"); continue; }
             var f = TypeRegistry.TuningField(type, p.Name)
                 ?? throw new SceneDataException($"{ctx.File}: object '{objName}' field '{p.Name}': {type.Name} has no such field");

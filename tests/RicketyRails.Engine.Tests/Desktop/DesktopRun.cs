@@ -7,12 +7,16 @@ namespace RicketyRails.Engine.Tests;
 /// <summary>Runs the desktop program as its own process (raylib holds one window per process) and reads back PNGs.</summary>
 internal static class DesktopRun
 {
-    public static (int exitCode, string output) Run(params string[] args)
+    public static (int exitCode, string output) Run(params string[] args) => RunIn(null, args);
+
+    /// <summary>Runs with scenes and templates read from <paramref name="contentRoot"/> (null: the program's own).</summary>
+    public static (int exitCode, string output) RunIn(string? contentRoot, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (contentRoot is not null) psi.Environment["RICKETYRAILS_CONTENT_DIR"] = contentRoot;
         psi.Environment["RICKETYRAILS_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "rr-tests", "desktop-" + Guid.NewGuid().ToString("N"));
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
