@@ -205,3 +205,28 @@ public class CoreServicesTests
         Assert.Equal(zero, n == Vector3.Zero);
     }
 }
+
+public class LogTests
+{
+    [Fact]
+    public void Numbers_in_messages_use_the_invariant_culture_and_nothing_is_built_without_a_listener()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var t = new TestHost();
+            float units = 1.5f;
+            Log.Warning($"closestUnits {units} closestNode {2}");
+            Assert.True(t.LogSink.Has(LogLevel.Warning, "closestUnits 1.5 closestNode 2"), string.Join("|", t.LogSink.Entries));
+
+            using var silent = new GameHost(new HostOptions { DataFolder = t.DataDir + "-silent" });
+            int built = 0;
+            string Count() { built++; return "x"; }
+            Log.Warning($"never {Count()}");
+            Assert.Equal(0, built);
+            silent.Dispose();
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
+    }
+}

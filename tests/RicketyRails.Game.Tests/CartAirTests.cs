@@ -219,7 +219,7 @@ public class CartAirTests
         Assert.False(car.flatOnTrack);
         Near(12f, car.speed, 1e-3f, "speed");
         Assert.Equal(1, car.LandingCount);
-        Assert.True(t.LogSink.Has(LogLevel.Warning, $"closestUnits {car.bezierUnits} closestNode {node}"),
+        Assert.True(t.LogSink.Has(LogLevel.Warning, FormattableString.Invariant($"closestUnits {car.bezierUnits} closestNode {node}")),
             string.Join("\n", t.LogSink.Entries));
     }
 

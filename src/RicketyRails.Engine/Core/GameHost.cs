@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     // without a thread-local lookup; with several (parallel tests) each thread's own is used.
     static GameHost? _sole;
     static int _live;
+    static readonly object LiveLock = new();
     bool _disposed;
 
     /// <summary>The host running on this thread, or null.</summary>
@@ -65,7 +66,12 @@ public sealed class GameHost : IDisposable
         DataFolder = Engine.DataFolder.Resolve(Options.DataFolder);
         ContentRoot = Options.ContentRoot ?? FindContentRoot();
         Files = Options.Files ?? new DiskFileStore();
-        _sole = Interlocked.Increment(ref _live) == 1 ? this : null;
+        // Counted and published under one lock, so two hosts made at once never leave the first as "sole".
+        lock (LiveLock)
+        {
+            _live++;
+            _sole = _live == 1 ? this : null;
+        }
         MakeCurrent();
         World = new World(this);
         Physics = new PhysicsWorld(this);
@@ -213,8 +219,11 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Interlocked.Decrement(ref _live);
-        _sole = null;
+        lock (LiveLock)
+        {
+            _live--;
+            _sole = null;
+        }
         var previous = _current;
         _current = this;
         try
