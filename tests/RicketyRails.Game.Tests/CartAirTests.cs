@@ -14,25 +14,7 @@ public class CartAirTests
         return Cart(t, track, 1, 50f, speed, flat: true);
     }
 
-    /// <summary>A cart in free fall at <paramref name="velocity"/>, far from any track.</summary>
-    static CoasterCar Falling(TestHost t, Vector3 velocity)
-    {
-        var car = Cart(t, at: new Vector3(0, 500, 0));
-        car.Fsm().falling!.StartFallingFromTrack(true, velocity);
-        return car;
-    }
 
-    /// <summary>Runs single-step frames and records the velocity after each.</summary>
-    static List<Vector3> Steps(TestHost t, CoasterCar car, int n)
-    {
-        var v = new List<Vector3>();
-        for (int i = 0; i < n; i++)
-        {
-            t.Frames(1, STEP);
-            v.Add(car.Body().velocity);
-        }
-        return v;
-    }
 
     // ---- take-off ----
 

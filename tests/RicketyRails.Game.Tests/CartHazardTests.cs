@@ -7,23 +7,7 @@ namespace RicketyRails.Game.Tests;
 /// <summary>Stomps and bounces, bouncing back off an obstacle, the jet pack, hits, dying, and the finish.</summary>
 public class CartHazardTests
 {
-    static CoasterCar Falling(TestHost t, Vector3 velocity)
-    {
-        var car = Cart(t, at: new Vector3(0, 500, 0));
-        car.Fsm().falling!.StartFallingFromTrack(true, velocity);
-        return car;
-    }
 
-    static List<Vector3> Steps(TestHost t, CoasterCar car, int n)
-    {
-        var v = new List<Vector3>();
-        for (int i = 0; i < n; i++)
-        {
-            t.Frames(1, STEP);
-            v.Add(car.Body().velocity);
-        }
-        return v;
-    }
 
     /// <summary>Counts the death-screen requests of the level.</summary>
     sealed class RecordingLevel : MainGameControl

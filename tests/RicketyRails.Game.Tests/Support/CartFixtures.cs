@@ -115,4 +115,24 @@ public static class CartFixtures
     }
 
     public static int CountAlive(string name) => GameObject.FindObjectsOfType<Transform>().Count(tr => tr.gameObject.name.StartsWith(name, StringComparison.Ordinal));
+
+    /// <summary>A cart high in the air, falling with <paramref name="velocity"/> under automatic control.</summary>
+    public static CoasterCar Falling(TestHost t, Vector3 velocity)
+    {
+        var car = Cart(t, at: new Vector3(0, 500, 0));
+        car.Fsm().falling!.StartFallingFromTrack(true, velocity);
+        return car;
+    }
+
+    /// <summary>Runs single-step frames and records the velocity after each.</summary>
+    public static List<Vector3> Steps(TestHost t, CoasterCar car, int n)
+    {
+        var v = new List<Vector3>();
+        for (int i = 0; i < n; i++)
+        {
+            t.Frames(1, STEP);
+            v.Add(car.Body().velocity);
+        }
+        return v;
+    }
 }
