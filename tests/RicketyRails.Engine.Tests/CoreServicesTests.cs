@@ -154,6 +154,7 @@ public class CoreServicesTests
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]
     [InlineData(0, 270, 0)]
+    [InlineData(0, 0, 0.001f)]
     public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
     {
         var q = Quat.Euler(x, y, z);
@@ -163,6 +164,8 @@ public class CoreServicesTests
         Assert.InRange(e.X, 0f, 360f);
         Assert.InRange(e.Y, 0f, 360f);
         Assert.InRange(e.Z, 0f, 360f);
+        // A negative zero would print as "-0" in messages.
+        Assert.False(float.IsNegative(e.X) || float.IsNegative(e.Y) || float.IsNegative(e.Z), $"{e} has a negative zero");
     }
 
     [Fact]

@@ -78,6 +78,26 @@ public class CartRidingTests
         Assert.Equal(0, c.ends);
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(-5f)]
+    [InlineData(0f)]
+    public void A_circuit_of_coincident_nodes_holds_the_cart_at_its_node_in_either_direction(float move)
+    {
+        using var t = new TestHost();
+        // At the origin the curve evaluates to exactly zero, so every segment has no length at all.
+        Vector3 p = Vector3.Zero;
+        var track = PathFixtures.Cubic<CoasterTrack>(true, p, p, p);
+        track.CalculateNodeLength();
+        Assert.All(track.nodes, n => Assert.Equal(0f, n.length));
+        var c = Rider(track, 1, 0f, move);
+        // Every segment is empty, so no distance is ever used up: the frame must still end.
+        Assert.True(c.UpdatePositionOnTrack(1f));
+        Assert.Equal(0f, c.bezierUnits);
+        Assert.Equal(p, c.transform.position);
+        Assert.Equal(0, c.ends);
+    }
+
     [Fact]
     public void Without_a_track_nothing_moves_and_the_error_names_the_cart()
     {

@@ -173,6 +173,18 @@ public class GeometryTrackBuildTests
     }
 
     [Fact]
+    public void A_circuit_of_no_length_loads_without_sleepers()
+    {
+        Vector3[] point = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+        using var s = new SceneFileHost(TrackScene(true, point));
+        CoasterTrack track = Track();
+        Assert.True(track.IsPrepared);
+        Assert.Equal(0f, track.nodes.Sum(n => n.length));
+        Assert.Empty(track.Sleepers);
+        Assert.Empty(s.LogSink.Errors);
+    }
+
+    [Fact]
     public void Sleeper_spacing_of_zero_lays_none()
     {
         using var s = new SceneFileHost(TrackScene(false, Flat, extraFields: ", \"distBetweenSleepers\": 0"));
