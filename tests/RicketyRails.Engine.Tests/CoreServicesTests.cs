@@ -233,3 +233,52 @@ public class LogTests
         finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
     }
 }
+
+public class RobustnessTests
+{
+    sealed class StepCounter : Component
+    {
+        public int steps, pings;
+        protected override void FixedUpdate() => steps++;
+        public void Ping() => pings++;
+    }
+
+    [Fact]
+    public void Physics_steps_that_cannot_catch_up_are_dropped_instead_of_piling_up()
+    {
+        using var t = new TestHost();
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Time.timeScale = 8f; // 0.8 s of scaled time per 0.1 s frame: 40 steps wanted, 10 allowed
+        t.Frames(20, 0.1f);
+        Time.timeScale = 1f;
+        c.steps = 0;
+        t.Frames(10, 0.02f);
+        Assert.InRange(c.steps, 10, 11); // back to one step a frame at once, no backlog
+    }
+
+    [Fact]
+    public void A_delay_that_is_not_a_number_is_taken_as_now()
+    {
+        using var t = new TestHost();
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        c.Invoke(nameof(StepCounter.Ping), float.NaN);
+        var doomed = new GameObject("doomed");
+        EngineObject.Destroy(doomed, float.NaN);
+        t.Frames(2);
+        Assert.Equal(1, c.pings);
+        Assert.True(doomed.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_damaged_template_is_logged_once_and_loads_as_nothing()
+    {
+        using var t0 = new TestHost();
+        string root = Path.Combine(t0.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        File.WriteAllText(Path.Combine(root, "templates", "Broken.json"), "{ \"objects\": [ { \"name\": \"X\", \"components\": [ { \"type\": \"Nope\" } ] } ] }");
+        using var t = new TestHost(o => o.ContentRoot = root);
+        Assert.Null(Resources.Load("Broken"));
+        Assert.Null(Resources.Load("Broken"));
+        Assert.Single(t.LogSink.Errors, e => e.Message.StartsWith("Resources.Load - Broken.json: object 'X' field 'type'", StringComparison.Ordinal));
+    }
+}

@@ -55,6 +55,7 @@ public sealed class GameHost : IDisposable
     readonly Dictionary<Type, object> _singletons = new();
 
     float _accumulator;
+    const int MAX_STEPS_PER_FRAME = 10;
     readonly Stopwatch? _realClock;
 
     public GameHost(HostOptions? options = null, bool realClock = false)
@@ -150,7 +151,7 @@ public sealed class GameHost : IDisposable
             _accumulator += scaled;
             float step = t.fixedDeltaTime;
             int guard = 0;
-            while (_accumulator >= step - 1e-6f && guard++ < 10)
+            while (_accumulator >= step - 1e-6f && guard++ < MAX_STEPS_PER_FRAME)
             {
                 _accumulator -= step;
                 // First frames come before a component's first physics step too.
@@ -165,6 +166,8 @@ public sealed class GameHost : IDisposable
                 }
                 finally { t.inFixedStep = false; }
             }
+            // Time the steps could not catch up with is dropped, so a slow stretch never snowballs.
+            if (_accumulator > step) _accumulator = step;
         }
 
         // 3. First frames, then frames.
