@@ -282,3 +282,28 @@ public class RobustnessTests
         Assert.Single(t.LogSink.Errors, e => e.Message.StartsWith("Resources.Load - Broken.json: object 'X' field 'type'", StringComparison.Ordinal));
     }
 }
+
+public class WideBodyTests
+{
+    [Fact]
+    public void A_body_wider_than_the_world_still_meets_the_volume_under_it()
+    {
+        using var t = new TestHost();
+        var floor = new GameObject("volume");
+        floor.AddComponent<BoxCollider>().isTrigger = true;
+        var body = new GameObject("wide");
+        var rb = body.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        body.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1e9f, 1f, 1f);
+        var probe = floor.AddComponent<EnterCount>();
+        t.Frames(3);
+        Assert.Equal(1, probe.enters);
+    }
+
+    sealed class EnterCount : Component
+    {
+        public int enters;
+        protected override void OnTriggerEnter(Collider other) => enters++;
+    }
+}
