@@ -27,9 +27,9 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl);
-        if (!HasDisplay())
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Rickety Rails needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            Console.Error.WriteLine($"Rickety Rails needs a display: {noDisplay}.");
             return 2;
         }
 
@@ -131,9 +131,4 @@ public static class DesktopApp
         var prefs = host.Prefs;
         return prefs.HasKey("Quality") ? prefs.GetInt("Quality") : QualitySettings.FANTASTIC;
     }
-
-    static bool HasDisplay()
-        => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

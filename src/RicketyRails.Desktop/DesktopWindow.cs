@@ -33,8 +33,8 @@ public sealed class DesktopWindow : IDisposable
     public void HandleFullScreenKeys(GameHost host)
     {
         var input = host.Input;
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
-        bool toggle = input.GetKeyDown("f11") || (alt && (input.GetKeyDown("return") || input.GetKeyDown("enter")));
+        bool altEnter = input.Source is RaylibInputSource raylib && raylib.TakeAltEnter();
+        bool toggle = input.GetKeyDown("f11") || altEnter;
         bool current = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         bool wanted = toggle ? !current : host.Screen.fullScreen;
         if (wanted != current) Raylib.ToggleBorderlessWindowed();

@@ -20,7 +20,14 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     {
         public RTexture Texture;
         public int Version = -1;
+        public int LastUsedFrame;
     }
+
+    /// <summary>Sprite textures not drawn for this many frames are released (scenes that make sprites as they load).</summary>
+    const int MAX_IDLE_FRAMES = 600;
+    const int SWEEP_EVERY_FRAMES = 300;
+    readonly List<ETexture> _sweep = new();
+    int _frame;
 
     readonly UiFonts _fonts = new();
     readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
@@ -43,6 +50,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     {
         var ui = host.Ui;
         if (!ReferenceEquals(ui.Fonts, _fonts)) ui.Fonts = _fonts;
+        SweepIdleTextures();
         // Take up changes made after the frame's layout (after-frame callbacks).
         ui.UpdateLayout();
         _height = height;
@@ -259,6 +267,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     RTexture Texture(ETexture t)
     {
         if (!_textures.TryGetValue(t, out var e)) _textures[t] = e = new TextureEntry();
+        e.LastUsedFrame = _frame;
         if (e.Version == t.Version) return e.Texture;
         bool sameSize = e.Version >= 0 && e.Texture.Width == t.width && e.Texture.Height == t.height;
         e.Version = t.Version;
@@ -275,6 +284,17 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     }
 
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Counts the frame and now and then releases textures that have gone unused.</summary>
+    void SweepIdleTextures()
+    {
+        _frame++;
+        if (_frame % SWEEP_EVERY_FRAMES != 0) return;
+        foreach (var (t, e) in _textures) if (_frame - e.LastUsedFrame > MAX_IDLE_FRAMES) _sweep.Add(t);
+        foreach (var t in _sweep)
+            if (_textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        _sweep.Clear();
+    }
 
     public void Dispose()
     {

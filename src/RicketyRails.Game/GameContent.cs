@@ -17,5 +17,6 @@ public static class GameContent
         AnimationCheckScene.Register();
         PlayerCartTemplate.Register();
         SandboxScene.Register();
+        GeometryContent.Register();
     }
 }

@@ -154,6 +154,7 @@ public class CoreServicesTests
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]
     [InlineData(0, 270, 0)]
+    [InlineData(0, 0, 0.001f)]
     public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
     {
         var q = Quat.Euler(x, y, z);
@@ -163,6 +164,8 @@ public class CoreServicesTests
         Assert.InRange(e.X, 0f, 360f);
         Assert.InRange(e.Y, 0f, 360f);
         Assert.InRange(e.Z, 0f, 360f);
+        // A negative zero would print as "-0" in messages.
+        Assert.False(float.IsNegative(e.X) || float.IsNegative(e.Y) || float.IsNegative(e.Z), $"{e} has a negative zero");
     }
 
     [Fact]
@@ -203,5 +206,104 @@ public class CoreServicesTests
     {
         var n = new Vector3(x, y, z).Normalized();
         Assert.Equal(zero, n == Vector3.Zero);
+    }
+}
+
+public class LogTests
+{
+    [Fact]
+    public void Numbers_in_messages_use_the_invariant_culture_and_nothing_is_built_without_a_listener()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var t = new TestHost();
+            float units = 1.5f;
+            Log.Warning($"closestUnits {units} closestNode {2}");
+            Assert.True(t.LogSink.Has(LogLevel.Warning, "closestUnits 1.5 closestNode 2"), string.Join("|", t.LogSink.Entries));
+
+            using var silent = new GameHost(new HostOptions { DataFolder = t.DataDir + "-silent" });
+            int built = 0;
+            string Count() { built++; return "x"; }
+            Log.Warning($"never {Count()}");
+            Assert.Equal(0, built);
+            silent.Dispose();
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
+    }
+}
+
+public class RobustnessTests
+{
+    sealed class StepCounter : Component
+    {
+        public int steps, pings;
+        protected override void FixedUpdate() => steps++;
+        public void Ping() => pings++;
+    }
+
+    [Fact]
+    public void Physics_steps_that_cannot_catch_up_are_dropped_instead_of_piling_up()
+    {
+        using var t = new TestHost();
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Time.timeScale = 8f; // 0.8 s of scaled time per 0.1 s frame: 40 steps wanted, 10 allowed
+        t.Frames(20, 0.1f);
+        Time.timeScale = 1f;
+        c.steps = 0;
+        t.Frames(10, 0.02f);
+        Assert.InRange(c.steps, 10, 11); // back to one step a frame at once, no backlog
+    }
+
+    [Fact]
+    public void A_delay_that_is_not_a_number_is_taken_as_now()
+    {
+        using var t = new TestHost();
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        c.Invoke(nameof(StepCounter.Ping), float.NaN);
+        var doomed = new GameObject("doomed");
+        EngineObject.Destroy(doomed, float.NaN);
+        t.Frames(2);
+        Assert.Equal(1, c.pings);
+        Assert.True(doomed.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_damaged_template_is_logged_once_and_loads_as_nothing()
+    {
+        using var t0 = new TestHost();
+        string root = Path.Combine(t0.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        File.WriteAllText(Path.Combine(root, "templates", "Broken.json"), "{ \"objects\": [ { \"name\": \"X\", \"components\": [ { \"type\": \"Nope\" } ] } ] }");
+        using var t = new TestHost(o => o.ContentRoot = root);
+        Assert.Null(Resources.Load("Broken"));
+        Assert.Null(Resources.Load("Broken"));
+        Assert.Single(t.LogSink.Errors, e => e.Message.StartsWith("Resources.Load - Broken.json: object 'X' field 'type'", StringComparison.Ordinal));
+    }
+}
+
+public class WideBodyTests
+{
+    [Fact]
+    public void A_body_wider_than_the_world_still_meets_the_volume_under_it()
+    {
+        using var t = new TestHost();
+        var floor = new GameObject("volume");
+        floor.AddComponent<BoxCollider>().isTrigger = true;
+        var body = new GameObject("wide");
+        var rb = body.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        body.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1e9f, 1f, 1f);
+        var probe = floor.AddComponent<EnterCount>();
+        t.Frames(3);
+        Assert.Equal(1, probe.enters);
+    }
+
+    sealed class EnterCount : Component
+    {
+        public int enters;
+        protected override void OnTriggerEnter(Collider other) => enters++;
     }
 }

@@ -37,6 +37,27 @@ public class PhysicsQueryTests
         Assert.False(Physics.Raycast(ray, 8.9f));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("box")]
+    public void A_ray_of_unlimited_length_that_passes_a_collider_hits_nothing(string shape)
+    {
+        using var t = new TestHost();
+        var go = Spawn(shape, new Vector3(0, 0, 5));
+        _ = shape switch
+        {
+            "sphere" => (Collider)Sphere(go, 1f),
+            "capsule" => Capsule(go, 0.5f, 3f, 1),
+            _ => Box(go, Vector3.One),
+        };
+        var past = new Ray(new Vector3(3, 0, -10), Vec.Forward);
+        Assert.False(Physics.Raycast(past, out var hit), $"hit {hit.collider?.name} at {hit.distance}");
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vec.Back)));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vec.Forward), out hit));
+        Assert.Equal(go, hit.collider.gameObject);
+    }
+
     [Fact]
     public void Trigger_volumes_are_hit_unless_the_cast_or_the_world_setting_says_otherwise()
     {

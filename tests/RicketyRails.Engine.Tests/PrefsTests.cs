@@ -64,9 +64,26 @@ public class PrefsTests
     {
         using var t = new TestHost();
         Directory.CreateDirectory(t.DataDir);
-        File.WriteAllText(Path.Combine(t.DataDir, PreferenceStore.FILE_NAME), content);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        File.WriteAllText(path, content);
         Assert.Equal(0, Prefs.GetInt("a"));
         Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "PreferenceStore - '"));
+        // What is left of it survives the next save.
+        Prefs.SetInt("a", 2);
+        Prefs.Save();
+        Assert.Equal(content, File.ReadAllText(path + PreferenceStore.DAMAGED_SUFFIX));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(t.DataDir);
+        File.WriteAllText(Path.Combine(t.DataDir, PreferenceStore.FILE_NAME), "{ \"ints\": { \"NumLives\": 4 }, \"strings\": { \"EquippedCart\": \"PumpCar\" } }",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(4, Prefs.GetInt("NumLives"));
+        Assert.Equal("PumpCar", Prefs.GetString("EquippedCart"));
+        Assert.Empty(t.LogSink.Errors);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public class TestPlace
 
 public sealed class SceneDataProbe : Component
 {
+    public string type = "";
     public float speed = 1f;
     public int count;
     public bool flag;
@@ -41,7 +42,7 @@ public class SceneDataTests
         "components": [ { "type": "SceneDataProbe", "speed": 2.5, "count": 4, "flag": true, "label": "hi",
           "offset": [0, 1, 0], "turn": [0, 90, 0], "tint": "#ff8000", "mood": "Angry", "weights": [1, 2],
           "targets": [ { "ref": "b" }, { "ref": "a", "path": "Kid" } ], "other": { "ref": "b" }, "peer": { "ref": "b" },
-          "place": { "node": 3, "units": 1.5 } } ],
+          "place": { "node": 3, "units": 1.5 }, "fields": { "type": "Steel" } } ],
         "children": [ { "name": "Kid", "position": [0, 1, 0] } ] },
       { "id": "b", "name": "Beta", "parent": "a", "active": false, "components": [ { "type": "SceneDataProbe" } ] }
     ] }
@@ -70,6 +71,7 @@ public class SceneDataTests
         Assert.Same(beta.GetComponent<SceneDataProbe>(), p.peer);
         Assert.Equal(new[] { beta, a.transform.Find("Kid")!.gameObject }, p.targets);
         Assert.Equal(3, p.place!.node);
+        Assert.Equal("Steel", p.type);
         Assert.True(a.IsTemplate); // detached until the scene adopts it
     }
 
@@ -98,6 +100,18 @@ public class SceneDataTests
     [InlineData("""{ "objects": [ { "name": "O", "layer": 40 } ] }""", "bad.json: object 'O' field 'layer': 40 is not in 0..31")]
     [InlineData("""{ "objects": [ { "name": "O", "colour": 1 } ] }""", "bad.json: object 'O' has an unknown field 'colour'")]
     [InlineData("""{ "objects": [ { "name": "O", "template": "NoSuchTemplate" } ] }""", "bad.json: object 'O' field 'template': no template at 'NoSuchTemplate'")]
+    [InlineData("""{ "objects": [ { "id": "o", "name": 5 } ] }""", "bad.json: object 'o' field 'name': expected a string, got the number 5")]
+    [InlineData("""{ "objects": [ { "name": "O", "id": 5 } ] }""", "bad.json: object 'O' field 'id': expected a string, got the number 5")]
+    [InlineData("""{ "objects": [ { "name": "O", "template": true } ] }""", "bad.json: object 'O' field 'template': expected a string, got true")]
+    [InlineData("""{ "objects": [ { "name": "O", "layer": 2.5 } ] }""", "bad.json: object 'O' field 'layer': expected a whole number, got the number 2.5")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": 5 } ] } ] }""", "bad.json: object 'O' field 'type': expected a string, got the number 5")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe", "id": [] } ] } ] }""", "bad.json: object 'O' field 'id': expected a string, got array")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe", "mood": 1.5 } ] } ] }""", "bad.json: object 'O' field 'SceneDataProbe.mood': expected a whole number, got the number 1.5")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe", "mood": 7 } ] } ] }""", "bad.json: object 'O' field 'SceneDataProbe.mood': 7 is not a value of TestMood")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe", "mood": "7" } ] } ] }""", "bad.json: object 'O' field 'SceneDataProbe.mood': '7' is not a value of TestMood")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe", "speed": 1e300 } ] } ] }""", "bad.json: object 'O' field 'SceneDataProbe.speed': expected a number within float range, got the number 1e300")]
+    [InlineData("""{ "objects": [ { "name": "O", "overrides": { "": 5 } } ] }""", "bad.json: object 'O' field 'overrides': '' must map to an object of components, got the number 5")]
+    [InlineData("""{ "objects": [ { "name": "O", "components": [ { "type": "SceneDataProbe" } ], "overrides": { "": { "SceneDataProbe": [] } } } ] }""", "bad.json: object 'O' field 'overrides': '' SceneDataProbe must map to an object of fields, got array")]
     public void Each_kind_of_error_names_the_file_the_object_and_the_field(string json, string message)
     {
         using var t = new TestHost();

@@ -229,4 +229,23 @@ public class GeometryMeshTests
         noEdges.RegenerateFromEditor();
         Assert.Equal(0, noEdges.bezierMesh!.Mesh!.vertexCount);
     }
+
+    [Fact]
+    public void A_pipe_in_a_scene_file_is_built_as_it_loads()
+    {
+        const string json = """
+        { "objects": [ { "name": "Pipe", "components": [ { "type": "PipeMesh", "circuit": false, "numDrawSegments": 10, "radius": 0.5 }, { "type": "BezierMesh" } ],
+            "children": [
+              { "position": [0, 0, 0], "components": [ { "type": "QuadraticBezierNode", "ControlPoint": { "ref": "c0" } } ], "children": [ { "id": "c0", "position": [5, 0, 0] } ] },
+              { "position": [10, 0, 0], "components": [ { "type": "QuadraticBezierNode", "ControlPoint": { "ref": "c1" }, "Bank": 30 } ], "children": [ { "id": "c1", "position": [5, 5, 0] } ] },
+              { "position": [15, 10, 0], "components": [ { "type": "QuadraticBezierNode" } ] } ] } ] }
+        """;
+        using var s = new SceneFileHost(json);
+        var pipe = GameObject.FindObjectOfType<PipeMesh>()!;
+        Assert.Equal(3, pipe.nodes.Length);
+        Mesh m = pipe.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.True(m.vertexCount > 7 * 10);
+        Assert.Equal(m.vertexCount, m.normals.Length);
+        Assert.Empty(s.LogSink.Errors);
+    }
 }

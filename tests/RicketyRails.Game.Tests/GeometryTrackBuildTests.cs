@@ -173,6 +173,18 @@ public class GeometryTrackBuildTests
     }
 
     [Fact]
+    public void A_circuit_of_no_length_loads_without_sleepers()
+    {
+        Vector3[] point = { Vector3.Zero, Vector3.Zero, Vector3.Zero };
+        using var s = new SceneFileHost(TrackScene(true, point));
+        CoasterTrack track = Track();
+        Assert.True(track.IsPrepared);
+        Assert.Equal(0f, track.nodes.Sum(n => n.length));
+        Assert.Empty(track.Sleepers);
+        Assert.Empty(s.LogSink.Errors);
+    }
+
+    [Fact]
     public void Sleeper_spacing_of_zero_lays_none()
     {
         using var s = new SceneFileHost(TrackScene(false, Flat, extraFields: ", \"distBetweenSleepers\": 0"));
@@ -215,10 +227,31 @@ public class GeometryTrackBuildTests
         track.PrepareForPlay();
         Assert.Equal(children, track.transform.childCount);
 
+        Assert.All(track.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.isStatic));
+        track.SetStatic(false);
+        Assert.False(track.isStatic);
+        Assert.All(track.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.isStatic));
+
         CoasterTrack copy = EngineObject.Instantiate(track);
         Assert.True(copy.IsPrepared);
         Assert.Equal(children, copy.transform.childCount);
         Assert.Same(copy.transform, copy.RailMesh!.transform.parent);
         Assert.Equal(20, GameObject.FindGameObjectsWithTag(CoasterTrack.TRACK_TRIGGER_TAG).Length);
+    }
+
+    [Fact]
+    public void The_track_check_scene_loads_its_tracks_and_pipe_cleanly()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.LoadNow("TrackCheck");
+        var tracks = GameObject.FindObjectsOfType<CoasterTrack>();
+        Assert.Equal(3, tracks.Length);
+        Assert.Contains(tracks, x => x.circuit);
+        Assert.Contains(tracks, x => x.type == CoasterTrackType.Steel);
+        Assert.All(tracks, x => Assert.True(x.IsPrepared && x.RailMesh!.Mesh!.vertexCount > 0 && x.Sleepers.Count > 0));
+        var pipe = GameObject.FindObjectOfType<PipeMesh>()!;
+        Assert.True(pipe.bezierMesh!.Mesh!.vertexCount > 0);
+        Assert.Equal(GeometryContent.PIPE_MATERIAL, "Materials/" + pipe.bezierMesh.meshMaterial!.name);
+        Assert.Empty(t.LogSink.Errors);
     }
 }

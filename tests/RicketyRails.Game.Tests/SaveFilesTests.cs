@@ -295,6 +295,25 @@ public class SaveFilesTests
     }
 
     [Fact]
+    public void Members_naming_one_array_get_flags_of_their_own()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(t.DataDir);
+        File.WriteAllBytes(LevelFile(t, "Cave1"), Crafted(w =>
+        {
+            w.ClassWithMembersAndTypes(1, "LevelData", new[] { HeartsMember, WheelsMember }, 2);
+            w.Reference(3); w.Reference(3);
+            w.BooleanArray(3, new[] { false, false, false, false });
+        }));
+
+        var level = SaveLoad.GetCurrentLevelData("Cave1");
+        level.Hearts![0] = true;
+
+        Assert.Equal(new[] { true, false, false, false }, level.Hearts);
+        Assert.Equal(new bool[4], level.GoldWheels);
+    }
+
+    [Fact]
     public void Every_truncation_of_a_valid_file_reads_as_missing()
     {
         using var t = new TestHost();

@@ -206,6 +206,30 @@ public class TimedMovementTests
     }
 
     [Fact]
+    public void The_start_slide_tells_the_level_start_it_arrived_before_firing_its_event()
+    {
+        using var t = new TestHost();
+        var holder = new GameObject("Start") { tag = Constants.START_LEVEL_TAG };
+        var startLevel = holder.AddComponent<StartLevel>();
+        var go = new GameObject("BlackScreenStart");
+        var slide = go.AddComponent<MoveUpdateDestroy>();
+        slide.totalTime = 0.25f;
+        slide.amount = new Vector3(0, 5, 0);
+        slide.start = true;
+        bool arrivedAtEvent = false;
+        int fired = 0;
+        slide.endEvent.AddListener(() => { fired++; arrivedAtEvent = startLevel.ArrivedAtStart; });
+        t.Frames(3, DT);
+        Assert.False(startLevel.ArrivedAtStart);
+        t.Frames(2, DT);
+        Assert.True(startLevel.ArrivedAtStart);
+        Assert.Equal(1, fired);
+        Assert.True(arrivedAtEvent);
+        Assert.False(go.Alive());
+        Assert.Empty(t.LogSink.Errors);
+    }
+
+    [Fact]
     public void An_object_move_rises_from_100_below_into_place_in_two_seconds()
     {
         using var t = new TestHost();

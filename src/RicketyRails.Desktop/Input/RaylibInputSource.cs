@@ -14,6 +14,16 @@ internal sealed class RaylibInputSource : IInputSource
 {
     bool _focused = true;
 
+    /// <summary>Set when Alt+Enter was pressed; the window takes it (full screen) and the game never sees that Return.</summary>
+    public bool AltEnterPressed { get; private set; }
+
+    public bool TakeAltEnter()
+    {
+        bool v = AltEnterPressed;
+        AltEnterPressed = false;
+        return v;
+    }
+
     public void Poll(RawInput raw, int frame)
     {
         int h = Raylib.GetScreenHeight();
@@ -23,6 +33,13 @@ internal sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(keys[i].key)) raw.KeysHeld.Add(keys[i].name);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (KeyNames.Name(code) is { } name) raw.KeysPressed.Add(name);
+        // Alt+Enter belongs to the window: Return is a jump key in the air.
+        if (raw.KeysHeld.Contains("left alt") || raw.KeysHeld.Contains("right alt"))
+        {
+            if (raw.KeysPressed.Remove("return") | raw.KeysPressed.Remove("enter")) AltEnterPressed = true;
+            raw.KeysHeld.Remove("return");
+            raw.KeysHeld.Remove("enter");
+        }
 
         Vector2 m = Raylib.GetMousePosition();
         raw.PointerPosition = new Vector2(m.X, h - m.Y);

@@ -7,7 +7,7 @@ namespace RicketyRails.Desktop;
 /// <summary>
 /// Engine textures on the GPU, uploaded when first used and again when their version changes.
 /// Engine rows start at the bottom, as GL's do, so texture coordinates need no flip.
-/// Shared by the 3D renderer and the interface drawing.
+/// Used by the 3D renderer; the interface drawing keeps a cache of its own with the same idle release.
 /// </summary>
 public sealed unsafe class GpuTextures : IDisposable
 {

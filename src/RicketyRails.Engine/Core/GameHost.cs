@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     // without a thread-local lookup; with several (parallel tests) each thread's own is used.
     static GameHost? _sole;
     static int _live;
+    static readonly object LiveLock = new();
     bool _disposed;
 
     /// <summary>The host running on this thread, or null.</summary>
@@ -54,6 +55,7 @@ public sealed class GameHost : IDisposable
     readonly Dictionary<Type, object> _singletons = new();
 
     float _accumulator;
+    const int MAX_STEPS_PER_FRAME = 10;
     readonly Stopwatch? _realClock;
 
     public GameHost(HostOptions? options = null, bool realClock = false)
@@ -65,7 +67,12 @@ public sealed class GameHost : IDisposable
         DataFolder = Engine.DataFolder.Resolve(Options.DataFolder);
         ContentRoot = Options.ContentRoot ?? FindContentRoot();
         Files = Options.Files ?? new DiskFileStore();
-        _sole = Interlocked.Increment(ref _live) == 1 ? this : null;
+        // Counted and published under one lock, so two hosts made at once never leave the first as "sole".
+        lock (LiveLock)
+        {
+            _live++;
+            _sole = _live == 1 ? this : null;
+        }
         MakeCurrent();
         World = new World(this);
         Physics = new PhysicsWorld(this);
@@ -144,7 +151,7 @@ public sealed class GameHost : IDisposable
             _accumulator += scaled;
             float step = t.fixedDeltaTime;
             int guard = 0;
-            while (_accumulator >= step - 1e-6f && guard++ < 10)
+            while (_accumulator >= step - 1e-6f && guard++ < MAX_STEPS_PER_FRAME)
             {
                 _accumulator -= step;
                 // First frames come before a component's first physics step too.
@@ -159,6 +166,8 @@ public sealed class GameHost : IDisposable
                 }
                 finally { t.inFixedStep = false; }
             }
+            // Time the steps could not catch up with is dropped, so a slow stretch never snowballs.
+            if (_accumulator > step) _accumulator = step;
         }
 
         // 3. First frames, then frames.
@@ -213,8 +222,11 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Interlocked.Decrement(ref _live);
-        _sole = null;
+        lock (LiveLock)
+        {
+            _live--;
+            _sole = null;
+        }
         var previous = _current;
         _current = this;
         try

@@ -29,6 +29,9 @@ internal sealed class InvokeScheduler
             Log.Error($"Invoke - '{name}' is not an operation of {target.GetType().Name} on '{target.gameObject.name}'");
             return;
         }
+        // A NaN delay would never come due; it is taken as "now".
+        if (float.IsNaN(delay)) delay = 0f;
+        if (float.IsNaN(repeat)) repeat = -1f;
         _pending.Add(new Pending { Target = target, Name = name, Method = m, At = _host.Time.time + Math.Max(0f, delay), Repeat = repeat });
     }
 

@@ -304,6 +304,7 @@ internal sealed class World
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
+        if (!float.IsFinite(delay)) delay = float.IsPositiveInfinity(delay) ? float.MaxValue : 0f;
         if (delay > 0f) { _delayedDestroy.Add((obj, _host.Time.time + delay)); return; }
         if (obj.IsDestroyPending) return;
         obj.IsDestroyPending = true;

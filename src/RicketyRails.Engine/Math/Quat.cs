@@ -50,6 +50,8 @@ public static class Quat
         if (a < 0f) a += 360f;
         // Keep tiny negative values from reading as 360.
         if (a >= 359.99997f && a - 360f > -1e-4f) a = 0f;
+        // -0 is in range but reads as "-0" in messages.
+        if (a == 0f) a = 0f;
         return a;
     }
 

@@ -99,7 +99,8 @@ internal static class RayTests
                 }
             }
         }
-        if (t > maxDistance) return false;
+        // Nothing met leaves t infinite, which an unlimited ray's maximum does not exclude.
+        if (float.IsPositiveInfinity(t) || t > maxDistance) return false;
         Vector3 p = o + d * t;
         normal = (p - Geometry.ClosestOnSegment(s.p0, s.p1, p)).Normalized();
         return true;

@@ -12,6 +12,7 @@ namespace RicketyRails.Engine;
 internal sealed class StaticGrid
 {
     public const float CELL = 4f;
+    int _minBin = int.MaxValue, _maxBin = int.MinValue;
     const int MAX_SPAN = 64;
     const float LIMIT = 1e8f;
 
@@ -81,7 +82,12 @@ internal sealed class StaticGrid
         c.binHi = BinOf(s.max.X);
         for (int i = c.binLo; i <= c.binHi; i++)
         {
-            if (!_bins.TryGetValue(i, out var bin)) _bins[i] = bin = new Bin();
+            if (!_bins.TryGetValue(i, out var bin))
+            {
+                _bins[i] = bin = new Bin();
+                if (i < _minBin) _minBin = i;
+                if (i > _maxBin) _maxBin = i;
+            }
             bin.Add(c);
         }
         if (c.binLo < MinBin) MinBin = c.binLo;
@@ -118,7 +124,8 @@ internal sealed class StaticGrid
     /// <summary>Appends every filed collider whose bounds overlap min-max (each once per stamp).</summary>
     public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
-        int lo = BinOf(min.X), hi = BinOf(max.X);
+        // Only bins that exist are walked, so a very wide query costs no more than the occupied range.
+        int lo = Math.Max(BinOf(min.X), _minBin), hi = Math.Min(BinOf(max.X), _maxBin);
         for (int i = lo; i <= hi; i++)
         {
             if (!_bins.TryGetValue(i, out var bin)) continue;

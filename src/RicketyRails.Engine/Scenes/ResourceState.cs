@@ -50,9 +50,15 @@ public sealed class ResourceState
             if (builder is not null) result = builder();
             else if (File.Exists(TemplatePath(path)))
             {
-                var roots = SceneLoader.Build(File.ReadAllText(TemplatePath(path)), path + ".json", _host);
-                if (roots.Count != 1) throw new SceneDataException($"{path}.json - a template must have exactly one root object, found {roots.Count}");
-                result = roots[0];
+                // A bad template is logged once and remembered as missing, like an unknown path.
+                try
+                {
+                    var roots = SceneLoader.Build(File.ReadAllText(TemplatePath(path)), path + ".json", _host);
+                    if (roots.Count != 1) throw new SceneDataException($"{path}.json - a template must have exactly one root object, found {roots.Count}");
+                    result = roots[0];
+                }
+                catch (SceneDataException e) { Log.Error($"Resources.Load - {e.Message}"); }
+                catch (IOException e) { Log.Error($"Resources.Load - '{path}' could not be read - {e.Message}"); }
             }
             else Log.Error($"Resources.Load - no resource at path '{path}'");
         }

@@ -16,6 +16,8 @@ namespace RicketyRails.Engine;
 ///   { "id": "m", "template": "DefaultMineCart", "position": [0,0,0],
 ///     "overrides": { "Body/Wheel": { "MeshRenderer": { "enabled": false } }, "": { "PlayerCart": { ... } } } } ] }
 /// </code>
+/// A component's fields sit beside its "type"; a field whose name is "type", "id" or "comment" goes
+/// inside "fields": { "type": "Steel" }.
 /// Values: numbers, booleans, strings, enumerations (name or number), vectors [x,y(,z(,w))],
 /// rotations as Euler [x,y,z] or quaternion [x,y,z,w], colours [r,g,b(,a)] or "#rrggbb(aa)", arrays,
 /// lists, plain [Serializable] classes as objects, { "ref": id, "path": "Child/Sub" } for objects and
@@ -85,11 +87,12 @@ public static class SceneLoader
         List<(GameObject, string, string)> parentOf, List<(GameObject, JsonElement)> pending)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: every entry of \"objects\" must be an object");
-        string name = o.TryGetProperty("name", out var n) ? n.GetString() ?? "" : (o.TryGetProperty("id", out var i0) ? i0.GetString() ?? "" : "GameObject");
+        string? idName = o.TryGetProperty("id", out var i0) && i0.ValueKind == JsonValueKind.String ? i0.GetString() : null;
+        string name = o.TryGetProperty("name", out var n) ? Str(n, ctx, idName ?? "GameObject", "name") : idName ?? "GameObject";
         GameObject go;
         if (o.TryGetProperty("template", out var tpl))
         {
-            string path = tpl.GetString() ?? "";
+            string path = Str(tpl, ctx, name, "template");
             var template = ctx.Host.Resources.Load<GameObject>(path)
                 ?? throw new SceneDataException($"{ctx.File}: object '{name}' field 'template': no template at '{path}'");
             go = Cloner.CloneTree(template, null);
@@ -102,13 +105,13 @@ public static class SceneLoader
             switch (p.Name)
             {
                 case "id":
-                    string id = p.Value.GetString() ?? "";
+                    string id = Str(p.Value, ctx, name, "id");
                     if (!ctx.Ids.TryAdd(id, go)) throw new SceneDataException($"{ctx.File}: object '{name}' field 'id': '{id}' is used twice");
                     break;
                 case "name": case "template": case "components": case "children": case "overrides": case "comment": break;
                 case "tag": go.tag = Str(p.Value, ctx, name, "tag"); break;
                 case "layer":
-                    int layer = (int)Num(p.Value, ctx, name, "layer");
+                    int layer = Whole(p.Value, ctx, name, "layer");
                     if ((uint)layer > 31) throw new SceneDataException($"{ctx.File}: object '{name}' field 'layer': {layer} is not in 0..31");
                     go.layer = layer;
                     break;
@@ -149,6 +152,7 @@ public static class SceneLoader
             if (ov.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'overrides': must be an object of paths");
             foreach (var path in ov.EnumerateObject())
             {
+                if (path.Value.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'overrides': '{path.Name}' must map to an object of components, got {Describe(path.Value)}");
                 var target = path.Name.Length == 0 ? go.transform : go.transform.Find(path.Name);
                 if (target is null) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'overrides': no child at path '{path.Name}'");
                 foreach (var comp in path.Value.EnumerateObject())
@@ -157,6 +161,7 @@ public static class SceneLoader
                     var type = ResolveComponentType(comp.Name, ctx, go.name);
                     var c = target.gameObject.GetComponent(type)
                         ?? throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'overrides': '{path.Name}' has no {comp.Name}");
+                    if (comp.Value.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'overrides': '{path.Name}' {comp.Name} must map to an object of fields, got {Describe(comp.Value)}");
                     SetFields(c, comp.Value, ctx, go.name, skipType: false);
                 }
             }
@@ -175,11 +180,11 @@ public static class SceneLoader
     {
         if (spec.ValueKind != JsonValueKind.Object || !spec.TryGetProperty("type", out var typeEl))
             throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'components': each component needs a \"type\"");
-        var type = ResolveComponentType(typeEl.GetString() ?? "", ctx, go.name);
+        var type = ResolveComponentType(Str(typeEl, ctx, go.name, "type"), ctx, go.name);
         Component c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
         if (spec.TryGetProperty("id", out var cid))
         {
-            string id = cid.GetString() ?? "";
+            string id = Str(cid, ctx, go.name, "id");
             if (!ctx.ComponentIds.TryAdd(id, c)) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'id': component id '{id}' is used twice");
         }
         SetFields(c, spec, ctx, go.name, skipType: true);
@@ -192,6 +197,12 @@ public static class SceneLoader
         foreach (var p in spec.EnumerateObject())
         {
             if (skipType && p.Name is "type" or "id" or "comment") continue;
+            // "fields": { ... } sets fields whose names collide with the keys above (a track's "type").
+            if (skipType && p.Name == "fields" && p.Value.ValueKind == JsonValueKind.Object && TypeRegistry.TuningField(type, "fields") is null)
+            {
+                SetFields(c, p.Value, ctx, objName, skipType: false);
+                continue;
+            }
             if (p.Name == "enabled") { c.enabled = Bool(p.Value, ctx, objName, "enabled"); continue; }
             var f = TypeRegistry.TuningField(type, p.Name)
                 ?? throw new SceneDataException($"{ctx.File}: object '{objName}' field '{p.Name}': {type.Name} has no such field");
@@ -214,6 +225,13 @@ public static class SceneLoader
 
     static double Num(JsonElement e, Ctx ctx, string obj, string field)
         => e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Wrong(ctx, obj, field, "a number", e);
+
+    static int Whole(JsonElement e, Ctx ctx, string obj, string field)
+    {
+        double d = Num(e, ctx, obj, field);
+        if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw Wrong(ctx, obj, field, "a whole number", e);
+        return (int)d;
+    }
 
     static SceneDataException Wrong(Ctx ctx, string obj, string field, string expected, JsonElement got)
         => new($"{ctx.File}: object '{obj}' field '{field}': expected {expected}, got {Describe(got)}");
@@ -247,21 +265,26 @@ public static class SceneLoader
             if (t.IsValueType && Nullable.GetUnderlyingType(t) is null) throw Wrong(ctx, obj, field, $"a {t.Name}", e);
             return null;
         }
-        if (t == typeof(float)) return (float)Num(e, ctx, obj, field);
-        if (t == typeof(double)) return Num(e, ctx, obj, field);
-        if (t == typeof(int))
+        if (t == typeof(float))
         {
-            double d = Num(e, ctx, obj, field);
-            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw Wrong(ctx, obj, field, "a whole number", e);
-            return (int)d;
+            float f = (float)Num(e, ctx, obj, field);
+            return float.IsFinite(f) ? f : throw Wrong(ctx, obj, field, "a number within float range", e);
         }
+        if (t == typeof(double)) return Num(e, ctx, obj, field);
+        if (t == typeof(int)) return Whole(e, ctx, obj, field);
         if (t == typeof(bool)) return Bool(e, ctx, obj, field);
         if (t == typeof(string)) return Str(e, ctx, obj, field);
         if (t.IsEnum)
         {
-            if (e.ValueKind == JsonValueKind.Number) return Enum.ToObject(t, e.GetInt32());
+            if (e.ValueKind == JsonValueKind.Number)
+            {
+                object number = Enum.ToObject(t, Whole(e, ctx, obj, field));
+                // Combinations are fine for flags; any other number must name a value.
+                if (t.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(t, number)) return number;
+                throw new SceneDataException($"{ctx.File}: object '{obj}' field '{field}': {e.GetRawText()} is not a value of {t.Name}");
+            }
             string s = Str(e, ctx, obj, field);
-            if (Enum.TryParse(t, s, false, out var ev)) return ev;
+            if (Enum.TryParse(t, s, false, out var ev) && (t.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(t, ev!))) return ev;
             throw new SceneDataException($"{ctx.File}: object '{obj}' field '{field}': '{s}' is not a value of {t.Name}");
         }
         if (t == typeof(Vector3)) { var f = Floats(e, ctx, obj, field, 2, 3); return new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0); }

@@ -98,7 +98,13 @@ public sealed class SceneState
             {
                 string path = ScenePath(name);
                 if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
-                roots = SceneLoader.Build(File.ReadAllText(path), Path.GetFileName(path), _host);
+                string json;
+                try { json = File.ReadAllText(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new SceneDataException($"Scene '{name}' - unable to read '{path}' - {e.Message}", e);
+                }
+                roots = SceneLoader.Build(json, Path.GetFileName(path), _host);
             }
             else roots = new List<GameObject>();
 

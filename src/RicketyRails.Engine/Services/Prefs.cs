@@ -10,6 +10,9 @@ public sealed class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
 
+    /// <summary>Appended to the file's name for the copy of a damaged file, so the next save does not erase what is left of it.</summary>
+    public const string DAMAGED_SUFFIX = ".damaged";
+
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly IFileStore _files;
@@ -37,9 +40,11 @@ public sealed class PreferenceStore
             return;
         }
         if (bytes is null) return;
+        // A text editor may have added a byte-order mark; the content behind it is still good.
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             if (root.TryGetProperty("ints", out var ints))
@@ -51,7 +56,23 @@ public sealed class PreferenceStore
         {
             _ints.Clear();
             _strings.Clear();
-            Log.Error($"PreferenceStore - '{_path}' is damaged ({e.Message}); starting with no preferences");
+            string kept = KeepDamagedCopy(bytes);
+            Log.Error($"PreferenceStore - '{_path}' is damaged ({e.Message}); starting with no preferences{kept}");
+        }
+    }
+
+    /// <summary>Copies a damaged file aside; returns the note for the log (empty when the copy failed).</summary>
+    string KeepDamagedCopy(byte[] bytes)
+    {
+        string copy = _path + DAMAGED_SUFFIX;
+        try
+        {
+            _files.WriteAtomic(copy, bytes);
+            return $" (the file was kept as '{copy}')";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 

@@ -276,33 +276,11 @@ public class CoasterCar : CoasterCarBase
 
     // ---- identification ----
 
-    public static bool IsColliderPlayer(Collider collider)
-    {
-        var parent = collider.transform.parent;
-        if (parent is not null && parent.CompareTag(Constants.PLAYER_CAR_TAG)) return true;
-        return collider.CompareTag(Constants.PLAYER_CAR_TAG);
-    }
+    public static bool IsColliderPlayer(Collider collider) => TaggedOwner.Is(collider, Constants.PLAYER_CAR_TAG);
 
-    public static CoasterCar? GetPlayerFromCollider(Collider collider)
-    {
-        var parent = collider.transform.parent;
-        GameObject candidate;
-        string form;
-        if (parent is not null && parent.CompareTag(Constants.PLAYER_CAR_TAG))
-        {
-            candidate = parent.gameObject;
-            form = "CoasterCar GetPlayerFromCollider parentTransform.tag == Constants.PLAYER_CAR_TAG player == null {0}";
-        }
-        else if (collider.CompareTag(Constants.PLAYER_CAR_TAG))
-        {
-            candidate = collider.gameObject;
-            form = "CoasterCar GetPlayerFromCollider collider.transform.tag == Constants.PLAYER_CAR_TAG player == null {0}";
-        }
-        else return null;
-        var player = candidate.GetComponent<CoasterCar>();
-        if (player is null) Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, form, collider.gameObject.name));
-        return player;
-    }
+    public static CoasterCar? GetPlayerFromCollider(Collider collider) => TaggedOwner.Find<CoasterCar>(collider, Constants.PLAYER_CAR_TAG,
+        "CoasterCar GetPlayerFromCollider parentTransform.tag == Constants.PLAYER_CAR_TAG player == null {0}",
+        "CoasterCar GetPlayerFromCollider collider.transform.tag == Constants.PLAYER_CAR_TAG player == null {0}");
 
     public List<Collider> GetAllColliders()
     {

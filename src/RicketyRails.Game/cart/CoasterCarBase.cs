@@ -42,7 +42,8 @@ public abstract class CoasterCarBase : Component
             return false;
         }
         bezierUnits += speed * timeSinceLastFrame;
-        // A circuit of zero-length segments would never use the distance up; stop after one lap.
+        // A circuit of zero-length segments would never use the distance up, either way round;
+        // stop after one lap.
         int guard = t.nodes.Length + 1;
         while (bezierUnits >= t.GetNode(currentNode).length)
         {
@@ -55,8 +56,10 @@ public abstract class CoasterCarBase : Component
                 return false;
             }
         }
+        guard = t.nodes.Length + 1;
         while (bezierUnits < 0f)
         {
+            if (guard-- < 0) { bezierUnits = 0f; break; }
             int p = t.PrevNode(currentNode);
             if (p == currentNode)
             {

@@ -114,9 +114,12 @@ public abstract class InAirAction : CartActionState
         float best = float.MaxValue;
         int closestNode = -1;
         float closestUnits = -1f;
-        for (int i = 0; i <= nodes.Length - 2; i++)
+        // Every segment, the closing one of a circuit included: a cart that comes down on it must
+        // be put where it touched, not at the nearest point of some other segment.
+        int segments = newTrack.GetNodeCount();
+        for (int i = 0; i < segments; i++)
         {
-            Node a = nodes[i], b = nodes[i + 1];
+            Node a = nodes[i], b = nodes[newTrack.NextNode(i)];
             float u = MathHelper.ClosestPointOnCubicBezierInUnits(
                 a.GetPos(), a.controlPoints[1].transform.position, b.controlPoints[0].transform.position, b.GetPos(),
                 cartPos, out Vector3 c, LANDING_SEARCH_CHORDS);

@@ -111,52 +111,47 @@ public static class PlayerCartTemplate
         return go;
     }
 
-    static GameObject BuildSparks()
+    /// <summary>A one-off burst of particles (no continuous emission).</summary>
+    static (GameObject go, ParticleSystem ps) Burst(string name, int count, float duration, (float min, float max) lifetime,
+        (float min, float max) speed, (float min, float max) size, Color start, Color from, Color to, Material material)
     {
-        var go = GameObject.CreateTemplate("LandingSparks");
+        var go = GameObject.CreateTemplate(name);
         var ps = go.AddComponent<ParticleSystem>();
         ps.looping = false;
-        ps.duration = 0.3f;
-        ps.startLifetime = 0.25f;
-        ps.startLifetimeMax = 0.45f;
-        ps.startSpeed = 5f;
-        ps.startSpeedMax = 9f;
-        ps.startSize = 0.12f;
-        ps.startSizeMax = 0.22f;
-        ps.gravityModifier = 2.5f;
-        ps.startColor = new Color(1f, 0.85f, 0.35f, 1f);
-        ps.colorOverLifetime = new Gradient(new Color(1f, 0.95f, 0.6f, 1f), new Color(1f, 0.45f, 0.1f, 0f));
+        ps.duration = duration;
+        (ps.startLifetime, ps.startLifetimeMax) = lifetime;
+        (ps.startSpeed, ps.startSpeedMax) = speed;
+        (ps.startSize, ps.startSizeMax) = size;
+        ps.startColor = start;
+        ps.colorOverLifetime = new Gradient(from, to);
         ps.emission.rateOverTime = 0f;
-        ps.emission.bursts = new[] { new ParticleBurst { time = 0f, count = 18 } };
+        ps.emission.bursts = new[] { new ParticleBurst { time = 0f, count = count } };
+        ps.sharedMaterial = material;
+        return (go, ps);
+    }
+
+    static GameObject BuildSparks()
+    {
+        var (go, ps) = Burst("LandingSparks", 18, 0.3f, (0.25f, 0.45f), (5f, 9f), (0.12f, 0.22f),
+            new Color(1f, 0.85f, 0.35f, 1f), new Color(1f, 0.95f, 0.6f, 1f), new Color(1f, 0.45f, 0.1f, 0f),
+            new Material(Color.White) { transparent = true, lit = false, emission = new Color(1f, 0.7f, 0.3f), name = "Sparks" });
+        ps.gravityModifier = 2.5f;
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
         ps.shape.angle = 70f;
         ps.shape.radius = 0.4f;
-        ps.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, emission = new Color(1f, 0.7f, 0.3f), name = "Sparks" };
         go.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         return go;
     }
 
     static GameObject BuildLandingSmoke()
     {
-        var go = GameObject.CreateTemplate("LandingSmoke");
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.looping = false;
-        ps.duration = 0.2f;
-        ps.startLifetime = 0.6f;
-        ps.startLifetimeMax = 1.0f;
-        ps.startSpeed = 1.5f;
-        ps.startSpeedMax = 3.5f;
-        ps.startSize = 0.5f;
-        ps.startSizeMax = 0.9f;
+        var (go, ps) = Burst("LandingSmoke", 14, 0.2f, (0.6f, 1.0f), (1.5f, 3.5f), (0.5f, 0.9f),
+            new Color(0.8f, 0.72f, 0.6f, 0.6f), new Color(0.85f, 0.78f, 0.66f, 0.6f), new Color(0.75f, 0.7f, 0.62f, 0f),
+            new Material(Color.White) { transparent = true, lit = false, name = "Dust" });
         ps.drag = 2f;
-        ps.startColor = new Color(0.8f, 0.72f, 0.6f, 0.6f);
-        ps.colorOverLifetime = new Gradient(new Color(0.85f, 0.78f, 0.66f, 0.6f), new Color(0.75f, 0.7f, 0.62f, 0f));
         ps.sizeOverLifetime = new Vector2(0.8f, 2.4f);
-        ps.emission.rateOverTime = 0f;
-        ps.emission.bursts = new[] { new ParticleBurst { time = 0f, count = 14 } };
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
         ps.shape.radius = 0.8f;
-        ps.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, name = "Dust" };
         return go;
     }
 }

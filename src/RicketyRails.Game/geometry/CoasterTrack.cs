@@ -80,6 +80,17 @@ public sealed class CoasterTrack : Bezier, IAfterLoad
         _prepared = true;
     }
 
+    /// <summary>
+    /// Sets <see cref="isStatic"/> and the static flag of every renderer built under the track. A
+    /// track that moves in play must be marked not static, or its rails could be merged into the
+    /// scenery and stay behind.
+    /// </summary>
+    public void SetStatic(bool value)
+    {
+        isStatic = value;
+        foreach (var r in gameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.isStatic = value;
+    }
+
     internal void SetBuiltParts(BezierMesh? rails, GameObject? triggers, GameObject? colliders, GameObject? sleepers)
     {
         _bezierMesh = rails;

@@ -149,6 +149,8 @@ internal static class CoasterTrackBuilder
         if (!(spacing > 0f)) return folder;
 
         float total = TrackSampler.TotalLength(track);
+        // A track of no length has nowhere to lay one (and a circuit's even gap would be zero).
+        if (!(total > 0f)) return folder;
         float from, to;
         if (track.circuit)
         {

@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// A tube swept along its own banked quadratic path: a circular ring per sample, oriented by the
 /// path's tangent and banked up vector and sized per node by <see cref="MeshSizer"/>.
 /// </summary>
-public class PipeMesh : QuadraticBezier
+public class PipeMesh : QuadraticBezier, IAfterLoad
 {
     public float radius = 1.0f;
     public int numEdges = 6;
@@ -19,6 +19,25 @@ public class PipeMesh : QuadraticBezier
     float _uvYNumDrawSegs;
 
     public BezierMesh? bezierMesh;
+
+    /// <summary>
+    /// Scene files hold no generated meshes, so a pipe is built as its scene loads: its nodes are
+    /// the children carrying a node when none are listed, and its mesh builder the one on its own
+    /// object when none is set.
+    /// </summary>
+    void IAfterLoad.OnAfterLoad()
+    {
+        if (nodes is null || nodes.Length == 0)
+        {
+            var found = new List<QuadraticBezierNode>();
+            for (int i = 0; i < transform.childCount; i++)
+                if (transform.GetChild(i).gameObject.GetComponent<QuadraticBezierNode>() is { } n) found.Add(n);
+            nodes = found.ToArray();
+        }
+        bezierMesh ??= GetComponent<BezierMesh>();
+        if (bezierMesh?.Mesh is { vertexCount: > 0 }) return;
+        RegenerateFromEditor();
+    }
 
     /// <summary>Rebuilds the pipe: arc lengths, bank rotations, then the mesh.</summary>
     public void RegenerateFromEditor()

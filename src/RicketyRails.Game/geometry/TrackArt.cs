@@ -6,9 +6,9 @@ namespace RicketyRails.Game;
 /// <summary>The materials and meshes tracks are built with when their scene gives none; made once per host.</summary>
 internal sealed class TrackArt
 {
-    static readonly Color WoodRail = new(0.60f, 0.42f, 0.24f);
-    static readonly Color SteelRail = new(0.20f, 0.21f, 0.23f);
-    static readonly Color WoodSleeper = new(0.40f, 0.26f, 0.15f);
+    static readonly Color WoodRail = new(0.88f, 0.66f, 0.40f);
+    static readonly Color SteelRail = new(0.26f, 0.27f, 0.30f);
+    static readonly Color WoodSleeper = new(0.42f, 0.27f, 0.15f);
     static readonly Color SteelSleeper = new(0.27f, 0.20f, 0.14f);
 
     readonly Material _woodRail, _steelRail, _woodSleeper, _steelSleeper;
@@ -16,10 +16,38 @@ internal sealed class TrackArt
 
     public TrackArt()
     {
-        _woodRail = new Material(WoodRail) { name = "WoodenRail" };
-        _steelRail = new Material(SteelRail) { name = "SteelRail" };
-        _woodSleeper = new Material(WoodSleeper) { name = "WoodenSleeper" };
-        _steelSleeper = new Material(SteelSleeper) { name = "SteelTrackSleeper" };
+        Texture2D grain = WoodGrain(64, 128, 5, seed: 3, "WoodGrain");
+        Texture2D worn = Textures.Noise(64, 64, new Color(0.72f, 0.72f, 0.74f), Color.White, cells: 4, octaves: 4, seed: 11, name: "WornSteel");
+        // Rails run their texture's v along the track, a repeat every few units; sleepers show it once per face.
+        _woodRail = new Material(WoodRail) { name = "WoodenRail", mainTexture = grain };
+        _steelRail = new Material(SteelRail) { name = "SteelRail", mainTexture = worn };
+        _woodSleeper = new Material(WoodSleeper) { name = "WoodenSleeper", mainTexture = WoodGrain(64, 64, 3, seed: 5, "SleeperGrain") };
+        _steelSleeper = new Material(SteelSleeper) { name = "SteelTrackSleeper", mainTexture = WoodGrain(64, 64, 3, seed: 9, "DarkSleeperGrain") };
+        Pipe = new Material(new Color(0.55f, 0.36f, 0.24f)) { name = "RustyPipe", mainTexture = Textures.Noise(64, 64, new Color(0.6f, 0.5f, 0.45f), Color.White, cells: 3, octaves: 5, seed: 21, name: "Rust") };
+    }
+
+    /// <summary>A plain rusty metal for pipes.</summary>
+    public Material Pipe { get; }
+
+    /// <summary>
+    /// Grey wood grain to be tinted by a material colour: <paramref name="lines"/> wavering dark lines
+    /// running along v (the length of a plank), tiling both ways.
+    /// </summary>
+    static Texture2D WoodGrain(int width, int height, int lines, int seed, string name)
+    {
+        var t = new Texture2D(width, height) { name = name };
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float u = (float)x / width, v = (float)y / height;
+                float warp = Textures.Fractal(u, v, 2, 3, seed) - 0.5f;
+                float ring = 0.5f + 0.5f * MathF.Sin((u * lines + warp * 1.6f) * MathF.Tau);
+                float fibre = Textures.Fractal(u * 4f % 1f, v, 8, 2, seed + 7);
+                float shade = 0.72f + 0.2f * MathF.Pow(ring, 3f) + 0.08f * fibre;
+                t.SetPixel(x, y, new Color(shade, shade, shade));
+            }
+        t.Apply();
+        return t;
     }
 
     public static TrackArt Current => GameHost.Current?.Singleton(static () => new TrackArt()) ?? new TrackArt();
@@ -32,8 +60,8 @@ internal sealed class TrackArt
     public Mesh SleeperMesh(float top)
     {
         if (_sleeperMeshes.TryGetValue(top, out var mesh)) return mesh;
-        const float height = 0.2f;
-        mesh = Box(new Vector3(0f, top - height / 2f, 0f), new Vector3(0.32f, height, 2.5f));
+        const float height = 0.24f;
+        mesh = Box(new Vector3(0f, top - height / 2f, 0f), new Vector3(0.42f, height, 2.4f));
         mesh.name = "Sleeper";
         _sleeperMeshes[top] = mesh;
         return mesh;

@@ -10,10 +10,10 @@ internal readonly record struct TrackSample(Vector3 position, Vector3 tangent, V
 internal static class TrackSampler
 {
     /// <summary>Longest gap between rings of a rail mesh, world units.</summary>
-    const float RING_SPACING = 1f;
+    const float RING_SPACING = 0.75f;
 
     /// <summary>Largest turn of the tangent between rings, degrees.</summary>
-    const float RING_BEND = 6f;
+    const float RING_BEND = 4f;
 
     /// <summary>Samples every segment; segments share their joining sample.</summary>
     public static List<TrackSample> Sample(Bezier track)

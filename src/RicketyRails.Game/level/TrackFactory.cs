@@ -6,12 +6,16 @@ namespace RicketyRails.Game;
 /// <summary>Builds rideable tracks in code from node positions (test fixtures and code-made scenes).</summary>
 public static class TrackFactory
 {
+    /// <summary>Sleepers this close read as a solid mine track from the side camera.</summary>
+    public const float SLEEPER_SPACING = 1.4f;
+
     /// <summary>A live track through <paramref name="points"/>, smoothed, measured and built (rails, colliders, triggers).</summary>
     public static CoasterTrack Create(string name, IReadOnlyList<Vector3> points, bool circuit = false,
-        CoasterTrackType type = CoasterTrackType.Wooden, bool build = true)
+        CoasterTrackType type = CoasterTrackType.Wooden, bool build = true, float sleeperSpacing = SLEEPER_SPACING)
     {
         var go = new GameObject(name);
         var track = AddTrack(go, points, circuit, type);
+        track.distBetweenSleepers = sleeperSpacing;
         if (build) track.PrepareForPlay();
         return track;
     }

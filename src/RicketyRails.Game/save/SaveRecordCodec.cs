@@ -94,7 +94,11 @@ internal static class SaveRecordCodec
         try
         {
             var root = DecodeRoot(bytes, LEVEL_CLASS, _levelMembers);
-            var record = new LevelData(Flags(root, HEARTS), Flags(root, GOLD_WHEELS));
+            bool[]? hearts = Flags(root, HEARTS), wheels = Flags(root, GOLD_WHEELS);
+            // Both members may name the same array (one flipped id does it); the decoder then hands out
+            // one array, and collecting a heart would also mark a wheel.
+            if (wheels is not null && ReferenceEquals(hearts, wheels)) wheels = (bool[])wheels.Clone();
+            var record = new LevelData(hearts, wheels);
             problem = "";
             return record;
         }

@@ -68,7 +68,18 @@ public class ScreenshotTests
         Assert.Contains("needs a display", output);
     }
 
-    static (int, string) DesktopRunWithoutDisplay()
+    [Theory]
+    [InlineData(":9731", null, "the X display ':9731' (DISPLAY) cannot be opened")]
+    [InlineData(null, "wayland-9731", "only WAYLAND_DISPLAY is set")]
+    public void A_display_that_cannot_be_used_is_named_instead_of_crashing(string? display, string? wayland, string reason)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X9731"), "the test needs display 9731 to be free");
+        var (code, output) = DesktopRunWithoutDisplay(display, wayland);
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Contains("needs a display: " + reason, output);
+    }
+
+    static (int, string) DesktopRunWithoutDisplay(string? display = null, string? wayland = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -77,6 +88,8 @@ public class ScreenshotTests
         psi.ArgumentList.Add("1");
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (wayland is not null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = System.Diagnostics.Process.Start(psi)!;
         string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();

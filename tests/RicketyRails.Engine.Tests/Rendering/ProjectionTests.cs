@@ -61,6 +61,41 @@ public class ProjectionTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 2f, -20f, 5f, 0f, 0f, 60f, 1280, 720)]
+    [InlineData(3f, -1f, -12f, -10f, 20f, 5f, 40f, 300, 900)]
+    [InlineData(-4f, 6f, -25f, 15f, -10f, 0f, 70f, 2400, 500)]
+    public void A_physics_ray_through_a_projected_point_hits_what_is_drawn_there(float x, float y, float z, float ex, float ey, float ez, float fov, int w, int h)
+    {
+        using var t = new TestHost();
+        t.Host.Screen.SetSize(w, h);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(x, y, z);
+        cam.transform.rotation = Quat.Euler(ex, ey, ez);
+        cam.fieldOfView = fov;
+        Vector3 forward = cam.transform.forward, right = cam.transform.right, up = cam.transform.up;
+        const float radius = 0.4f;
+        var balls = new[] { forward * 10f, forward * 15f + right * 1f + up * 1.5f, forward * 22f - right * 1.5f - up * 2f }
+            .Select((offset, i) =>
+            {
+                var go = PhysicsFixture.Spawn("ball" + i, cam.transform.position + offset);
+                return PhysicsFixture.Sphere(go, radius);
+            }).ToArray();
+
+        foreach (var ball in balls)
+        {
+            Vector3 centre = ball.transform.position;
+            Vector3 screen = cam.WorldToScreenPoint(centre);
+            Assert.True(screen.X >= 0 && screen.X <= w && screen.Y >= 0 && screen.Y <= h, $"{ball.name} is off screen at {screen}");
+            Assert.True(Physics.Raycast(cam.ScreenPointToRay(screen), out var hit), $"nothing under {ball.name}");
+            Assert.Same(ball, hit.collider);
+            Assert.True(Vector3.Distance(hit.point, centre) < radius + 1e-3f, $"hit {hit.point}, centre {centre}");
+            // Beside the ball on the screen there is nothing.
+            Vector3 beside = cam.WorldToScreenPoint(centre + right * (radius * 2.5f));
+            Assert.False(Physics.Raycast(cam.ScreenPointToRay(beside), out hit) && hit.collider == ball, $"{ball.name} is hit beside itself");
+        }
+    }
+
     [Fact]
     public void The_ray_starts_on_the_near_plane()
     {

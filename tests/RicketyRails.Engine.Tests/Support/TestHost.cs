@@ -1,28 +1,7 @@
 using RicketyRails.Engine;
+using RicketyRails.Tests.Shared;
 
 namespace RicketyRails.Engine.Tests;
 
-/// <summary>A headless host with a private data folder and a captured log.</summary>
-public sealed class TestHost : IDisposable
-{
-    public GameHost Host { get; }
-    public CaptureSink LogSink { get; } = new();
-    public string DataDir { get; }
-
-    public TestHost(Action<HostOptions>? configure = null)
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-tests", Guid.NewGuid().ToString("N"));
-        var o = new HostOptions { DataFolder = DataDir, RethrowCallbackExceptions = false };
-        o.LogSinks.Add(LogSink);
-        configure?.Invoke(o);
-        Host = new GameHost(o);
-    }
-
-    public void Frames(int n, float dt = 1f / 60f) => Host.RunFrames(n, dt);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
+/// <summary>A headless engine host for one test.</summary>
+public sealed class TestHost(Action<HostOptions>? configure = null) : HeadlessTestHost("rr-tests", configure);

@@ -1,0 +1,12 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>Resources of the track geometry that scene data may name.</summary>
+public static class GeometryContent
+{
+    /// <summary>The rusty metal of pipes ("Materials/RustyPipe").</summary>
+    public const string PIPE_MATERIAL = "Materials/RustyPipe";
+
+    public static void Register() => ResourceState.Register(PIPE_MATERIAL, () => TrackArt.Current.Pipe);
+}
