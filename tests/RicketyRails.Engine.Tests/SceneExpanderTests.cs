@@ -10,7 +10,7 @@ public class SceneExpanderTests
     /// <summary>"pair": two probes named A and B; B's finishing step (stage from the entry) records the order steps ran in.</summary>
     sealed class PairExpander : ISceneExpander
     {
-        public static readonly List<string> Ran = new();
+        public readonly List<string> Ran = new();
         public string Kind => "test-pair";
 
         public void Expand(SceneEntry entry, SceneExpansion output)
@@ -21,7 +21,7 @@ public class SceneExpanderTests
             var b = output.Add(new JsonObject { ["id"] = name + "B", ["components"] = new JsonArray { new JsonObject { ["type"] = "SceneDataProbe" } } });
             output.Finish(entry.Get("stage", 0), build =>
             {
-                lock (Ran) Ran.Add(name);
+                Ran.Add(name);
                 b.Object.transform.position = build.FindById(name + "A")!.transform.position + Vector3.UnitX;
             });
         }
@@ -34,17 +34,14 @@ public class SceneExpanderTests
         public void Expand(SceneEntry entry, SceneExpansion output) => output.Add(new JsonObject { ["kind"] = "test-endless" });
     }
 
-    static SceneExpanderTests()
-    {
-        TypeRegistry.AddAssembly(typeof(SceneExpanderTests).Assembly);
-        SceneExpanders.Register(new PairExpander());
-        SceneExpanders.Register(new EndlessExpander());
-    }
+    readonly PairExpander _pairs = new();
+
+    TestHost Host() => new(o => o.Content.AddExpander(_pairs).AddExpander(new EndlessExpander()));
 
     [Fact]
     public void Expanded_entries_refer_both_ways_and_finishing_steps_run_by_stage_then_file_order()
     {
-        using var t = new TestHost();
+        using var t = Host();
         var roots = SceneLoader.Build("""
             { "objects": [
               { "kind": "test-pair", "name": "late", "stage": 5 },
@@ -57,9 +54,7 @@ public class SceneExpanderTests
         Assert.Same(roots[1].GetComponent<SceneDataProbe>(), roots[0].GetComponent<SceneDataProbe>()!.peer);
         Assert.Same(roots[0].GetComponent<SceneDataProbe>(), roots[4].GetComponent<SceneDataProbe>()!.peer);
         Assert.Equal(Vector3.UnitX, roots[1].transform.position);
-        List<string> ran;
-        lock (PairExpander.Ran) ran = PairExpander.Ran.Where(n => n is "late" or "first" or "second").ToList();
-        Assert.Equal(new[] { "first", "second", "late" }, ran.TakeLast(3));
+        Assert.Equal(new[] { "first", "second", "late" }, _pairs.Ran);
         Assert.All(roots, r => Assert.True(r.IsTemplate));
     }
 
@@ -70,7 +65,7 @@ public class SceneExpanderTests
     [InlineData("""{ "name": "Holder", "children": [ { "kind": "nothing-like-it" } ] }""", "x.json: object 'Holder.children[0]' field 'kind': unknown kind 'nothing-like-it'")]
     public void Bad_authoring_entries_name_the_file_the_entry_and_the_field(string entry, string message)
     {
-        using var t = new TestHost();
+        using var t = Host();
         var e = Assert.Throws<SceneDataException>(() => SceneLoader.Build($$"""{ "objects": [ {{entry}} ] }""", "x.json", t.Host));
         Assert.StartsWith(message, e.Message);
     }

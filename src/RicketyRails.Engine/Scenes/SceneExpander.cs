@@ -5,7 +5,7 @@ namespace RicketyRails.Engine;
 
 /// <summary>
 /// Turns one authoring entry of scene data, an object entry with a "kind", into plain object entries
-/// (and, when it needs the built scene, a finishing step). Registered with <see cref="SceneExpanders"/>.
+/// (and, when it needs the built scene, a finishing step). Added to a host's content with <see cref="ContentCatalog.AddExpander"/>.
 /// </summary>
 public interface ISceneExpander
 {
@@ -14,29 +14,6 @@ public interface ISceneExpander
 
     /// <summary>Reads <paramref name="entry"/> and adds what it stands for to <paramref name="output"/>; throws <see cref="SceneEntry.Error"/> on bad data.</summary>
     void Expand(SceneEntry entry, SceneExpansion output);
-}
-
-/// <summary>The expanders scene data may name by "kind"; "volume" is built in.</summary>
-public static class SceneExpanders
-{
-    static readonly Dictionary<string, ISceneExpander> ByKind = new(StringComparer.Ordinal) { ["volume"] = new VolumeExpander() };
-    static readonly object Lock = new();
-
-    /// <summary>Registers an expander; a later one of the same kind replaces it.</summary>
-    public static void Register(ISceneExpander expander)
-    {
-        lock (Lock) ByKind[expander.Kind] = expander;
-    }
-
-    public static ISceneExpander? Find(string kind)
-    {
-        lock (Lock) return ByKind.TryGetValue(kind, out var e) ? e : null;
-    }
-
-    public static IReadOnlyList<string> Kinds
-    {
-        get { lock (Lock) return ByKind.Keys.Order(StringComparer.Ordinal).ToArray(); }
-    }
 }
 
 /// <summary>One authoring entry being expanded: its data, typed reads of its fields, and errors that name the file, the entry and the field.</summary>

@@ -26,7 +26,7 @@ namespace RicketyRails.Engine;
 /// checked once the file is built (an unknown name is logged, naming the file, object and field).
 /// <para>
 /// Authoring entries: an entry of "objects" or "children" with a "kind" is expanded at load by the
-/// <see cref="ISceneExpander"/> registered for that kind (<see cref="SceneExpanders"/>) into plain
+/// <see cref="ISceneExpander"/> of that kind in the host's content (<see cref="ContentCatalog.AddExpander"/>) into plain
 /// entries, which are then built like any others, so references to them by id work in both
 /// directions. An expander that needs the built scene (a position along a track, scenery read from
 /// the tracks) adds a finishing step; the steps run after every object is built and its after-load
@@ -119,8 +119,8 @@ public static class SceneLoader
             : o.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString() : null;
         label ??= where;
         string kind = Str(kindEl, ctx, label, "kind");
-        var expander = SceneExpanders.Find(kind)
-            ?? throw new SceneDataException($"{ctx.File}: object '{label}' field 'kind': unknown kind '{kind}' (known: {string.Join(", ", SceneExpanders.Kinds)})");
+        var expander = ctx.Host.Content.Expander(kind)
+            ?? throw new SceneDataException($"{ctx.File}: object '{label}' field 'kind': unknown kind '{kind}' (known: {string.Join(", ", ctx.Host.Content.ExpanderKinds)})");
         if (ctx.Depth >= MAX_EXPANSION_DEPTH) throw new SceneDataException($"{ctx.File}: object '{label}' field 'kind': expansions nest deeper than {MAX_EXPANSION_DEPTH}");
         var output = new SceneExpansion();
         expander.Expand(new SceneEntry(o, kind, label, ctx), output);
@@ -233,7 +233,7 @@ public static class SceneLoader
 
     static Type ResolveComponentType(string typeName, Ctx ctx, string objName)
     {
-        var type = TypeRegistry.Find(typeName);
+        var type = ctx.Host.Content.FindType(typeName);
         if (type is null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new SceneDataException($"{ctx.File}: object '{objName}' field 'type': unknown component type '{typeName}'");
         return type;

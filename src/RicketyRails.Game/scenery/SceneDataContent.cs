@@ -2,13 +2,11 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-/// <summary>The game's authoring entries of scene data: tracks by nodes, places on tracks, scenery kits.</summary>
+/// <summary>The game's authoring entries of scene data: tracks by nodes, places on tracks, scenery by kit.</summary>
 public static class SceneDataContent
 {
-    public static void Register()
-    {
-        SceneExpanders.Register(new TrackExpander());
-        SceneExpanders.Register(new PlaceExpander());
-        SceneExpanders.Register(new SceneryExpander());
-    }
+    public static void Register(ContentCatalog c) => c
+        .AddExpander(new TrackExpander())
+        .AddExpander(new PlaceExpander())
+        .AddExpander(new SceneryExpander());
 }

@@ -8,9 +8,19 @@ namespace RicketyRails.Game;
 /// measured and everything placed on them. "options" holds the kit's own settings.
 /// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7 }</code>
 /// </summary>
-internal sealed class SceneryExpander : ISceneExpander
+public sealed class SceneryExpander : ISceneExpander
 {
+    readonly Dictionary<string, ISceneryKit> _kits = new(StringComparer.Ordinal);
+
+    /// <summary>The world kits scene data may name; each world adds its own here.</summary>
+    public SceneryExpander(params ISceneryKit[] kits)
+    {
+        foreach (var k in kits) _kits[k.Name] = k;
+    }
+
     public string Kind => "scenery";
+
+    public IReadOnlyCollection<string> KitNames => _kits.Keys;
 
     /// <summary>Last: scenery keeps clear of what the other entries built.</summary>
     public const int STAGE = 20;
@@ -19,8 +29,8 @@ internal sealed class SceneryExpander : ISceneExpander
     {
         entry.AllowOnly("name", "kit", "seed", "options");
         string kitName = entry.Get<string>("kit");
-        var kit = SceneryKits.Find(kitName)
-            ?? throw entry.Error("kit", $"no scenery kit '{kitName}' (known: {string.Join(", ", SceneryKits.Names)})");
+        if (!_kits.TryGetValue(kitName, out var kit))
+            throw entry.Error("kit", $"no scenery kit '{kitName}' (known: {string.Join(", ", _kits.Keys.Order(StringComparer.Ordinal))})");
         int seed = entry.Get("seed", 0);
         var root = output.Add(new JsonObject { ["name"] = entry.Has("name") ? entry.Get<string>("name") : kitName + "Scenery" });
         output.Finish(STAGE, build =>

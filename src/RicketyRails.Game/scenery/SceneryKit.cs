@@ -30,25 +30,3 @@ public sealed class SceneryRequest
     /// <summary>The scenery entry, for the kit's own options and errors naming them.</summary>
     public required SceneEntry Entry { get; init; }
 }
-
-/// <summary>The kits scene data may name.</summary>
-public static class SceneryKits
-{
-    static readonly Dictionary<string, ISceneryKit> ByName = new(StringComparer.Ordinal);
-    static readonly object Lock = new();
-
-    public static void Register(ISceneryKit kit)
-    {
-        lock (Lock) ByName[kit.Name] = kit;
-    }
-
-    public static ISceneryKit? Find(string name)
-    {
-        lock (Lock) return ByName.TryGetValue(name, out var k) ? k : null;
-    }
-
-    public static IReadOnlyList<string> Names
-    {
-        get { lock (Lock) return ByName.Keys.Order(StringComparer.Ordinal).ToArray(); }
-    }
-}
