@@ -170,7 +170,7 @@ public static class SceneLoader
 
     static Type ResolveComponentType(string typeName, Ctx ctx, string objName)
     {
-        var type = TypeRegistry.Find(typeName);
+        var type = ctx.Host.Content.FindType(typeName);
         if (type is null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new SceneDataException($"{ctx.File}: object '{objName}' field 'type': unknown component type '{typeName}'");
         return type;
