@@ -26,5 +26,6 @@ public static class GameContent
         PlayerCartTemplate.Register(c);
         SandboxScene.Register(c);
         GeometryContent.Register(c);
+        ShopContent.Register(c);
     }
 }

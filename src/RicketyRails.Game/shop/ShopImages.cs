@@ -12,18 +12,18 @@ public static class ShopImages
     const int SIZE = 128;
     static readonly Color Outline = new(0.22f, 0.08f, 0.06f);
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + "1Heart", () => Hearts(1, "1Heart"));
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + "3Hearts", () => Hearts(3, "3Hearts"));
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + "PalletOfHearts", () => Pallet());
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + PlayerCartManager.DEFAULT_MINE_CART,
+        c.AddResource(ShopItem.IMAGE_FOLDER + "1Heart", () => Hearts(1, "1Heart"));
+        c.AddResource(ShopItem.IMAGE_FOLDER + "3Hearts", () => Hearts(3, "3Hearts"));
+        c.AddResource(ShopItem.IMAGE_FOLDER + "PalletOfHearts", () => Pallet());
+        c.AddResource(ShopItem.IMAGE_FOLDER + PlayerCartManager.DEFAULT_MINE_CART,
             () => Cart(new Color(0.95f, 0.14f, 0.1f), new Color(1f, 0.8f, 0.08f), PlayerCartManager.DEFAULT_MINE_CART));
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + PlayerCartManager.PUMP_CAR,
+        c.AddResource(ShopItem.IMAGE_FOLDER + PlayerCartManager.PUMP_CAR,
             () => Cart(new Color(0.05f, 0.8f, 0.85f), new Color(1f, 0.5f, 0.05f), PlayerCartManager.PUMP_CAR, low: true));
-        ResourceState.Register(ShopItem.IMAGE_FOLDER + PlayerCartManager.ROLLERCOASTER_CAR,
+        c.AddResource(ShopItem.IMAGE_FOLDER + PlayerCartManager.ROLLERCOASTER_CAR,
             () => Cart(new Color(1f, 0.16f, 0.55f), new Color(0.55f, 0.2f, 1f), PlayerCartManager.ROLLERCOASTER_CAR, round: true));
-        ResourceState.Register(Shop.CURRENCY_IMAGES_FOLDER + "/" + nameof(ShopCurrencyType.Crystals), () => Crystal(SIZE).ToSprite("Crystals"));
+        c.AddResource(Shop.CURRENCY_IMAGES_FOLDER + "/" + nameof(ShopCurrencyType.Crystals), () => Crystal(SIZE).ToSprite("Crystals"));
     }
 
     /// <summary>A heart with a dark outline and a highlight, centred at <paramref name="c"/>.</summary>
