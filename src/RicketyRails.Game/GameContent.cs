@@ -27,5 +27,6 @@ public static class GameContent
         SandboxScene.Register(c);
         GeometryContent.Register(c);
         SceneDataContent.Register(c);
+        ShopContent.Register(c);
     }
 }

@@ -118,7 +118,7 @@ public class SceneEntryTests
     public void A_file_whose_last_entry_is_bad_leaves_the_old_scene_in_place()
     {
         using var h = new SceneFileHost("""{ "objects": [ """ + Ramp + """, { "kind": "place", "name": "Lost", "track": "Ramp", "at": 999 } ] }""", load: false);
-        SceneState.RegisterBuilder("SceneEntryOld", _ => new GameObject("old-object"));
+        h.Host.Content.AddScene("SceneEntryOld", _ => new GameObject("old-object"));
         h.Host.Scenes.LoadNow("SceneEntryOld");
         Assert.Throws<SceneDataException>(h.Load);
         Assert.NotNull(GameObject.Find("old-object"));
