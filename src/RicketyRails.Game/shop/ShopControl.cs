@@ -110,13 +110,3 @@ public abstract class ShopControl : Component
             s.extraLivesShownAudio, s.itemSlideToCornerAudio, s.livesAddedAudio);
     }
 }
-
-/// <summary>A page of the shop screen; <see cref="None"/> is no page shown.</summary>
-public enum ShopType
-{
-    None = 0,
-    Hearts = 1,
-    Crystals = 2,
-    Powerups = 3,
-    Carts = 4,
-}
