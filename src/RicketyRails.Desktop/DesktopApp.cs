@@ -73,7 +73,11 @@ public static class DesktopApp
         RenderTexture2D target = default;
         try
         {
-            foreach (var s in subsystems) s.Init(host, cl);
+            foreach (var s in subsystems)
+            {
+                s.Init(host, cl);
+                if (s is UiRenderer ui) ui.ModelPass = renderer;
+            }
             host.Input.Source = new RaylibInputSource();
             try { host.Scenes.LoadNow(scene); }
             catch (SceneDataException e)

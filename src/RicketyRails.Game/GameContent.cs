@@ -26,5 +26,7 @@ public static class GameContent
         PlayerCartTemplate.Register(c);
         SandboxScene.Register(c);
         GeometryContent.Register(c);
+        SceneDataContent.Register(c);
+        ShopContent.Register(c);
     }
 }
