@@ -37,7 +37,7 @@ public sealed class SceneState
 
     public int BuildIndexOf(string name) => _names.IndexOf(name);
 
-    public bool Exists(string name) => Builder(name) is not null || File.Exists(ScenePath(name));
+    public bool Exists(string name) => Builder(name) is not null || _host.Content.SceneSource(name) is not null || File.Exists(ScenePath(name));
 
     public string ScenePath(string name) => Path.Combine(_host.ContentRoot, "scenes", name + ".json");
 
@@ -82,7 +82,9 @@ public sealed class SceneState
         {
             var builder = Builder(name);
             List<GameObject> roots;
-            if (builder is null)
+            var source = builder is null ? _host.Content.SceneSource(name) : null;
+            if (source is not null) roots = source(_host, name);
+            else if (builder is null)
             {
                 string path = ScenePath(name);
                 if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
