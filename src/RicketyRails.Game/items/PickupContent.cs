@@ -1,0 +1,11 @@
+namespace RicketyRails.Game;
+
+/// <summary>Registers the pickups' templates and effects and the level display's pictures.</summary>
+internal static class PickupContent
+{
+    public static void Register()
+    {
+        HudArt.Register();
+        PickupTemplates.Register();
+    }
+}
