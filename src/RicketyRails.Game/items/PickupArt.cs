@@ -49,20 +49,65 @@ public static class PickupArt
         b.AddTriangleFacing(i0, i1, i2, n);
     }
 
-    /// <summary>A plump heart: two round lobes over a rounded point, a little flattened front to back.</summary>
+    /// <summary>A plump heart: the heart outline puffed out like a cushion on both faces.</summary>
     public static Mesh HeartMesh(float size = 1.2f)
     {
-        float s = size / 1.2f;
-        var lobe = Shapes.Sphere(0.36f * s, 20, 14);
-        var point = Shapes.Cone(0.5f * s, 0.72f * s, 24);
-        var tipBall = Shapes.Sphere(0.12f * s, 10, 8);
-        return Shapes.Merge(
-        [
-            (lobe, Shapes.Place(new Vector3(-0.25f, 0.16f, 0f) * s, null, new Vector3(1f, 1f, 0.8f)), null),
-            (lobe, Shapes.Place(new Vector3(0.25f, 0.16f, 0f) * s, null, new Vector3(1f, 1f, 0.8f)), null),
-            (point, Shapes.Place(new Vector3(0f, 0.1f, 0f) * s, new Vector3(180f, 0f, 0f), new Vector3(1f, 1f, 0.62f)), null),
-            (tipBall, Shapes.Place(new Vector3(0f, -0.52f, 0f) * s, null, new Vector3(1f, 1f, 0.8f)), null),
-        ], "Heart");
+        const int OUTLINE = 72;
+        var outline = new Vector2[OUTLINE];
+        for (int i = 0; i < OUTLINE; i++)
+        {
+            float t = MathF.Tau * i / OUTLINE;
+            float x = 16f * MathF.Pow(MathF.Sin(t), 3);
+            float y = 13f * MathF.Cos(t) - 5f * MathF.Cos(2 * t) - 2f * MathF.Cos(3 * t) - MathF.Cos(4 * t);
+            outline[i] = new Vector2(x, y + 3f) * (size / 34f);
+        }
+        return Cushion(outline, size * 0.3f, "Heart");
+    }
+
+    /// <summary>
+    /// Puffs a closed outline (star-shaped about the origin) into a cushion: rings of the outline
+    /// shrink toward the middle as they rise to <paramref name="depth"/> on the front and the back.
+    /// </summary>
+    static Mesh Cushion(Vector2[] outline, float depth, string name)
+    {
+        const int RINGS = 7;
+        var b = new MeshBuilder();
+        int n = outline.Length;
+        var edgeNormal = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 d = outline[(i + 1) % n] - outline[(i + n - 1) % n];
+            var en = Vector2.Normalize(new Vector2(d.Y, -d.X));
+            if (Vector2.Dot(en, outline[i]) < 0f) en = -en;
+            edgeNormal[i] = en;
+        }
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            int first = b.vertexCount;
+            for (int k = 0; k <= RINGS; k++)
+            {
+                float a = MathF.PI * 0.5f * k / (RINGS + 1);
+                float shrink = MathF.Cos(a), lift = MathF.Sin(a);
+                for (int i = 0; i < n; i++)
+                {
+                    var p = outline[i] * shrink;
+                    var normal = Vector3.Normalize(new Vector3(edgeNormal[i].X * shrink, edgeNormal[i].Y * shrink, side * lift));
+                    b.AddVertex(new Vector3(p.X, p.Y, side * depth * lift), normal, new Vector2(0.5f, 0.5f));
+                }
+            }
+            int centre = b.AddVertex(new Vector3(0f, 0f, side * depth), new Vector3(0f, 0f, side), new Vector2(0.5f, 0.5f));
+            for (int k = 0; k < RINGS; k++)
+                for (int i = 0; i < n; i++)
+                {
+                    int a0 = first + k * n + i, a1 = first + k * n + (i + 1) % n;
+                    int b0 = a0 + n, b1 = a1 + n;
+                    var outward = b.normals[a0] + b.normals[b1];
+                    b.AddQuadFacing(a0, a1, b1, b0, outward);
+                }
+            int last = first + RINGS * n;
+            for (int i = 0; i < n; i++) b.AddTriangleFacing(centre, last + i, last + (i + 1) % n, new Vector3(0f, 0f, side));
+        }
+        return b.ToMesh(name);
     }
 
     /// <summary>A golden wheel facing the viewer: rounded rim, six spokes, a hub with a cap.</summary>
@@ -74,7 +119,7 @@ public static class PickupArt
             (Shapes.Cylinder(radius * 0.2f, radius * 0.34f, 16), Shapes.Place(Vector3.Zero, new Vector3(90f, 0f, 0f)), null),
             (Shapes.Sphere(radius * 0.1f, 10, 8), Shapes.Place(new Vector3(0f, 0f, -radius * 0.17f)), null),
         };
-        var spoke = Shapes.Cylinder(radius * 0.055f, radius * 0.78f, 8);
+        var spoke = Shapes.Cylinder(radius * 0.075f, radius * 0.78f, 8);
         var b = new MeshBuilder();
         foreach (var (m, t, _) in parts) b.Append(m, t);
         // Each spoke runs from the hub to the rim along its own direction.

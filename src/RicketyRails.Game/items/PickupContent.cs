@@ -6,6 +6,7 @@ internal static class PickupContent
     public static void Register()
     {
         HudArt.Register();
+        PickupCheckScene.Register();
         PickupTemplates.Register();
     }
 }

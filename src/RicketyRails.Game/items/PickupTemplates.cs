@@ -42,7 +42,7 @@ public static class PickupTemplates
     {
         var (root, item) = Pickup<HeartLife>("HeartLife", PickupArt.HeartMesh(), PickupArt.HeartMaterial(), PickupArt.HeartColor,
             GameSounds.HEART_PICKUP, HEART_BURST, glowSize: 2.6f, radius: 1f);
-        item.idleRotationsPerSec = 0.4f;
+        item.idleRotationsPerSec = 0.3f;
         item.rotationAxis = Vector3.UnitY;
         return root;
     }
