@@ -42,6 +42,9 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
 
     void IDesktopSubsystem.Init(GameHost host, CommandLine options) => Attach(host);
 
+    /// <summary>Draws the 3D contents of <see cref="UiModelView"/>s; without it they stay empty.</summary>
+    internal SceneRenderer? ModelPass { get; set; }
+
     /// <summary>The system font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.RegularPath;
 
@@ -69,6 +72,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
             if (it.color.a <= 0.001f || it.pixelScale <= 0f) continue;
             SetClip(it.clip, clips);
             if (it.isText) DrawText(in it);
+            else if (it.graphic is UiModelView view) DrawModelView(view, in it, width, clips);
             else DrawImage(in it);
         }
         SetClip(-1, clips);
@@ -77,6 +81,18 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    void DrawModelView(UiModelView view, in UiDrawItem it, int width, IReadOnlyList<Rect> clips)
+    {
+        if (ModelPass is null) return;
+        Rect screen = UiGeometry.Bounds(it.matrix, it.rect);
+        Rect clipped = Rect.Intersect(screen, new Rect(0, 0, width, _height));
+        if (it.clip >= 0) clipped = Rect.Intersect(clipped, clips[it.clip]);
+        // The pass sets its own scissor; the next clipped item sets its clip again.
+        SetClip(-1, clips);
+        _atlas = 0;
+        ModelPass.RenderModelView(view, screen, clipped, width, _height);
     }
 
     void SetClip(int clip, IReadOnlyList<Rect> clips)

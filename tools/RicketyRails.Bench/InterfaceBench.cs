@@ -45,7 +45,6 @@ public sealed class InterfaceBench : IBenchCommand
             Console.Error.WriteLine("interface: needs a display (run under xvfb-run)");
             return 2;
         }
-        InterfaceCheckScene.Register();
         var options = new HostOptions { ScreenWidth = Width, ScreenHeight = Height, DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-interface") };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);

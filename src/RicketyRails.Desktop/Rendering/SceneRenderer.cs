@@ -13,7 +13,7 @@ namespace RicketyRails.Desktop;
 /// the transparent things (transparent meshes, particles, trails) back to front with depth writes
 /// off. Counts its draw calls; allocates nothing per frame once warmed up.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     enum Kind : byte { Mesh, Batch, Particles, Trail }
 
@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _static.Update(rs, _meshes);
         var cams = rs.Cameras;
         if (cams.Count == 0) DrawSky(rs.Settings, width, height);
-        for (int i = 0; i < cams.Count; i++) RenderCamera(rs, cams[i], width, height);
+        for (int i = 0; i < cams.Count; i++) RenderCamera(rs, host.Ui, cams[i], width, height);
         rs.DrawCalls = _calls;
         _meshes.EndFrame();
         Textures.EndFrame();
@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, w, h, Rl(s.skyTopColor), Rl(s.skyHorizonColor));
     }
 
-    void RenderCamera(RenderSystem rs, Engine.Camera cam, int w, int h)
+    void RenderCamera(RenderSystem rs, UiSystem ui, Engine.Camera cam, int w, int h)
     {
         switch (cam.clearFlags)
         {
@@ -146,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.registeredStatic) continue;
+            if (r.registeredStatic || ui.IsInModelView(r)) continue;
             var mesh = r.Mesh;
             var mat = r.sharedMaterial;
             if (mesh is null || mat is null || mesh.vertexCount == 0) continue;
@@ -162,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < ps.Count; i++)
         {
             var p = ps[i];
-            if (p.particleCount == 0 || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            if (p.particleCount == 0 || (mask & (1 << p.gameObject.layer)) == 0 || ui.IsInModelView(p)) continue;
             Queue(Kind.Particles, i, proj.ToView(p.transform.position).Z);
         }
         var trails = rs.Trails;

@@ -4,16 +4,12 @@ namespace RicketyRails.Engine;
 public readonly record struct SceneInfo(string name, int buildIndex);
 
 /// <summary>
-/// The scene registry and loading of one host. A load asked for during a frame takes effect at the
+/// The scene names and loading of one host. A load asked for during a frame takes effect at the
 /// end of that frame: the new scene is built and validated first, then the old one's objects are
 /// destroyed (except survivors) and the new one's come to life.
 /// </summary>
 public sealed class SceneState
 {
-    /// <summary>Scenes built in code (test and check scenes), by name; shared by all hosts.</summary>
-    static readonly Dictionary<string, Action<GameHost>> Builders = new(StringComparer.Ordinal);
-    static readonly object BuildersLock = new();
-
     readonly GameHost _host;
     readonly List<string> _names;
     string? _pending;
@@ -29,16 +25,8 @@ public sealed class SceneState
         _names = new List<string>(host.Options.SceneNames);
     }
 
-    /// <summary>Registers a scene made in code; it wins over a file of the same name.</summary>
-    public static void RegisterBuilder(string name, Action<GameHost> build)
-    {
-        lock (BuildersLock) Builders[name] = build;
-    }
-
-    static Action<GameHost>? Builder(string name)
-    {
-        lock (BuildersLock) return Builders.TryGetValue(name, out var b) ? b : null;
-    }
+    // Scenes made in code come from the host's catalogue; one wins over a file of the same name.
+    Action<GameHost>? Builder(string name) => _host.Content.SceneBuilder(name);
 
     public IReadOnlyList<string> Names => _names;
 

@@ -60,9 +60,9 @@ public static class FrontArt
 
     public static IEnumerable<string> Paths => Pictures.Keys;
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        foreach (var path in Pictures.Keys) ResourceState.Register(path, () => Sprite(path));
+        foreach (var path in Pictures.Keys) c.AddResource(path, () => Sprite(path));
     }
 
     /// <summary>A fresh sprite over the shared pixels of <paramref name="path"/>.</summary>
