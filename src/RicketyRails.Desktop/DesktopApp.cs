@@ -67,8 +67,9 @@ public static class DesktopApp
 
     static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene)
     {
-        var subsystems = DesktopSubsystems.Create(cl);
-        using var renderer = new SceneRenderer();
+        using var textures = new GpuTextures();
+        var subsystems = DesktopSubsystems.Create(cl, textures);
+        using var renderer = new SceneRenderer(textures);
         RenderTexture2D target = default;
         try
         {
@@ -104,6 +105,7 @@ public static class DesktopApp
                 {
                     renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
                     foreach (var s in subsystems) s.Draw(host, w, h);
+                    textures.EndFrame();
                 }
                 if (target.Id != 0)
                 {
