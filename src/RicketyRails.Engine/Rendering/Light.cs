@@ -30,9 +30,11 @@ public sealed class RenderSettingsState
     public Color skyHorizonColor = new(0.93f, 0.8f, 0.62f, 1f);
 
     /// <summary>Back to the defaults (each scene starts from them).</summary>
-    public void Reset()
+    public void Reset() => CopyFrom(new RenderSettingsState());
+
+    /// <summary>Takes every value of <paramref name="d"/>.</summary>
+    public void CopyFrom(RenderSettingsState d)
     {
-        var d = new RenderSettingsState();
         ambientLight = d.ambientLight; fog = d.fog; fogColor = d.fogColor;
         fogStartDistance = d.fogStartDistance; fogEndDistance = d.fogEndDistance;
         skyTopColor = d.skyTopColor; skyHorizonColor = d.skyHorizonColor;

@@ -12,7 +12,7 @@ public static class PickupCheckScene
 {
     public const string NAME = "PickupCheck";
 
-    public static void Register() => SceneState.RegisterBuilder(NAME, Build);
+    public static void Register(ContentCatalog c) => c.AddScene(NAME, Build);
 
     static void Build(GameHost host)
     {

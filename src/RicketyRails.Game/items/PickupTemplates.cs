@@ -17,14 +17,14 @@ public static class PickupTemplates
     public const string HEART_BURST = "Effects/HeartBurst";
     public const string GOLD_BURST = "Effects/GoldWheelBurst";
 
-    internal static void Register()
+    internal static void Register(ContentCatalog c)
     {
-        ResourceState.Register(CRYSTAL_BURST, () => Burst("CrystalBurst", PickupArt.CrystalColor, 14));
-        ResourceState.Register(HEART_BURST, () => Burst("HeartBurst", PickupArt.HeartColor, 16));
-        ResourceState.Register(GOLD_BURST, () => Burst("GoldWheelBurst", PickupArt.GoldColor, 24));
-        ResourceState.Register(CRYSTAL, BuildCrystal);
-        ResourceState.Register(HEART, BuildHeart);
-        ResourceState.Register(GOLD_WHEEL, BuildGoldWheel);
+        c.AddResource(CRYSTAL_BURST, () => Burst("CrystalBurst", PickupArt.CrystalColor, 14));
+        c.AddResource(HEART_BURST, () => Burst("HeartBurst", PickupArt.HeartColor, 16));
+        c.AddResource(GOLD_BURST, () => Burst("GoldWheelBurst", PickupArt.GoldColor, 24));
+        c.AddResource(CRYSTAL, BuildCrystal);
+        c.AddResource(HEART, BuildHeart);
+        c.AddResource(GOLD_WHEEL, BuildGoldWheel);
     }
 
     static GameObject BuildCrystal()

@@ -23,18 +23,18 @@ public static class HudArt
 
     static readonly Color Outline = new(0.22f, 0.12f, 0.06f, 1f);
 
-    internal static void Register()
+    internal static void Register(ContentCatalog c)
     {
-        ResourceState.Register(HEART, () => Heart(96).ToSprite("HeartIcon"));
-        ResourceState.Register(CRYSTAL, () => Crystal(96).ToSprite("CrystalIcon"));
-        ResourceState.Register(WHEEL_EMPTY, () => WheelSlot(96, WheelLook.Empty).ToSprite("WheelEmpty"));
-        ResourceState.Register(WHEEL_FOUND_BEFORE, () => WheelSlot(96, WheelLook.FoundBefore).ToSprite("WheelFoundBefore"));
-        ResourceState.Register(WHEEL_FOUND_NOW, () => WheelSlot(96, WheelLook.FoundNow).ToSprite("WheelFoundNow"));
-        ResourceState.Register(COUNTER_PANEL, () => Panel(420, 136, 40).ToSprite("CounterPanel"));
-        ResourceState.Register(WHEEL_PANEL, () => Panel(520, 136, 40).ToSprite("WheelPanel"));
-        ResourceState.Register(PAUSE, () => RoundButton(128, new Color(0.95f, 0.62f, 0.18f), Pause).ToSprite("PauseButton"));
-        ResourceState.Register(PLUS, () => RoundButton(64, new Color(0.35f, 0.75f, 0.3f), Plus).ToSprite("PlusButton"));
-        ResourceState.Register(SPARK, () => new SpriteCanvas(48, 48).Star(new Vector2(24, 24), 23, 5, 4, new Color(1f, 0.97f, 0.8f)).ToSprite("Spark"));
+        c.AddResource(HEART, () => Heart(96).ToSprite("HeartIcon"));
+        c.AddResource(CRYSTAL, () => Crystal(96).ToSprite("CrystalIcon"));
+        c.AddResource(WHEEL_EMPTY, () => WheelSlot(96, WheelLook.Empty).ToSprite("WheelEmpty"));
+        c.AddResource(WHEEL_FOUND_BEFORE, () => WheelSlot(96, WheelLook.FoundBefore).ToSprite("WheelFoundBefore"));
+        c.AddResource(WHEEL_FOUND_NOW, () => WheelSlot(96, WheelLook.FoundNow).ToSprite("WheelFoundNow"));
+        c.AddResource(COUNTER_PANEL, () => Panel(420, 136, 40).ToSprite("CounterPanel"));
+        c.AddResource(WHEEL_PANEL, () => Panel(520, 136, 40).ToSprite("WheelPanel"));
+        c.AddResource(PAUSE, () => RoundButton(128, new Color(0.95f, 0.62f, 0.18f), Pause).ToSprite("PauseButton"));
+        c.AddResource(PLUS, () => RoundButton(64, new Color(0.35f, 0.75f, 0.3f), Plus).ToSprite("PlusButton"));
+        c.AddResource(SPARK, () => new SpriteCanvas(48, 48).Star(new Vector2(24, 24), 23, 5, 4, new Color(1f, 0.97f, 0.8f)).ToSprite("Spark"));
     }
 
     public static Sprite? Load(string path) => Resources.Load<Sprite>(path);

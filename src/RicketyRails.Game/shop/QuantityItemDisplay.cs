@@ -54,7 +54,7 @@ public abstract class QuantityItemDisplay : ItemDisplay
     }
 
     /// <summary>The items-added sequence; the caller runs it to its end (it takes a little over four seconds).</summary>
-    public IEnumerator ShowItemsAdded(int numItemsAdded, Canvas? lifeScreenCanvas, ParticleSystem? boughtItemParticles, AudioSource? audioSource,
+    public IEnumerator ShowItemsAdded(int numItemsAdded, GameObject? lifeScreenCanvas, ParticleSystem? boughtItemParticles, AudioSource? audioSource,
         AudioClip? extraItemsShownAudio, AudioClip? itemSlideToCornerAudio, AudioClip? livesAddedAudio)
     {
         if (extraItemsImage is not null) extraItemsImage.overrideSprite = extraItemsSprite;
@@ -114,7 +114,7 @@ public abstract class QuantityItemDisplay : ItemDisplay
         boughtItemParticles?.gameObject.SetActive(false);
     }
 
-    void LaunchImage(Canvas? canvas, Vector3 from, Vector3 dest, Vector3 lineStart, Vector3 lineEnd, float slideTime)
+    void LaunchImage(GameObject? canvas, Vector3 from, Vector3 dest, Vector3 lineStart, Vector3 lineEnd, float slideTime)
     {
         if (extraItemSlideImagePrefab is null)
         {
