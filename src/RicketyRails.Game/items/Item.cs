@@ -82,7 +82,8 @@ public abstract class Item : Component
         if (_camera.pixelWidth != _flightScreenWidth || _camera.pixelHeight != _flightScreenHeight) ReplanFlightForScreen();
         Vector3 p = InterpolateToFinalPos(_timeInCurrentState / timeToMoveToFinalPos);
         Ray ray = _camera.ScreenPointToRay(new Vector2(p.X, p.Y));
-        transform.position = ray.GetPoint(_rayDistance);
+        // The ray starts on the near plane; the distance was taken from the camera itself.
+        transform.position = _camera.transform.position + ray.direction * _rayDistance;
     }
 
     public abstract Vector3 InterpolateToFinalPos(float time);
