@@ -40,6 +40,37 @@ internal sealed class World
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
+    List<GameObject>? _detached;
+
+    /// <summary>True while a code-made scene builds: new objects and clones are detached until it is adopted.</summary>
+    internal bool IsBuildingDetached => _detached is not null;
+
+    internal void NoteDetached(GameObject go) => _detached?.Add(go);
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with new objects and clones made detached, and returns the roots
+    /// it made (those still without a parent). Nothing is adopted, so a build that throws leaves the
+    /// live scene as it was.
+    /// </summary>
+    internal List<GameObject> BuildDetached(Action build)
+    {
+        var outer = _detached;
+        var made = _detached = new List<GameObject>();
+        try { build(); }
+        finally { _detached = outer; }
+        return made.Where(g => g.transform.parent is null && !g.IsDestroyed).ToList();
+    }
+
+    /// <summary>Lets work that is not part of the scene being built (a resource's builder) make live objects as usual.</summary>
+    internal List<GameObject>? SuspendDetached()
+    {
+        var outer = _detached;
+        _detached = null;
+        return outer;
+    }
+
+    internal void ResumeDetached(List<GameObject>? outer) => _detached = outer;
+
     internal void AddRoot(GameObject go)
     {
         _roots.Add(go);

@@ -33,11 +33,11 @@ public sealed class RenderSettingsState
     public Color skyHorizonColor = new(0.93f, 0.8f, 0.62f, 1f);
 
     /// <summary>Back to the defaults (each scene starts from them).</summary>
-    public void Reset()
-    {
-        var d = Defaults;
-        Set(d.ambientLight, d.fog, d.fogColor, d.fogStartDistance, d.fogEndDistance, d.skyTopColor, d.skyHorizonColor);
-    }
+    public void Reset() => CopyFrom(Defaults);
+
+    /// <summary>Takes every value of <paramref name="d"/>.</summary>
+    public void CopyFrom(RenderSettingsState d)
+        => Set(d.ambientLight, d.fog, d.fogColor, d.fogStartDistance, d.fogEndDistance, d.skyTopColor, d.skyHorizonColor);
 
     /// <summary>Sets every value at once (a new setting is added here, so no caller can miss it).</summary>
     public void Set(Color ambient, bool fogOn, Color fogTint, float fogStart, float fogEnd, Color skyTop, Color skyHorizon)
