@@ -20,7 +20,8 @@ public static class LevelFile
     public const string TEMPLATE_ID = "level";
 
     static readonly string[] TopKeys = { "comment", "world", "seed", "tracks", "start", "checkpoints", "pickups", "hearts",
-        "cameraVolumes", "speedVolumes", "finish", "end", "triggers", "objects" };
+        "wheels", "cameraVolumes", "speedVolumes", "finish", "end", "triggers", "objects" };
+    public const string WHEEL_TEMPLATE = "Pickups/GoldWheel";
 
     /// <summary>The scene file text for the level in <paramref name="json"/>; throws <see cref="SceneDataException"/> naming what is wrong.</summary>
     public static string Expand(string json, string fileName, IReadOnlyCollection<string>? sceneryKits = null)
@@ -132,6 +133,28 @@ public static class LevelFile
                 }
             }
             setup["hearts"] = hearts;
+
+            if (root.TryGetProperty("wheels", out var wheels))
+            {
+                if (wheels.ValueKind != JsonValueKind.Array || wheels.GetArrayLength() != GoldWheelControl.NUM_WHEELS_PER_LEVEL)
+                    throw Error("level", "wheels", $"a level hides exactly {GoldWheelControl.NUM_WHEELS_PER_LEVEL} golden wheels");
+                i = 0;
+                foreach (var w in wheels.EnumerateArray())
+                {
+                    string obj = $"wheels[{i}]";
+                    Allow(w, obj, "track", "at", "height", "template");
+                    var point = TrackPoint(w, obj);
+                    string template = w.TryGetProperty("template", out var tp) ? Str(tp, obj, "template") : WHEEL_TEMPLATE;
+                    // The wheel display finds wheel i under the object of this name.
+                    string name = GoldWheelControl.GOLD_WHEEL_GROUP_PREFIX + i;
+                    Claim(obj, "name", name);
+                    var group = Place(name, null, point, w.TryGetProperty("height", out var ht) ? Num(ht, obj, "height") : 2f);
+                    group["children"] = new JsonArray { new JsonObject { ["template"] = template, ["name"] = "GoldWheel" } };
+                    _objects.Add(group);
+                    i++;
+                }
+                setup["wheels"] = true;
+            }
 
             Volumes(root, "cameraVolumes", (v, obj) =>
             {

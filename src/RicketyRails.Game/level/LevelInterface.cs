@@ -53,28 +53,10 @@ public static class LevelInterface
         pause.gameObject.SetActive(false);
         control.newPauseButton = pause.gameObject;
 
+        // The counters and wheel slots are built onto this object as each level loads (see LevelSetupExpander).
         var shop = UiKit.Element(hud.transform, "LifeAndShop", Vector2.Zero, Vector2.Zero);
         shop.StretchToParent();
-        var lifeAndShop = shop.gameObject.AddComponent<LifeAndShop>();
-        lifeAndShop.mainLivesDisplay = Counter(shop, "LivesDisplay", UiKit.IconSprite(UiKit.Icon.Heart), new Vector2(18f, -16f));
-        lifeAndShop.mainCrystalsDisplay = Counter(shop, "CrystalsDisplay", CrystalSprite(), new Vector2(218f, -16f));
-        control.lifeAndShop = lifeAndShop;
-
-        var wheels = UiKit.Element(hud.transform, "GoldWheels", new Vector2(0f, -18f), new Vector2(4 * 62f, 60f), Top);
-        for (int i = 0; i < GoldWheelControl.NUM_WHEELS_PER_LEVEL; i++)
-            UiKit.Image(wheels, "Slot" + i, WheelSlotSprite(), new Vector2(-93f + i * 62f, 0f), new Vector2(54f, 54f)).raycastTarget = false;
-        control.goldWheelControl = wheels.gameObject.AddComponent<GoldWheelControl>();
-    }
-
-    static QuantityItemDisplay Counter(Transform parent, string name, Sprite icon, Vector2 position)
-    {
-        var plate = UiKit.Image(parent, name, UiKit.ButtonSprite(180, 76, new Color(0.45f, 0.28f, 0.14f)), position, new Vector2(180f, 76f), null, TopLeft);
-        plate.raycastTarget = false;
-        UiKit.Image(plate.transform, "Icon", icon, new Vector2(-52f, 3f), new Vector2(54f, 54f)).raycastTarget = false;
-        var number = UiKit.Label(plate.transform, "Quantity", "0", 38, new Vector2(26f, 3f), new Vector2(100f, 60f), Color.White);
-        var display = plate.gameObject.AddComponent<QuantityItemDisplay>();
-        display.quantityText = number;
-        return display;
+        control.lifeAndShop = shop.gameObject.AddComponent<LifeAndShop>();
     }
 
     static void BuildTapToStart(Transform root, MainGameControl control, GameObject target)
@@ -134,27 +116,5 @@ public static class LevelInterface
         UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -145f), new Vector2(320f, 90f),
             target, nameof(MainGameControl.LevelsMenuButton_Clicked));
         control.pauseMenuGui = menu;
-    }
-
-    static Sprite? _crystal, _slot;
-
-    static Sprite CrystalSprite()
-    {
-        if (_crystal is not null) return _crystal;
-        var c = new SpriteCanvas(96, 96);
-        c.Polygon(new[] { new Vector2(48, 92), new Vector2(84, 58), new Vector2(48, 4), new Vector2(12, 58) }, UiKit.Ink);
-        c.Polygon(new[] { new Vector2(48, 84), new Vector2(76, 58), new Vector2(48, 14), new Vector2(20, 58) }, new Color(0.3f, 0.85f, 0.95f));
-        c.Polygon(new[] { new Vector2(48, 84), new Vector2(76, 58), new Vector2(48, 58) }, new Color(0.75f, 0.98f, 1f));
-        return _crystal = c.ToSprite("Crystal");
-    }
-
-    static Sprite WheelSlotSprite()
-    {
-        if (_slot is not null) return _slot;
-        var c = new SpriteCanvas(64, 64);
-        c.Circle(new Vector2(32, 32), 29, UiKit.Ink);
-        c.Ring(new Vector2(32, 32), 22, 6, new Color(0.55f, 0.45f, 0.3f));
-        c.Circle(new Vector2(32, 32), 6, new Color(0.55f, 0.45f, 0.3f));
-        return _slot = c.ToSprite("WheelSlot");
     }
 }

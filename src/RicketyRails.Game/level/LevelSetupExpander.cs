@@ -12,6 +12,21 @@ namespace RicketyRails.Game;
 /// </summary>
 internal sealed class LevelSetupExpander : ISceneExpander
 {
+    /// <summary>
+    /// The counters and wheel slots onto the template's shop object. They are made while the level
+    /// scene builds, so they join it detached like the rest.
+    /// </summary>
+    static void BuildHud(MainGameControl control)
+    {
+        var shop = control.lifeAndShop;
+        if (shop is null) return;
+        var pause = control.newPauseButton?.GetComponent<RectTransform>();
+        var parts = LevelHud.Build(shop.transform, pause);
+        shop.mainLivesDisplay = parts.lives;
+        shop.mainCrystalsDisplay = parts.crystals;
+        control.goldWheelControl = parts.wheels;
+    }
+
     public string Kind => "levelSetup";
 
     /// <summary>After places are set (they hold the markers), before scenery dresses the scene.</summary>
@@ -19,7 +34,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {
-        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera");
+        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera", "wheels");
         var positions = entry.Json.GetProperty("positions").Clone();
         var markers = entry.Get<string?[]>("markers");
         var hearts = entry.Get<string[]>("hearts");
@@ -29,6 +44,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
         float speed = entry.Get("speed", 10f), cameraTime = entry.Get("cameraTime", 5f);
         bool tutorial = entry.Get("tutorial", false);
         Vector3? endCamera = entry.Has("endCamera") ? entry.Get<Vector3>("endCamera") : null;
+        bool wheels = entry.Get("wheels", false);
 
         output.Finish(STAGE, build =>
         {
@@ -84,6 +100,11 @@ internal sealed class LevelSetupExpander : ISceneExpander
                 groups[i] = g;
             }
             control.heartsControl!.heartItemGroups = groups;
+
+            BuildHud(control);
+            if (wheels && control.goldWheelControl is { } wheelControl)
+                for (int i = 0; i < GoldWheelControl.NUM_WHEELS_PER_LEVEL; i++)
+                    wheelControl.goldWheelPickupItems[i] = build.FindById(GoldWheelControl.GOLD_WHEEL_GROUP_PREFIX + i)?.GetComponentInChildren<GoldWheel>(true);
 
             var armed = new Trigger[triggers.Length];
             for (int i = 0; i < triggers.Length; i++)
