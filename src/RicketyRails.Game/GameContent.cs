@@ -18,5 +18,6 @@ public static class GameContent
         PlayerCartTemplate.Register();
         SandboxScene.Register();
         GeometryContent.Register();
+        EnemyContent.Register();
     }
 }

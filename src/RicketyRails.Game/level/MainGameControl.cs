@@ -16,6 +16,9 @@ public class MainGameControl : Component
 
     static Flags State => GameHost.Require().Singleton(static () => new Flags());
 
+    /// <summary>The level's own audio source, for one-shot sounds that belong to no object (stomps, bounces).</summary>
+    public AudioSource? audioSource;
+
     /// <summary>Stops the per-frame motion of carts, enemies, movers and pickups while set.</summary>
     public static bool Paused
     {
