@@ -161,7 +161,7 @@ public class EnemyCar : CoasterCarBase, IJumpableObstacle
     }
 
     /// <summary>A track's trigger volume met one of the cart's colliders: land on its nearest sample, unless riding or just off it.</summary>
-    public void CheckTrackCollision(CoasterTrack newTrack)
+    public virtual void CheckTrackCollision(CoasterTrack newTrack)
     {
         if (currentAction == action.onTrack) return;
         if (State?.onTrackAction is not { } onTrack || !onTrack.CanJoinTrack(newTrack)) return;

@@ -75,7 +75,7 @@ public static class LavaTemplates
         surface.AddComponent<LavaMain>().mainOffsetSpeed = new Vector2(0.04f, 0.25f);
         var crust = new ModelParts();
         for (int i = 0; i < 7; i++)
-            crust.Box(new Vector3(1.2f + (i % 3) * 0.5f, 0.25f, 1.2f), new Vector3(-POOL_SIZE.X / 2f + 1f + i * 1.65f, 0.02f, -1.5f + (i % 2) * 2.4f), new Color(0.12f, 0.08f, 0.08f), 0.1f, new Vector3(0, i * 23f, 0));
+            crust.Box(new Vector3(0.7f + (i % 3) * 0.3f, 0.2f, 0.6f), new Vector3(-POOL_SIZE.X / 2f + 1f + i * 1.65f, 0.02f, -1.5f + (i % 2) * 2.4f), new Color(0.12f, 0.08f, 0.08f), 0.1f, new Vector3(0, i * 23f, 0));
         ModelParts.Piece(root, "Crust", crust.ToMesh("LavaCrust"), ModelParts.Paint("LavaCrust"));
 
         var heat = ModelParts.Child(root, "Embers", new Vector3(0f, 0.2f, 0f)).AddComponent<ParticleSystem>();
@@ -173,7 +173,7 @@ public static class LavaTemplates
     {
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<MeshFilter>().sharedMesh = FireBall(radius);
-        root.AddComponent<MeshRenderer>().sharedMaterial = ModelParts.Glow("FireBall", Color.White, 0.7f);
+        root.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.White) { name = "FireBall", emission = new Color(0.7f, 0.3f, 0.05f) };
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
