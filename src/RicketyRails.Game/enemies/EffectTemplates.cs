@@ -13,14 +13,14 @@ public static class EffectTemplates
     public const string SPARK = "Effects/Spark";
     public const string CHECKPOINT_FLASH = "Effects/CheckpointFlash";
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(HIT_FLASH, BuildHitFlash);
-        ResourceState.Register(STOMP_PUFF, BuildStompPuff);
-        ResourceState.Register(EXPLODING_SPARKLES, BuildSparkles);
-        ResourceState.Register(EXPLODING_SMOKE, BuildSmoke);
-        ResourceState.Register(SPARK, BuildSpark);
-        ResourceState.Register(CHECKPOINT_FLASH, BuildCheckpointFlash);
+        c.AddResource(HIT_FLASH, BuildHitFlash);
+        c.AddResource(STOMP_PUFF, BuildStompPuff);
+        c.AddResource(EXPLODING_SPARKLES, BuildSparkles);
+        c.AddResource(EXPLODING_SMOKE, BuildSmoke);
+        c.AddResource(SPARK, BuildSpark);
+        c.AddResource(CHECKPOINT_FLASH, BuildCheckpointFlash);
     }
 
     /// <summary>An <see cref="Obstacle"/> on <paramref name="root"/> with the usual hit and kill effects.</summary>

@@ -18,11 +18,11 @@ public static class EnemyCartTemplates
     /// <summary>Where the models rest their wheels below the ridden path (as the player's cart).</summary>
     const float WHEEL_HEIGHT = -0.875f;
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(RAT_CART, () => BuildRatCart(RAT_CART, RatLook.Rusty));
-        ResourceState.Register(RAT_CART_GREEN, () => BuildRatCart(RAT_CART_GREEN, RatLook.Mossy));
-        ResourceState.Register(BALL_ROLLER, BuildBallRoller);
+        c.AddResource(RAT_CART, () => BuildRatCart(RAT_CART, RatLook.Rusty));
+        c.AddResource(RAT_CART_GREEN, () => BuildRatCart(RAT_CART_GREEN, RatLook.Mossy));
+        c.AddResource(BALL_ROLLER, BuildBallRoller);
     }
 
     enum RatLook { Rusty, Mossy }

@@ -22,15 +22,15 @@ public static class HazardTemplates
     static readonly Color Iron = new(0.3f, 0.3f, 0.34f);
     static readonly Color Steel = new(0.75f, 0.77f, 0.8f);
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(MUSHROOM_BOUNCE, BuildMushroom);
-        ResourceState.Register(SPRING_BOUNCE, BuildSpring);
-        ResourceState.Register(SPIKES, BuildSpikes);
-        ResourceState.Register(CRUSHER, BuildCrusher);
-        ResourceState.Register(SPINNING_BLADE, BuildBlade);
-        ResourceState.Register(DRILL, BuildDrill);
-        ResourceState.Register(DEATH_VOLUME, BuildDeathVolume);
+        c.AddResource(MUSHROOM_BOUNCE, BuildMushroom);
+        c.AddResource(SPRING_BOUNCE, BuildSpring);
+        c.AddResource(SPIKES, BuildSpikes);
+        c.AddResource(CRUSHER, BuildCrusher);
+        c.AddResource(SPINNING_BLADE, BuildBlade);
+        c.AddResource(DRILL, BuildDrill);
+        c.AddResource(DEATH_VOLUME, BuildDeathVolume);
     }
 
     static AudioClip? Clip(string name) => Resources.Load<AudioClip>(GameSounds.ClipPath(name));

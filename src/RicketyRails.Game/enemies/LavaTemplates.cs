@@ -21,13 +21,13 @@ public static class LavaTemplates
     static readonly Color Hot = new(1f, 0.55f, 0.08f);
     static readonly Color White = new(1f, 0.92f, 0.5f);
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(LAVA_POOL, BuildPool);
-        ResourceState.Register(LAVA_SPLASH, BuildSplash);
-        ResourceState.Register(LAVA_RIPPLE, BuildRipple);
-        ResourceState.Register(LEAPING_LAVA_BALL, BuildLeapingBall);
-        ResourceState.Register(BOUNCING_LAVA_BALL, BuildBouncingBall);
+        c.AddResource(LAVA_POOL, BuildPool);
+        c.AddResource(LAVA_SPLASH, BuildSplash);
+        c.AddResource(LAVA_RIPPLE, BuildRipple);
+        c.AddResource(LEAPING_LAVA_BALL, BuildLeapingBall);
+        c.AddResource(BOUNCING_LAVA_BALL, BuildBouncingBall);
     }
 
     /// <summary>Dark crust broken by bright veins; tiles, so it can scroll for ever.</summary>

@@ -16,10 +16,10 @@ public static class TrackPieceTemplates
     /// <summary>Half the length of each piece; the track runs from -HALF to +HALF in x.</summary>
     public const float HALF_LENGTH = 8f;
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(MOVING_TRACK, BuildMoving);
-        ResourceState.Register(SINKING_TRACK, BuildSinking);
+        c.AddResource(MOVING_TRACK, BuildMoving);
+        c.AddResource(SINKING_TRACK, BuildSinking);
     }
 
     static CoasterTrack Piece(string name, CoasterTrackType type, out GameObject root)
