@@ -60,9 +60,17 @@ public static class FrontArt
 
     public static IEnumerable<string> Paths => Pictures.Keys;
 
+    public const string TIMBER_MATERIAL = "Front/Materials/Timber";
+    public const string ENDING_MATERIAL = "Front/Materials/Ending";
+    public const string THE_END_MATERIAL = "Front/Materials/TheEnd";
+
     public static void Register(ContentCatalog c)
     {
         foreach (var path in Pictures.Keys) c.AddResource(path, () => Sprite(path));
+        c.AddResource(TIMBER_MATERIAL, () => new Material(new Color(0.6f, 0.4f, 0.22f)) { name = TIMBER_MATERIAL });
+        // Unlit and transparent, so the pictures keep their painted colours and can fade in.
+        c.AddResource(ENDING_MATERIAL, () => new Material(Color.White) { name = ENDING_MATERIAL, mainTexture = Texture(ENDING), lit = false, transparent = true });
+        c.AddResource(THE_END_MATERIAL, () => new Material(Color.White) { name = THE_END_MATERIAL, mainTexture = Texture(THE_END), lit = false, transparent = true });
     }
 
     /// <summary>A fresh sprite over the shared pixels of <paramref name="path"/>.</summary>
