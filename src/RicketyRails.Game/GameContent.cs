@@ -29,5 +29,6 @@ public static class GameContent
         SceneDataContent.Register(c);
         ShopContent.Register(c);
         FrontContent.Register(c);
+        PickupContent.Register(c);
     }
 }

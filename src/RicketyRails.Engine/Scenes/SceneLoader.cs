@@ -68,7 +68,7 @@ public static class SceneLoader
 
             var roots = new List<GameObject>();
             var parentOf = new List<(GameObject go, string parentId, string name)>();
-            var pendingComponents = new List<(GameObject go, JsonElement spec)>();
+            var pendingComponents = new List<(GameObject go, JsonElement entry)>();
             int index = 0;
             foreach (var o in objects.EnumerateArray()) CreateEntry(o, null, $"objects[{index++}]", ctx, parentOf, pendingComponents, roots);
 
@@ -82,7 +82,7 @@ public static class SceneLoader
                 roots.Remove(go);
             }
             // Components and overrides are set once every object exists, so references resolve in any order.
-            foreach (var (go, spec) in pendingComponents) ApplySpec(go, spec, ctx);
+            foreach (var (go, entry) in pendingComponents) ApplyEntry(go, entry, ctx);
             foreach (var f in ctx.Fixups) f();
             foreach (var (value, obj, field) in ctx.Bound)
                 value.OnSceneBuilt(message => Log.Error($"{fileName}: object '{obj}' field '{field}': {message}"));
@@ -203,12 +203,12 @@ public static class SceneLoader
         return go;
     }
 
-    static void ApplySpec(GameObject go, JsonElement o, Ctx ctx)
+    static void ApplyEntry(GameObject go, JsonElement o, Ctx ctx)
     {
         if (o.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'components': must be an array");
-            foreach (var c in comps.EnumerateArray()) AddComponentFromSpec(go, c, ctx);
+            foreach (var c in comps.EnumerateArray()) AddComponentEntry(go, c, ctx);
         }
         if (o.TryGetProperty("overrides", out var ov))
         {
@@ -239,25 +239,25 @@ public static class SceneLoader
         return type;
     }
 
-    static void AddComponentFromSpec(GameObject go, JsonElement spec, Ctx ctx)
+    static void AddComponentEntry(GameObject go, JsonElement entry, Ctx ctx)
     {
-        if (spec.ValueKind != JsonValueKind.Object || !spec.TryGetProperty("type", out var typeEl))
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeEl))
             throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'components': each component needs a \"type\"");
         var type = ResolveComponentType(Str(typeEl, ctx, go.name, "type"), ctx, go.name);
         Component c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
-        if (spec.TryGetProperty("id", out var cid))
+        if (entry.TryGetProperty("id", out var cid))
         {
             string id = Str(cid, ctx, go.name, "id");
             if (!ctx.ComponentIds.TryAdd(id, c)) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'id': component id '{id}' is used twice");
         }
-        SetFields(c, spec, ctx, go.name, skipType: true);
+        SetFields(c, entry, ctx, go.name, skipType: true);
         if (c is IAfterLoad a) ctx.AfterLoad.Add(a);
     }
 
-    static void SetFields(Component c, JsonElement spec, Ctx ctx, string objName, bool skipType)
+    static void SetFields(Component c, JsonElement entry, Ctx ctx, string objName, bool skipType)
     {
         var type = c.GetType();
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in entry.EnumerateObject())
         {
             if (skipType && p.Name is "type" or "id" or "comment") continue;
             // "fields": { ... } sets fields whose names collide with the keys above (a track's "type").
