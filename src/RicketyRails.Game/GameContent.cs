@@ -30,5 +30,6 @@ public static class GameContent
         ShopContent.Register(c);
         FrontContent.Register(c);
         PickupContent.Register(c);
+        EnemyContent.Register(c);
     }
 }
