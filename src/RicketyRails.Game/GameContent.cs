@@ -31,5 +31,6 @@ public static class GameContent
         LevelContent.Register(c);
         FrontContent.Register(c);
         PickupContent.Register(c);
+        EnemyContent.Register(c);
     }
 }
