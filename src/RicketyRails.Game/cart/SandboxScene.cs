@@ -108,6 +108,7 @@ public static class SandboxScene
         starter.car = car;
         starter.track = tracks["StartTrack"];
         starter.follow = follow;
+        new GameObject("Music").AddComponent<MusicPlayer>();
     }
 
     static T Volume<T>(string name, Vector3 position, Vector3 size) where T : Component, new()

@@ -1,0 +1,65 @@
+using System.Globalization;
+using RicketyRails.Engine;
+using RicketyRails.Engine.Synth;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>
+/// Renders each piece (or the named ones) through one pass of its loop and on past the seam into
+/// WAVE files, and reports its levels: peak and loudness, offset, the biggest sample step at the seam
+/// against the biggest anywhere, voices used, and how much faster than real time it renders.
+/// </summary>
+public sealed class MusicWavBench : IBenchCommand
+{
+    public string Name => "music-wav";
+    public string Help => "[dir] [piece...] write each piece's loop plus 8 s past the seam as WAV, with its levels";
+
+    public int Run(string[] args)
+    {
+        string dir = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "rr-music");
+        var names = args.Length > 1 ? args[1..] : MusicPieces.Names.ToArray();
+        Directory.CreateDirectory(dir);
+        foreach (var name in names)
+        {
+            var piece = MusicPieces.Get(name);
+            if (piece is null)
+            {
+                Console.Error.WriteLine($"music-wav: no piece '{name}'; the pieces are {string.Join(", ", MusicPieces.Names)}");
+                return 2;
+            }
+            const int tail = 8 * MusicPiece.SAMPLE_RATE;
+            var seq = new Sequencer(piece);
+            var data = new float[(piece.LoopSamples + tail) * 2];
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int at = 0; at < data.Length; at += 8192 * 2) seq.Render(data.AsSpan(at, Math.Min(8192 * 2, data.Length - at)));
+            sw.Stop();
+            var clip = AudioClip.Create(name, data, 2, MusicPiece.SAMPLE_RATE);
+            string path = Path.Combine(dir, name + ".wav");
+            File.WriteAllBytes(path, clip.ToWav());
+            var s = Stats(data, piece.LoopSamples);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-15} {piece.LoopSeconds,5:F1} s  peak {s.peakDb,6:F2} dBFS  rms {s.rmsDb,6:F1} dBFS  dc {s.dc,8:E1}  seam step {s.seamStep:F4} / max step {s.maxStep:F4}  voices {seq.PeakVoices,2}  steals {seq.Steals}  {data.Length / 2 / (double)MusicPiece.SAMPLE_RATE / sw.Elapsed.TotalSeconds,5:F0}x real time  {path}"));
+        }
+        return 0;
+    }
+
+    static (float peakDb, float rmsDb, double dc, float seamStep, float maxStep) Stats(float[] stereo, int loop)
+    {
+        float peak = 0f, maxStep = 0f, seamStep = 0f;
+        double sum = 0, sq = 0;
+        int seamFrom = (loop - 441) * 2, seamTo = (loop + 441) * 2;
+        for (int i = 0; i < stereo.Length; i++)
+        {
+            float v = stereo[i];
+            peak = Math.Max(peak, MathF.Abs(v));
+            sum += v;
+            sq += v * v;
+            if (i < 2) continue;
+            float step = MathF.Abs(v - stereo[i - 2]);
+            maxStep = Math.Max(maxStep, step);
+            if (i >= seamFrom && i < seamTo) seamStep = Math.Max(seamStep, step);
+        }
+        return (20f * MathF.Log10(peak), 10f * MathF.Log10((float)(sq / stereo.Length)), sum / stereo.Length, seamStep, maxStep);
+    }
+}
