@@ -15,7 +15,8 @@ public static class DesktopApp
     public const string FALLBACK_SCENE = "Sandbox"; // the playable test ground, until the title screen exists
     public const string LOG_FILE_NAME = "game.log";
 
-    public static int Run(string[] args)
+    /// <summary>Runs the program with the content its hosts may name.</summary>
+    public static int Run(string[] args, ContentCatalog content)
     {
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
@@ -26,14 +27,14 @@ public static class DesktopApp
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
-        if (cl.Headless) return HeadlessRunner.Run(cl);
+        if (cl.Headless) return HeadlessRunner.Run(cl, content);
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Rickety Rails needs a display: {noDisplay}.");
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir };
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         string dataFolder = DataFolder.Resolve(cl.DataDir);
         using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME));
@@ -66,12 +67,17 @@ public static class DesktopApp
 
     static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene)
     {
-        var subsystems = DesktopSubsystems.Create(cl);
-        using var renderer = new SceneRenderer();
+        using var textures = new GpuTextures();
+        var subsystems = DesktopSubsystems.Create(cl, textures);
+        using var renderer = new SceneRenderer(textures);
         RenderTexture2D target = default;
         try
         {
-            foreach (var s in subsystems) s.Init(host, cl);
+            foreach (var s in subsystems)
+            {
+                s.Init(host, cl);
+                if (s is UiRenderer ui) ui.ModelPass = renderer;
+            }
             host.Input.Source = new RaylibInputSource();
             try { host.Scenes.LoadNow(scene); }
             catch (SceneDataException e)
@@ -99,6 +105,7 @@ public static class DesktopApp
                 {
                     renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
                     foreach (var s in subsystems) s.Draw(host, w, h);
+                    textures.EndFrame();
                 }
                 if (target.Id != 0)
                 {

@@ -14,11 +14,11 @@ public static class HeadlessRunner
 {
     public const float FRAME_TIME = 1f / 60f;
 
-    public static int Run(CommandLine cl)
+    public static int Run(CommandLine cl, ContentCatalog content)
     {
         string scene = cl.Scene ?? DesktopApp.DEFAULT_SCENE;
         string dataDir = cl.DataDir ?? Path.Combine(Path.GetTempPath(), "rr-headless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir };
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);
         if (cl.InputPath is not null)

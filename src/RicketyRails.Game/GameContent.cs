@@ -2,21 +2,32 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-/// <summary>Registers the game's component types and code-made resources with the engine, once per process.</summary>
+/// <summary>
+/// The one place the game names its content: each area adds its component types, code-made scenes
+/// and resources to a host's catalogue through its own Register method (one line per area below).
+/// </summary>
 public static class GameContent
 {
-    static int _registered;
-
-    public static void EnsureRegistered()
+    /// <summary>A new catalogue with the engine's content and the whole game's.</summary>
+    public static ContentCatalog Catalog()
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        TypeRegistry.AddAssembly(typeof(GameContent).Assembly);
-        BuiltinShapes.Register();
-        GameSounds.Register();
-        CartModels.Register();
-        AnimationCheckScene.Register();
-        PlayerCartTemplate.Register();
-        SandboxScene.Register();
-        GeometryContent.Register();
+        var c = new ContentCatalog();
+        Register(c);
+        return c;
+    }
+
+    /// <summary>Adds the game's content to <paramref name="c"/>.</summary>
+    public static void Register(ContentCatalog c)
+    {
+        c.AddAssembly(typeof(GameContent).Assembly);
+        GameSounds.Register(c);
+        CartModels.Register(c);
+        AnimationCheckScene.Register(c);
+        PlayerCartTemplate.Register(c);
+        SandboxScene.Register(c);
+        GeometryContent.Register(c);
+        SceneDataContent.Register(c);
+        ShopContent.Register(c);
+        FrontContent.Register(c);
     }
 }

@@ -106,8 +106,8 @@ public class CoreServicesTests
     public void A_scene_change_happens_at_the_end_of_the_frame_and_keeps_survivors()
     {
         using var t = new TestHost();
-        SceneState.RegisterBuilder("CoreTestA", h => new GameObject("a-object"));
-        SceneState.RegisterBuilder("CoreTestB", h => new GameObject("b-object"));
+        t.Host.Content.AddScene("CoreTestA", h => new GameObject("a-object"));
+        t.Host.Content.AddScene("CoreTestB", h => new GameObject("b-object"));
         t.Host.Scenes.LoadNow("CoreTestA");
         var keeper = new GameObject("keeper");
         EngineObject.DontDestroyOnLoad(keeper);

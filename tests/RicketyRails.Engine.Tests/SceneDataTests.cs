@@ -34,8 +34,6 @@ public sealed class SceneDataProbe : Component
 
 public class SceneDataTests
 {
-    static SceneDataTests() => TypeRegistry.AddAssembly(typeof(SceneDataTests).Assembly);
-
     const string Good = """
     { "objects": [
       { "id": "a", "name": "Alpha", "tag": "Player", "layer": 13, "position": [1, 2, 3], "rotation": [0, 0, 90], "scale": 2,
@@ -128,7 +126,7 @@ public class SceneDataTests
         File.WriteAllText(Path.Combine(root, "scenes", "Broken.json"),
             """{ "objects": [ { "name": "First" }, { "name": "Second", "components": [ { "type": "SceneDataProbe", "other": { "ref": "x" } } ] } ] }""");
         using var t2 = new TestHost(o => o.ContentRoot = root);
-        SceneState.RegisterBuilder("SceneDataOld", h => new GameObject("old-object"));
+        t2.Host.Content.AddScene("SceneDataOld", h => new GameObject("old-object"));
         t2.Host.Scenes.LoadNow("SceneDataOld");
         SceneManager.LoadScene("Broken");
         t2.Frames(1);

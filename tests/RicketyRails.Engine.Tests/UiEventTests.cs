@@ -79,7 +79,6 @@ public sealed class UiEventTests : IDisposable
 
     TestHost SceneHost(string sceneName, string json)
     {
-        TypeRegistry.AddAssembly(typeof(UiEventTests).Assembly);
         string root = Path.Combine(Path.GetTempPath(), "rr-ui-content", Guid.NewGuid().ToString("N"));
         _dirs.Add(root);
         Directory.CreateDirectory(Path.Combine(root, "scenes"));

@@ -19,7 +19,7 @@ public sealed class AudioBench : IBenchCommand
     {
         const int frames = 600;
         int loops = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Clamp(n, 1, 48) : 24;
-        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-audio") });
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-audio") });
         var device = RaylibAudioBackend.Open();
         bool real = device.IsAvailable;
         host.Audio.AttachBackend(device);

@@ -19,7 +19,7 @@ public sealed class CartBench : IBenchCommand
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         string dir = Path.Combine(Path.GetTempPath(), "rr-bench-cart-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        using var host = new GameHost(new HostOptions { DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer });
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer });
         var script = new System.Text.StringBuilder();
         for (int f = 200; f < frames + 600; f += 97) script.Append(CultureInfo.InvariantCulture, $"{f} tap 1000 400\n");
         host.Input.Source = ScriptedInputSource.Parse(script.ToString(), "cart-bench");

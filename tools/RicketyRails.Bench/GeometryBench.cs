@@ -19,8 +19,7 @@ public sealed class BezierBench : IBenchCommand
     public int Run(string[] args)
     {
         TrackBuildBench.Report();
-        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-bezier") });
-        GameContent.EnsureRegistered();
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-bezier") });
         var track = new GameObject("Track").AddComponent<CoasterTrack>();
         track.circuit = false;
         track.nodes = new Node[40];
@@ -112,7 +111,6 @@ public sealed class TrackBuildBench : IBenchCommand
 
     internal static void Report()
     {
-        GameContent.EnsureRegistered();
         string content = Path.Combine(Path.GetTempPath(), "rr-bench-trackbuild", "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         File.WriteAllText(Path.Combine(content, "scenes", "Tracks.json"), Scene(40, 1500));
@@ -120,7 +118,7 @@ public sealed class TrackBuildBench : IBenchCommand
         int objects = 0;
         for (int run = 0; run < 4; run++)
         {
-            using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-trackbuild", "data"), ContentRoot = content });
+            using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-trackbuild", "data"), ContentRoot = content });
             var sw = Stopwatch.StartNew();
             host.Scenes.LoadNow("Tracks");
             sw.Stop();

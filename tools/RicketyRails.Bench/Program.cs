@@ -15,7 +15,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        GameContent.EnsureRegistered();
         var commands = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchCommand).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchCommand)Activator.CreateInstance(t)!)

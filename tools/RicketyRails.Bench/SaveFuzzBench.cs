@@ -79,7 +79,7 @@ public sealed class SaveFuzzBench : IBenchCommand
     {
         var files = new MemoryFiles();
         var capture = new CaptureSink();
-        var options = new HostOptions { DataFolder = "/fuzz-saves", Files = files };
+        var options = new HostOptions { Content = GameContent.Catalog(), DataFolder = "/fuzz-saves", Files = files };
         options.LogSinks.Add(capture);
         using var host = new GameHost(options);
         var samples = Samples();

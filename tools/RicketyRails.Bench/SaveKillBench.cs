@@ -77,7 +77,7 @@ public sealed class SaveKillBench : IBenchCommand
         public string? Check(string dir)
         {
             var capture = new CaptureSink();
-            var options = new HostOptions { DataFolder = dir };
+            var options = new HostOptions { Content = GameContent.Catalog(), DataFolder = dir };
             options.LogSinks.Add(capture);
             using var host = new GameHost(options);
             var problems = new List<string>();
@@ -124,10 +124,10 @@ public sealed class SaveWriterCommand : IBenchCommand
         int round = int.Parse(args[1], CultureInfo.InvariantCulture);
         // One round elsewhere first, so that the kills land in steady saving rather than in start-up.
         string warm = Path.Combine(dir, "warm-up");
-        using (var _ = new GameHost(new HostOptions { DataFolder = warm })) WriteRound(round);
+        using (var _ = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = warm })) WriteRound(round);
         Directory.Delete(warm, true);
 
-        using var host = new GameHost(new HostOptions { DataFolder = dir });
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
         Console.WriteLine("ready");
         Console.Out.Flush();
         for (; ; round++) WriteRound(round);

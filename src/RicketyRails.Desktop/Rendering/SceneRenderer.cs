@@ -13,7 +13,7 @@ namespace RicketyRails.Desktop;
 /// the transparent things (transparent meshes, particles, trails) back to front with depth writes
 /// off. Counts its draw calls; allocates nothing per frame once warmed up.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     enum Kind : byte { Mesh, Batch, Particles, Trail }
 
@@ -41,13 +41,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool _appliedUnlit;
     int _calls;
 
-    public GpuTextures Textures { get; } = new();
+    /// <summary>The texture cache shared with the interface drawing; its owner disposes it.</summary>
+    public GpuTextures Textures { get; }
 
     /// <summary>Draw calls of the last <see cref="Render"/>.</summary>
     public int DrawCalls => _calls;
 
-    public SceneRenderer()
+    public SceneRenderer(GpuTextures textures)
     {
+        Textures = textures;
         _particleMaterial = new EMaterial { name = "DefaultParticle", transparent = true, lit = false, mainTexture = SoftDot() };
         _trailMaterial = new EMaterial { name = "DefaultTrail", transparent = true, lit = false };
     }
@@ -78,10 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _static.Update(rs, _meshes);
         var cams = rs.Cameras;
         if (cams.Count == 0) DrawSky(rs.Settings, width, height);
-        for (int i = 0; i < cams.Count; i++) RenderCamera(rs, cams[i], width, height);
+        for (int i = 0; i < cams.Count; i++) RenderCamera(rs, host.Ui, cams[i], width, height);
         rs.DrawCalls = _calls;
         _meshes.EndFrame();
-        Textures.EndFrame();
     }
 
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -93,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, w, h, Rl(s.skyTopColor), Rl(s.skyHorizonColor));
     }
 
-    void RenderCamera(RenderSystem rs, Engine.Camera cam, int w, int h)
+    void RenderCamera(RenderSystem rs, UiSystem ui, Engine.Camera cam, int w, int h)
     {
         switch (cam.clearFlags)
         {
@@ -146,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.registeredStatic) continue;
+            if (r.registeredStatic || ui.IsInModelView(r)) continue;
             var mesh = r.Mesh;
             var mat = r.sharedMaterial;
             if (mesh is null || mat is null || mesh.vertexCount == 0) continue;
@@ -162,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < ps.Count; i++)
         {
             var p = ps[i];
-            if (p.particleCount == 0 || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            if (p.particleCount == 0 || (mask & (1 << p.gameObject.layer)) == 0 || ui.IsInModelView(p)) continue;
             Queue(Kind.Particles, i, proj.ToView(p.transform.position).Z);
         }
         var trails = rs.Trails;
@@ -297,7 +298,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _quads.Dispose();
         _meshes.Dispose();
-        Textures.Dispose();
         _shader.Dispose();
     }
 }

@@ -10,17 +10,15 @@ namespace RicketyRails.Engine;
 /// </summary>
 public static class BuiltinShapes
 {
-    static int _registered;
-
-    public static void Register()
+    /// <summary>Adds the shapes to a catalogue (every new catalogue holds them).</summary>
+    public static void Register(ContentCatalog c)
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        ResourceState.Register("Shapes/Box", () => Shapes.Box(Vector3.One));
-        ResourceState.Register("Shapes/Cube", () => Shapes.BevelledBox(Vector3.One, 0.1f, 2));
-        ResourceState.Register("Shapes/Sphere", () => Shapes.Sphere(0.5f, 24, 16));
-        ResourceState.Register("Shapes/Cylinder", () => Shapes.Cylinder(0.5f, 1f, 24));
-        ResourceState.Register("Shapes/Cone", () => Shapes.Cone(0.5f, 1f, 24));
-        ResourceState.Register("Shapes/Torus", () => Shapes.Torus(0.4f, 0.1f, 32, 12));
-        ResourceState.Register("Shapes/Quad", () => Shapes.Quad());
+        c.AddResource("Shapes/Box", () => Shapes.Box(Vector3.One));
+        c.AddResource("Shapes/Cube", () => Shapes.BevelledBox(Vector3.One, 0.1f, 2));
+        c.AddResource("Shapes/Sphere", () => Shapes.Sphere(0.5f, 24, 16));
+        c.AddResource("Shapes/Cylinder", () => Shapes.Cylinder(0.5f, 1f, 24));
+        c.AddResource("Shapes/Cone", () => Shapes.Cone(0.5f, 1f, 24));
+        c.AddResource("Shapes/Torus", () => Shapes.Torus(0.4f, 0.1f, 32, 12));
+        c.AddResource("Shapes/Quad", () => Shapes.Quad());
     }
 }

@@ -27,6 +27,9 @@ public sealed class GameHost : IDisposable
     public static GameHost Require() => _sole ?? _current ?? throw new InvalidOperationException("No game host is running on this thread (create a GameHost or call MakeCurrent)");
 
     public HostOptions Options { get; }
+
+    /// <summary>The types, code-made scenes and resources this host may name (its options' catalogue).</summary>
+    public ContentCatalog Content => Options.Content;
     public TimeState Time { get; } = new();
     public RandomState Random { get; }
     public InputState Input { get; } = new();

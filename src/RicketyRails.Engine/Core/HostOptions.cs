@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// <summary>The folder holding scenes/ and templates/; found next to the program when null.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>The component types, code-made scenes and resources the host may name; the engine's own unless the game gives its catalogue.</summary>
+    public ContentCatalog Content { get; set; } = new();
+
     public int Seed { get; set; } = 12345;
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Headless;
     public int ScreenWidth { get; set; } = 1280;

@@ -42,6 +42,8 @@ public abstract class Renderer : Component
     internal int renderSlot = -1;
     /// <summary>Whether it was registered as static (the flag is read once, when it comes on).</summary>
     internal bool registeredStatic;
+    /// <summary>The interface layout in which a <see cref="UiModelView"/> last claimed it (the scene's cameras skip it then).</summary>
+    internal int uiViewStamp;
 
     protected override void OnEnable() => GameHost.Require().Render.Register(this);
     protected override void OnDisable() => GameHost.Require().Render.Unregister(this);

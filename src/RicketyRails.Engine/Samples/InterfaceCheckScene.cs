@@ -23,13 +23,7 @@ public static class InterfaceCheckScene
     /// <summary>Where the strip's view is, in reference pixels from the bottom-left: x 240..1040, y 40..160.</summary>
     public static readonly Rect StripView = new(240, 40, 800, 120);
 
-    static int _registered;
-
-    public static void Register()
-    {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        SceneState.RegisterBuilder(NAME, Build);
-    }
+    public static void Register(ContentCatalog c) => c.AddScene(NAME, Build);
 
     /// <summary>Counts clicks on the play button (the scene's own little controller).</summary>
     public sealed class Clicks : Component

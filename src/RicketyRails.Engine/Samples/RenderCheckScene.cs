@@ -12,14 +12,7 @@ public static class RenderCheckScene
 {
     public const string NAME = "RenderCheck";
 
-    static int _registered;
-
-    /// <summary>Registers the scene once per process.</summary>
-    public static void Register()
-    {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        SceneState.RegisterBuilder(NAME, Build);
-    }
+    public static void Register(ContentCatalog c) => c.AddScene(NAME, Build);
 
     public static readonly Color Red = new(0.86f, 0.2f, 0.16f);
     public static readonly Color Yellow = new(0.98f, 0.76f, 0.18f);

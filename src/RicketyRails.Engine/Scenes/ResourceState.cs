@@ -2,28 +2,14 @@ namespace RicketyRails.Engine;
 
 /// <summary>
 /// Templates and assets by path ("DefaultMineCart", "ShopItemImages/1Heart"): made by code builders
-/// registered for all hosts, or read from content/templates/PATH.json. Built once per host.
+/// in the host's catalogue, or read from content/templates/PATH.json. Built once per host.
 /// </summary>
 public sealed class ResourceState
 {
-    static readonly Dictionary<string, Func<object>> Builders = new(StringComparer.Ordinal);
-    static readonly object BuildersLock = new();
-
     readonly GameHost _host;
     readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
 
     internal ResourceState(GameHost host) => _host = host;
-
-    /// <summary>Registers a code-made resource; the builder runs once per host, inside that host.</summary>
-    public static void Register(string path, Func<object> build)
-    {
-        lock (BuildersLock) Builders[path] = build;
-    }
-
-    public static bool IsRegistered(string path)
-    {
-        lock (BuildersLock) return Builders.ContainsKey(path);
-    }
 
     public string TemplatePath(string path) => Path.Combine(_host.ContentRoot, "templates", path + ".json");
 
@@ -40,11 +26,11 @@ public sealed class ResourceState
     object? LoadAny(string path)
     {
         if (_cache.TryGetValue(path, out var cached)) return cached;
-        Func<object>? builder;
-        lock (BuildersLock) Builders.TryGetValue(path, out builder);
+        var builder = _host.Content.ResourceBuilder(path);
         object? result = null;
         var previous = GameHost.Current;
         _host.MakeCurrent();
+        var building = _host.World.SuspendDetached();
         try
         {
             if (builder is not null) result = builder();
@@ -62,7 +48,11 @@ public sealed class ResourceState
             }
             else Log.Error($"Resources.Load - no resource at path '{path}'");
         }
-        finally { previous?.MakeCurrent(); }
+        finally
+        {
+            _host.World.ResumeDetached(building);
+            previous?.MakeCurrent();
+        }
         _cache[path] = result;
         return result;
     }

@@ -3,42 +3,11 @@ using System.Reflection;
 
 namespace RicketyRails.Engine;
 
-/// <summary>Resolves component and value type names used in scene data.</summary>
+/// <summary>Resolves type names used in scene data (through the current host's catalogue) and lists the fields scene data and clones use.</summary>
 public static class TypeRegistry
 {
-    static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
-    static readonly List<Assembly> Assemblies = new() { typeof(TypeRegistry).Assembly };
-    static readonly object Lock = new();
-
-    /// <summary>Adds an assembly whose component types scene data may name.</summary>
-    public static void AddAssembly(Assembly asm)
-    {
-        lock (Lock)
-        {
-            if (Assemblies.Contains(asm)) return;
-            Assemblies.Add(asm);
-            ByName.Clear();
-        }
-    }
-
-    /// <summary>The type by simple or full name, or null when none or several match.</summary>
-    public static Type? Find(string name) => ByName.GetOrAdd(name, static n =>
-    {
-        Assembly[] asms;
-        lock (Lock) asms = Assemblies.ToArray();
-        Type? found = null;
-        foreach (var a in asms)
-        {
-            foreach (var t in a.GetTypes())
-            {
-                if (t.FullName != n && t.Name != n) continue;
-                if (t.IsNested && t.FullName != n && !typeof(Component).IsAssignableFrom(t)) continue;
-                if (found is not null && found != t) return null; // ambiguous
-                found = t;
-            }
-        }
-        return found;
-    });
+    /// <summary>The type by simple or full name in the current host's content, or null when none or several match.</summary>
+    public static Type? Find(string name) => GameHost.Require().Content.FindType(name);
 
     /// <summary>Instance fields that scene data may set and clones copy: public fields and [Serialize] ones, base classes first.</summary>
     public static IReadOnlyList<FieldInfo> TuningFields(Type t) => Fields.GetOrAdd(t, static type =>

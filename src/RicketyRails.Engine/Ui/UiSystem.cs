@@ -57,6 +57,12 @@ public sealed partial class UiSystem
 
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
+    /// <summary>Counts layouts; a renderer claimed by a <see cref="UiModelView"/> in the latest one carries it.</summary>
+    public int LayoutStamp { get; private set; }
+
+    /// <summary>True when a model view drew (will draw) <paramref name="r"/> as of the last layout, so the scene's cameras leave it out.</summary>
+    public bool IsInModelView(Renderer r) => r.uiViewStamp == LayoutStamp;
+
     internal void AddCanvas(Canvas c)
     {
         c.enableOrder = ++_enableCounter;
@@ -105,6 +111,8 @@ public sealed partial class UiSystem
     {
         _itemCount = 0;
         _clips.Clear();
+        // Never 0: a renderer starts with stamp 0 and must not look claimed.
+        LayoutStamp = LayoutStamp == int.MaxValue ? 1 : LayoutStamp + 1;
         SortCanvases();
         for (int i = 0; i < _orderCount; i++)
         {
@@ -166,6 +174,7 @@ public sealed partial class UiSystem
                 switch (comps[i])
                 {
                     case Graphic { enabled: true } g:
+                        if (g is UiModelView view) view.Collect(sink.LayoutStamp);
                         sink.AddItem(g, m, rt.LocalRect, clip);
                         break;
                     case ScrollRect { enabled: true, clipContent: true }:

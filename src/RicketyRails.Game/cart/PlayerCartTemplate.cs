@@ -15,11 +15,11 @@ public static class PlayerCartTemplate
     public const string LANDING_SPARKS_PATH = "Effects/LandingSparks";
     public const string LANDING_SMOKE_PATH = "Effects/LandingSmoke";
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(PATH, Build);
-        ResourceState.Register(LANDING_SPARKS_PATH, BuildSparks);
-        ResourceState.Register(LANDING_SMOKE_PATH, BuildLandingSmoke);
+        c.AddResource(PATH, Build);
+        c.AddResource(LANDING_SPARKS_PATH, BuildSparks);
+        c.AddResource(LANDING_SMOKE_PATH, BuildLandingSmoke);
     }
 
     static GameObject? Sound(string name) => Resources.Load<GameObject>("SoundObjects/" + name);

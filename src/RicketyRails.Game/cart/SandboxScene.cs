@@ -13,7 +13,7 @@ public static class SandboxScene
 {
     public const string NAME = "Sandbox";
 
-    public static void Register() => SceneState.RegisterBuilder(NAME, Build);
+    public static void Register(ContentCatalog c) => c.AddScene(NAME, Build);
 
     /// <summary>The tracks, by name, in the order the cart meets them.</summary>
     public static readonly (string name, Vector3[] points, bool circuit, CoasterTrackType type)[] Tracks =

@@ -8,5 +8,5 @@ public static class GeometryContent
     /// <summary>The rusty metal of pipes ("Materials/RustyPipe").</summary>
     public const string PIPE_MATERIAL = "Materials/RustyPipe";
 
-    public static void Register() => ResourceState.Register(PIPE_MATERIAL, () => TrackArt.Current.Pipe);
+    public static void Register(ContentCatalog c) => c.AddResource(PIPE_MATERIAL, () => TrackArt.Current.Pipe);
 }

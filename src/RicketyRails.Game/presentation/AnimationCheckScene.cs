@@ -15,7 +15,7 @@ public static class AnimationCheckScene
     /// <summary>The signal's clip: one round of the riders' states.</summary>
     public const float ROUND = 4f;
 
-    public static void Register() => SceneState.RegisterBuilder(NAME, Build);
+    public static void Register(ContentCatalog c) => c.AddScene(NAME, Build);
 
     static void Build(GameHost host)
     {

@@ -24,11 +24,11 @@ public static class CartModels
     static readonly Color Gold = new(1f, 0.8f, 0.08f);
     static readonly Color Tyre = new(0.14f, 0.13f, 0.18f);
 
-    public static void Register()
+    public static void Register(ContentCatalog c)
     {
-        ResourceState.Register(DEFAULT_MINE_CART, BuildDefaultMineCart);
-        ResourceState.Register(PUMP_CAR, BuildPumpCar);
-        ResourceState.Register(ROLLERCOASTER_CAR, BuildRollercoasterCar);
+        c.AddResource(DEFAULT_MINE_CART, BuildDefaultMineCart);
+        c.AddResource(PUMP_CAR, BuildPumpCar);
+        c.AddResource(ROLLERCOASTER_CAR, BuildRollercoasterCar);
     }
 
     static Material Paint() => new(Color.White) { name = "CartPaint" };

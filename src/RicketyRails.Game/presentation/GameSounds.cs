@@ -81,14 +81,14 @@ public static class GameSounds
     public static AudioClip Clip(string name)
         => Clips.TryGetValue(name, out var c) ? c.Value : throw new KeyNotFoundException($"GameSounds - no sound named '{name}'");
 
-    internal static void Register()
+    internal static void Register(ContentCatalog c)
     {
         foreach (var (name, _, loop) in Recipes)
         {
             string n = name;
             bool l = loop;
-            ResourceState.Register(ClipPath(n), () => Clip(n));
-            ResourceState.Register(ObjectPath(n), () =>
+            c.AddResource(ClipPath(n), () => Clip(n));
+            c.AddResource(ObjectPath(n), () =>
             {
                 var go = GameObject.CreateTemplate(n + "Audio");
                 var src = go.AddComponent<AudioSource>();

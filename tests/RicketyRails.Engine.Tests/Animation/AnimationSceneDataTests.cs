@@ -43,7 +43,6 @@ public class AnimationSceneDataTests
     [Fact]
     public void Clips_players_and_state_machines_load_from_scene_data()
     {
-        TypeRegistry.AddAssembly(typeof(AnimationSceneDataTests).Assembly);
         using var t = WithScene("Door", Scene.Replace("AnimationPlayerSceneDataBell", typeof(Bell).FullName), out _);
         t.Host.Scenes.LoadNow("Door");
         t.Frames(70);
@@ -63,7 +62,6 @@ public class AnimationSceneDataTests
     [InlineData("\"time\": 1,", "\"time\": 4,", "is after the clip's end")]
     public void Bad_animation_data_fails_the_load_naming_the_file_and_object(string find, string replace, string fragment)
     {
-        TypeRegistry.AddAssembly(typeof(AnimationSceneDataTests).Assembly);
         string json = Scene.Replace("AnimationPlayerSceneDataBell", typeof(Bell).FullName).Replace(find, replace);
         using var t = WithScene("Broken", json, out _);
         var e = Assert.Throws<SceneDataException>(() => t.Host.Scenes.LoadNow("Broken"));

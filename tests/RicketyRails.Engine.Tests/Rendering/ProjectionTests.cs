@@ -194,8 +194,8 @@ public class CameraTests
     public void Scene_settings_start_from_the_defaults_in_each_scene()
     {
         using var t = new TestHost();
-        SceneState.RegisterBuilder("FoggyForTest", h => h.Render.Settings.fog = true);
-        SceneState.RegisterBuilder("PlainForTest", _ => { });
+        t.Host.Content.AddScene("FoggyForTest", h => h.Render.Settings.fog = true);
+        t.Host.Content.AddScene("PlainForTest", _ => { });
         t.Host.Scenes.LoadNow("FoggyForTest");
         Assert.True(RenderSettings.fog);
         t.Host.Scenes.LoadNow("PlainForTest");

@@ -3,10 +3,9 @@ using RicketyRails.Tests.Shared;
 
 namespace RicketyRails.Game.Tests;
 
-/// <summary>A headless host with the game's types, scenes and resources registered.</summary>
-public sealed class TestHost : HeadlessTestHost
+/// <summary>A headless host with the game's types, scenes and resources in its catalogue.</summary>
+public sealed class TestHost(Action<HostOptions>? configure = null) : HeadlessTestHost("rr-game-tests", o =>
 {
-    static TestHost() => GameContent.EnsureRegistered();
-
-    public TestHost(Action<HostOptions>? configure = null) : base("rr-game-tests", configure) { }
-}
+    GameContent.Register(o.Content);
+    configure?.Invoke(o);
+});

@@ -2,7 +2,7 @@ using System.Numerics;
 using RicketyRails.Desktop;
 using RicketyRails.Engine;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 public class DesktopInputTests
 {

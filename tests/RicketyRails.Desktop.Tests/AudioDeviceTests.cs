@@ -1,7 +1,7 @@
 using RicketyRails.Desktop;
 using RicketyRails.Engine;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 [Collection(SoundDeviceCollection.NAME)]
 public class AudioDeviceTests
@@ -103,19 +103,12 @@ public class AudioNoDeviceTests
         File.WriteAllText(conf, "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll"));
-            foreach (var a in new[] { "--scene", "RenderCheck", "--frames", "5" }) psi.ArgumentList.Add(a);
+            var psi = DesktopRun.Program("--scene", "RenderCheck", "--frames", "5");
             psi.Environment["ALSA_CONFIG_PATH"] = conf;
             psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
             psi.Environment["JACK_NO_START_SERVER"] = "1";
-            psi.Environment["RICKETYRAILS_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "rr-tests", "audio-" + Guid.NewGuid().ToString("N"));
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the program did not finish in 120 s"); }
-            string output = stdout.Result + stderr.Result;
-            Assert.True(p.ExitCode == 0, output);
+            var (code, output) = DesktopRun.Exec(psi, TimeSpan.FromSeconds(120));
+            Assert.True(code == 0, output);
             var lines = output.Split('\n').Select(l => l.TrimEnd('\r'));
             Assert.Single(lines, l => l == "[Warning] " + AudioSystem.NO_DEVICE_WARNING);
             Assert.DoesNotContain("ALSA lib", output);

@@ -1,4 +1,6 @@
-namespace RicketyRails.Engine.Tests;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Desktop.Tests;
 
 /// <summary>
 /// A test that needs a sound device: skipped with its reason on a Linux machine with neither a sound

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using RicketyRails.Desktop;
+using RicketyRails.Engine;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 public class HandednessTests
 {

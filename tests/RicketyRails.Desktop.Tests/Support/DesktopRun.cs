@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RicketyRails.Engine;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 /// <summary>Runs the desktop program as its own process (raylib holds one window per process) and reads back PNGs.</summary>
 internal static class DesktopRun
@@ -12,16 +13,41 @@ internal static class DesktopRun
     /// <summary>Runs with scenes and templates read from <paramref name="contentRoot"/> (null: the program's own).</summary>
     public static (int exitCode, string output) RunIn(string? contentRoot, params string[] args)
     {
+        var psi = Program(args);
+        if (contentRoot is not null) psi.Environment["RICKETYRAILS_CONTENT_DIR"] = contentRoot;
+        return Exec(psi, TimeSpan.FromSeconds(120));
+    }
+
+    /// <summary>How to start the program with <paramref name="args"/> and a fresh data folder; callers may change its environment.</summary>
+    public static ProcessStartInfo Program(params string[] args)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (contentRoot is not null) psi.Environment["RICKETYRAILS_CONTENT_DIR"] = contentRoot;
         psi.Environment["RICKETYRAILS_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "rr-tests", "desktop-" + Guid.NewGuid().ToString("N"));
+        return psi;
+    }
+
+    /// <summary>
+    /// Runs a process to its end and returns its exit code with stdout then stderr. Both streams are
+    /// read at once (a child that fills one pipe while we wait on the other would hang); a process
+    /// still running after <paramref name="timeout"/> is killed with its children and reported.
+    /// </summary>
+    public static (int exitCode, string output) Exec(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the desktop program did not finish in 120 s"); }
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            throw new TimeoutException($"'{psi.FileName} {string.Join(' ', psi.ArgumentList)}' did not finish in {timeout.TotalSeconds:0} s");
+        }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 

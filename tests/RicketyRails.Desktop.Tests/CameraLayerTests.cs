@@ -1,7 +1,8 @@
 using System.Numerics;
+using RicketyRails.Engine;
 using RicketyRails.Tests.Shared;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 public class CameraLayerTests
 {

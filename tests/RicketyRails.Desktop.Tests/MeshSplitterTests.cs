@@ -1,6 +1,7 @@
 using RicketyRails.Desktop;
+using RicketyRails.Engine;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 public class MeshSplitterTests
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
+using RicketyRails.Engine;
 using RicketyRails.Tests.Shared;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 public class ScreenshotTests
 {
@@ -81,19 +82,12 @@ public class ScreenshotTests
 
     static (int, string) DesktopRunWithoutDisplay(string? display = null, string? wayland = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "RicketyRails.Desktop.dll");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
+        var psi = DesktopRun.Program("--frames", "1");
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;
         if (wayland is not null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, all);
+        return DesktopRun.Exec(psi, TimeSpan.FromSeconds(120));
     }
 
     [Theory]

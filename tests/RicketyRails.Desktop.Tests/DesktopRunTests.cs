@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Desktop.Tests;
+
+/// <summary>The helper that runs the program: it must neither hang on a chatty child nor wait forever on a stuck one.</summary>
+public class DesktopRunTests
+{
+    [Fact]
+    public void A_child_that_fills_stderr_before_closing_stdout_is_read_to_the_end()
+    {
+        // 256 KiB to stderr is far past a pipe's buffer: reading stdout to its end first would block both sides.
+        var psi = new ProcessStartInfo("sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("head -c 262144 /dev/zero | tr '\\0' e >&2; echo done");
+        var (code, output) = DesktopRun.Exec(psi, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, code);
+        Assert.StartsWith("done", output);
+        Assert.Equal(262144 + "done\n".Length, output.Length);
+    }
+
+    [Fact]
+    public void A_child_that_does_not_finish_in_time_is_killed_and_reported()
+    {
+        var psi = new ProcessStartInfo("sleep");
+        psi.ArgumentList.Add("60");
+        var clock = Stopwatch.StartNew();
+        var e = Assert.Throws<TimeoutException>(() => DesktopRun.Exec(psi, TimeSpan.FromSeconds(1)));
+        Assert.Contains("'sleep 60' did not finish in 1 s", e.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the helper waited for the child instead of killing it");
+    }
+}
