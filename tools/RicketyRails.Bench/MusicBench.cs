@@ -13,10 +13,12 @@ namespace RicketyRails.Bench;
 public sealed class MusicWavBench : IBenchCommand
 {
     public string Name => "music-wav";
-    public string Help => "[dir] [piece...] write each piece's loop plus 8 s past the seam as WAV, with its levels";
+    public string Help => "[dir] [piece...] [--tracks] write each piece's loop plus 8 s past the seam as WAV, with its levels (and each track's)";
 
     public int Run(string[] args)
     {
+        bool tracks = args.Contains("--tracks");
+        args = args.Where(a => a != "--tracks").ToArray();
         string dir = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "rr-music");
         var names = args.Length > 1 ? args[1..] : MusicPieces.Names.ToArray();
         Directory.CreateDirectory(dir);
@@ -40,8 +42,27 @@ public sealed class MusicWavBench : IBenchCommand
             var s = Stats(data, piece.LoopSamples);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-15} {piece.LoopSeconds,5:F1} s  peak {s.peakDb,6:F2} dBFS  rms {s.rmsDb,6:F1} dBFS  dc {s.dc,8:E1}  seam step {s.seamStep:F4} / max step {s.maxStep:F4}  voices {seq.PeakVoices,2}  steals {seq.Steals}  {data.Length / 2 / (double)MusicPiece.SAMPLE_RATE / sw.Elapsed.TotalSeconds,5:F0}x real time  {path}"));
+            if (tracks) ReportTracks(piece);
         }
         return 0;
+    }
+
+    // Each track alone through the piece's room: which one is too loud or lost in the mix.
+    static void ReportTracks(MusicPiece piece)
+    {
+        var all = piece.Events.ToArray();
+        for (int t = 0; t < piece.Tracks.Count; t++)
+        {
+            int track = t;
+            var solo = new MusicPiece(piece.Name, piece.Bpm, piece.LoopSamples, piece.Tracks.ToArray(), all.Where(e => e.Track == track),
+                piece.Gain, piece.ReverbSeconds, piece.EchoSeconds, piece.EchoFeedback);
+            var data = new float[piece.LoopSamples * 2];
+            new Sequencer(solo).Render(data);
+            var s = Stats(data, piece.LoopSamples);
+            var ins = piece.Tracks[t].Instrument;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    track {t,2} {ins.Kind,-7} notes {all.Count(e => e.Track == track),4}  peak {s.peakDb,6:F1} dBFS  rms {s.rmsDb,6:F1} dBFS"));
+        }
     }
 
     static (float peakDb, float rmsDb, double dc, float seamStep, float maxStep) Stats(float[] stereo, int loop)

@@ -21,7 +21,14 @@ public static class MusicPieces
 
     static readonly (string name, Func<MusicPiece> write)[] Writers =
     [
+        (TITLE, TitleMusic.Write),
+        (MAP, MapMusic.Write),
         (CAVE, CaveMusic.Write),
+        (MUSHROOM_FOREST, ForestMusic.Write),
+        (RUINS, RuinsMusic.Write),
+        (RAT_NEST, RatNestMusic.Write),
+        (LAVA, LavaMusic.Write),
+        (ENDING, EndingMusic.Write),
     ];
 
     static readonly ConcurrentDictionary<string, Lazy<MusicPiece>> Written = new(StringComparer.Ordinal);

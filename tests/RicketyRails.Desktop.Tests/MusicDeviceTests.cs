@@ -1,7 +1,7 @@
-using RicketyRails.Desktop;
+using RicketyRails.Engine;
 using RicketyRails.Engine.Synth;
 
-namespace RicketyRails.Engine.Tests;
+namespace RicketyRails.Desktop.Tests;
 
 [Collection(SoundDeviceCollection.NAME)]
 public class MusicDeviceTests
