@@ -84,3 +84,68 @@ public sealed class MusicWavBench : IBenchCommand
         return (20f * MathF.Log10(peak), 10f * MathF.Log10((float)(sq / stereo.Length)), sum / stereo.Length, seamStep, maxStep);
     }
 }
+
+/// <summary>
+/// A minute of play through the host's music: a piece streamed a frame's worth at a time, a
+/// crossfade to another and back, a duck and a pause. What the music costs per frame and what it
+/// allocates once both pieces have been heard.
+/// </summary>
+public sealed class MusicPlayBench : IBenchCommand
+{
+    public string Name => "music";
+    public string Help => "[pieceA pieceB] the host's music in play: us per frame, bytes per frame";
+
+    /// <summary>Pulls 1/60 s of stereo per update, as a device draining its buffer would on average.</summary>
+    sealed class PullingBackend : IAudioBackend, IAudioStreamBackend
+    {
+        readonly float[] _block = new float[735 * 2];
+        IAudioStreamSource? _source;
+        bool _paused;
+        public bool IsAvailable => true;
+        public int StartStream(IAudioStreamSource source, int channels, int sampleRate, float gain) { _source = source; return 1; }
+        public void SetStreamGain(int stream, float gain) { }
+        public void PauseStream(int stream) => _paused = true;
+        public void ResumeStream(int stream) => _paused = false;
+        public void StopStream(int stream) => _source = null;
+        public void Update() { if (!_paused) _source?.Read(_block); }
+        public int StartVoice(AudioClip clip, VoiceParams p, float startSeconds, bool paused) => 0;
+        public void SetVoice(int voice, VoiceParams p) { }
+        public void PauseVoice(int voice) { }
+        public void ResumeVoice(int voice) { }
+        public void StopVoice(int voice) { }
+        public void ReleaseVoice(int voice) { }
+        public void Dispose() { }
+    }
+
+    public int Run(string[] args)
+    {
+        var a = MusicPieces.Get(args.Length > 0 ? args[0] : MusicPieces.TITLE);
+        var b = MusicPieces.Get(args.Length > 1 ? args[1] : MusicPieces.LAVA);
+        if (a is null || b is null)
+        {
+            Console.Error.WriteLine($"music: the pieces are {string.Join(", ", MusicPieces.Names)}");
+            return 2;
+        }
+        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-bench-music") });
+        host.Audio.AttachBackend(new PullingBackend());
+        var music = host.Audio.Music;
+        int frame = 0;
+        void Step()
+        {
+            int f = frame++ % 3600;
+            if (f == 0) music.Play(a);
+            if (f == 1200) music.Play(b);
+            if (f == 2400) music.Play(a);
+            if (f == 1800) music.Duck(2f);
+            if (f == 3000) music.hold = true;
+            if (f == 3060) music.hold = false;
+            host.Frame(1f / 60f);
+        }
+        const int frames = 3600;
+        var (ns, bytes) = Measure.Run(frames, frames, Step);
+        int voices = Math.Max(music.Mixer.SequencerOf(a)?.PeakVoices ?? 0, music.Mixer.SequencerOf(b)?.PeakVoices ?? 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"music: {ns / frames / 1000:F1} us per frame, {bytes / frames} B allocated per frame ({a.Name} and {b.Name}, crossfades, a duck and a pause; {voices} voices at most)"));
+        return 0;
+    }
+}
