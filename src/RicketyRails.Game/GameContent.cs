@@ -29,5 +29,7 @@ public static class GameContent
         SceneDataContent.Register(c);
         ShopContent.Register(c);
         FrontContent.Register(c);
+        PickupContent.Register(c);
+        EnemyContent.Register(c);
     }
 }
