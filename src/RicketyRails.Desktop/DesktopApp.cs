@@ -71,8 +71,9 @@ public static class DesktopApp
 
     static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene)
     {
-        var subsystems = DesktopSubsystems.Create(cl);
-        using var renderer = new SceneRenderer();
+        using var textures = new GpuTextures();
+        var subsystems = DesktopSubsystems.Create(cl, textures);
+        using var renderer = new SceneRenderer(textures);
         RenderTexture2D target = default;
         try
         {
@@ -108,6 +109,7 @@ public static class DesktopApp
                 {
                     renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
                     foreach (var s in subsystems) s.Draw(host, w, h);
+                    textures.EndFrame();
                 }
                 if (target.Id != 0)
                 {

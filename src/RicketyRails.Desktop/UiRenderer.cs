@@ -16,26 +16,16 @@ namespace RicketyRails.Desktop;
 /// </summary>
 public sealed unsafe class UiRenderer : IDesktopSubsystem
 {
-    sealed class TextureEntry
-    {
-        public RTexture Texture;
-        public int Version = -1;
-        public int LastUsedFrame;
-    }
-
-    /// <summary>Sprite textures not drawn for this many frames are released (scenes that make sprites as they load).</summary>
-    const int MAX_IDLE_FRAMES = 600;
-    const int SWEEP_EVERY_FRAMES = 300;
-    readonly List<ETexture> _sweep = new();
-    int _frame;
-
     readonly UiFonts _fonts = new();
-    readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly GpuTextures _textures;
     int _clip = -2;
     int _height;
     // The font atlas last drawn with, if it has a white texel: plain panels reuse it (no texture switch).
     uint _atlas;
     Vector2 _atlasWhite;
+
+    /// <summary>Draws sprites with textures from <paramref name="textures"/>, the cache the 3D pass shares.</summary>
+    public UiRenderer(GpuTextures textures) => _textures = textures;
 
     /// <summary>Gives the host's interface the real font's glyph widths (call once the window is open).</summary>
     public void Attach(GameHost host) => host.Ui.Fonts = _fonts;
@@ -53,7 +43,6 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     {
         var ui = host.Ui;
         if (!ReferenceEquals(ui.Fonts, _fonts)) ui.Fonts = _fonts;
-        SweepIdleTextures();
         // Take up changes made after the frame's layout (after-frame callbacks).
         ui.UpdateLayout();
         _height = height;
@@ -125,7 +114,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         }
         else if (sprite is not null)
         {
-            var t = Texture(sprite.texture);
+            var t = _textures.GetForInterface(sprite.texture);
             tex = t.Id;
             float tw = sprite.texture.width, th = sprite.texture.height;
             u0 = sprite.rect.X / tw; u1 = (sprite.rect.X + sprite.rect.Z) / tw;
@@ -280,42 +269,10 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
         }
     }
 
-    RTexture Texture(ETexture t)
-    {
-        if (!_textures.TryGetValue(t, out var e)) _textures[t] = e = new TextureEntry();
-        e.LastUsedFrame = _frame;
-        if (e.Version == t.Version) return e.Texture;
-        bool sameSize = e.Version >= 0 && e.Texture.Width == t.width && e.Texture.Height == t.height;
-        e.Version = t.Version;
-        fixed (byte* px = t.pixels)
-        {
-            if (sameSize) { Raylib.UpdateTexture(e.Texture, px); return e.Texture; }
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            var img = new Raylib_cs.Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            e.Texture = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(e.Texture, t.filterPoint ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);
-        return e.Texture;
-    }
-
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    /// <summary>Counts the frame and now and then releases textures that have gone unused.</summary>
-    void SweepIdleTextures()
-    {
-        _frame++;
-        if (_frame % SWEEP_EVERY_FRAMES != 0) return;
-        foreach (var (t, e) in _textures) if (_frame - e.LastUsedFrame > MAX_IDLE_FRAMES) _sweep.Add(t);
-        foreach (var t in _sweep)
-            if (_textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        _sweep.Clear();
-    }
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        _textures.Clear();
         _fonts.Dispose();
     }
 }

@@ -26,6 +26,9 @@ public static class GameContent
         PlayerCartTemplate.Register(c);
         SandboxScene.Register(c);
         GeometryContent.Register(c);
+        SceneDataContent.Register(c);
         ShopContent.Register(c);
+        FrontContent.Register(c);
+        PickupContent.Register(c);
     }
 }

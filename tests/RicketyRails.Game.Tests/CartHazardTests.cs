@@ -227,6 +227,20 @@ public class CartHazardTests
 
     // ---- hits and dying ----
 
+    [Fact]
+    public void Listing_all_colliders_leaves_the_body_list_alone()
+    {
+        using var t = new TestHost();
+        var car = Cart(t, Straight("Ground", new Vector3(-50, 0, 0), 0f, 50f, 2), 0, 10f, 0f, flat: true);
+        var body = car.bodyColliders.ToList();
+        var first = car.GetAllColliders();
+        var second = car.GetAllColliders();
+        Assert.Equal(body, car.bodyColliders);
+        Assert.Equal(body.Concat(car.trackColliders).Concat(car.enemyTriggerColliders), second);
+        Assert.Equal(first, second);
+        Assert.True(car.trackColliders.Count + car.enemyTriggerColliders.Count > 0, "the fixture cart has no track or trigger colliders to list");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -219,34 +219,49 @@ public class GeometryMathTests
         Assert.Equal(2f, MathHelper.IntersectQuarterCircTangent(2f, new Vector2(2, 2)), 4);
     }
 
-    [Fact]
-    public void Helpers_kept_for_tools()
+    static readonly Vector3 O = Vector3.Zero, B = new(6, 3, 0), K = new(3, 3, 0), M = new(5, 0, 0), X10 = new(10, 0, 0);
+
+    /// <summary>Helpers kept for tools, one row each: (what it gives, what it should, how close).</summary>
+    static readonly Dictionary<string, Func<(object actual, object expected, float tolerance)>> Helpers = new()
     {
-        Vector3 a = new(0, 0, 0), b = new(6, 3, 0), k = new(3, 3, 0);
-        Near(new Vector3(4, 0, 0), MathHelper.ClosestPointOnLine(a, new Vector3(10, 0, 0), new Vector3(4, 7, 0)));
-        Near(new Vector3(10, 0, 0), MathHelper.ClosestPointOnLine(a, new Vector3(10, 0, 0), new Vector3(10, -7, 0)));
-        Assert.Equal(a, MathHelper.ClosestPointOnLine(a, a, b));
-        Near(MathHelper.InterpolateCubic(0.3f, a, k, k, b), MathHelper.InterpolateQuadToCubic(0.3f, a, k, b, 1f, 1f));
-        Near(MathHelper.InterpolateCubic(2f, a, k, k, b), b);
+        ["closest point on a line, inside"] = () => (MathHelper.ClosestPointOnLine(O, X10, new Vector3(4, 7, 0)), new Vector3(4, 0, 0), Eps),
+        ["closest point on a line, at its end"] = () => (MathHelper.ClosestPointOnLine(O, X10, new Vector3(10, -7, 0)), X10, Eps),
+        ["closest point on a line of no length"] = () => (MathHelper.ClosestPointOnLine(O, O, B), O, 0f),
+        ["quadratic as cubic with weights 1"] = () => (MathHelper.InterpolateQuadToCubic(0.3f, O, K, B, 1f, 1f), MathHelper.InterpolateCubic(0.3f, O, K, K, B), Eps),
+        ["cubic past its end"] = () => (MathHelper.InterpolateCubic(2f, O, K, K, B), B, Eps),
         // A straight quadratic: no bend, so the old arc uses weights of 1.
-        Vector3 m = new(5, 0, 0), e = new(10, 0, 0);
-        Near(MathHelper.InterpolateQuadToCubic(0.25f, a, m, e, 1f, 1f), MathHelper.InterpolateCircOld(0.25f, a, m, e));
-        Assert.Equal(10f, MathHelper.BezierLength(a, m, e, 1f), 3);
-        Assert.Equal(0f, MathHelper.BezierLength(a, m, e, 0f));
-        Assert.Equal(0.25f, MathHelper.PercentAlong3DLine(a, new Vector3(4, 9, 9), new Vector3(1, 0, 0)));
-        Assert.Equal(0.5f, MathHelper.PercentAlong3DLine(new Vector3(2, 0, 0), new Vector3(2, 4, 0), new Vector3(7, 2, 9)));
-        Assert.Equal(0.5f, MathHelper.PercentAlong3DLine(b, b, a));
-        Assert.Equal(2f, MathHelper.PercentAlong3DLine(a, new Vector3(0, 0, 2), new Vector3(0, 0, 4)));
-        Assert.Equal(1f, MathHelper.GetYFromXOnCircle(1f, 1f), 5);
-        Assert.Equal(1f, MathHelper.GetXFromYOnCircle(1f, 1f), 5);
-        Near(new Vector3(4, 0, 0), MathHelper.MirrorPoint(new Vector3(2, 0, 0), new Vector3(3, 0, 0)));
-        Near(new Vector3(4, 5, 0), MathHelper.MirrorPointIgnoreY(new Vector3(2, 5, 0), new Vector3(3, -1, 0)));
-        Assert.Equal(2f, MathHelper.CurveSideLength(2f, 2f), 4);
+        ["old arc of a straight quadratic"] = () => (MathHelper.InterpolateCircOld(0.25f, O, M, X10), MathHelper.InterpolateQuadToCubic(0.25f, O, M, X10, 1f, 1f), Eps),
+        ["length of a straight quadratic"] = () => (MathHelper.BezierLength(O, M, X10, 1f), 10f, 5e-4f),
+        ["length with weight 0"] = () => (MathHelper.BezierLength(O, M, X10, 0f), 0f, 0f),
+        ["percent along a line"] = () => (MathHelper.PercentAlong3DLine(O, new Vector3(4, 9, 9), new Vector3(1, 0, 0)), 0.25f, 0f),
+        ["percent along a vertical line"] = () => (MathHelper.PercentAlong3DLine(new Vector3(2, 0, 0), new Vector3(2, 4, 0), new Vector3(7, 2, 9)), 0.5f, 0f),
+        ["percent along a line of no length"] = () => (MathHelper.PercentAlong3DLine(B, B, O), 0.5f, 0f),
+        ["percent along a line in depth"] = () => (MathHelper.PercentAlong3DLine(O, new Vector3(0, 0, 2), new Vector3(0, 0, 4)), 2f, 0f),
+        ["y from x on a circle"] = () => (MathHelper.GetYFromXOnCircle(1f, 1f), 1f, 5e-6f),
+        ["x from y on a circle"] = () => (MathHelper.GetXFromYOnCircle(1f, 1f), 1f, 5e-6f),
+        ["mirror a point"] = () => (MathHelper.MirrorPoint(new Vector3(2, 0, 0), new Vector3(3, 0, 0)), new Vector3(4, 0, 0), Eps),
+        ["mirror a point keeping y"] = () => (MathHelper.MirrorPointIgnoreY(new Vector3(2, 5, 0), new Vector3(3, -1, 0)), new Vector3(4, 5, 0), Eps),
+        ["curve side length"] = () => (MathHelper.CurveSideLength(2f, 2f), 2f, 5e-5f),
         // Forward along +x: right is -z (toward the viewer), up is +y.
-        Near(new Vector3(3, 2, -1), MathHelper.RepositionRelative(Vector3.Zero, new Vector3(1, 2, 3), new Vector3(1, 0, 0)));
-        Assert.True(MathHelper.IsInFrontOfDirection(Vector3.Zero, new Vector3(1, 0, 0), new Vector3(5, 0, 1)) > 0);
-        Assert.True(MathHelper.IsInFrontOfDirection(Vector3.Zero, new Vector3(1, 0, 0), new Vector3(-5, 0, 1)) < 0);
-        Assert.Equal(0f, MathHelper.IsLeft(Vector3.Zero, new Vector3(1, 0, 0), new Vector3(7, 3, 0)));
-        Assert.Equal(MathHelper.IsLeft(a, new Vector3(1, 0, 1), b), MathHelper.IsLeftOfDirection(a, new Vector3(1, 0, 1), b));
+        ["reposition relative to a direction"] = () => (MathHelper.RepositionRelative(O, new Vector3(1, 2, 3), new Vector3(1, 0, 0)), new Vector3(3, 2, -1), Eps),
+        ["in front of a direction"] = () => (MathF.Sign(MathHelper.IsInFrontOfDirection(O, new Vector3(1, 0, 0), new Vector3(5, 0, 1))), 1, 0f),
+        ["behind a direction"] = () => (MathF.Sign(MathHelper.IsInFrontOfDirection(O, new Vector3(1, 0, 0), new Vector3(-5, 0, 1))), -1, 0f),
+        ["on a line is neither left nor right"] = () => (MathHelper.IsLeft(O, new Vector3(1, 0, 0), new Vector3(7, 3, 0)), 0f, 0f),
+        ["left of a direction is left of the line"] = () => (MathHelper.IsLeftOfDirection(O, new Vector3(1, 0, 1), B), MathHelper.IsLeft(O, new Vector3(1, 0, 1), B), 0f),
+    };
+
+    public static TheoryData<string> HelperNames => new(Helpers.Keys);
+
+    [Theory]
+    [MemberData(nameof(HelperNames))]
+    public void Helpers_kept_for_tools(string name)
+    {
+        var (actual, expected, tolerance) = Helpers[name]();
+        switch (expected)
+        {
+            case Vector3 v: Near(v, (Vector3)actual, tolerance); break;
+            case float f: Assert.True(MathF.Abs(f - (float)actual) <= tolerance, $"expected {f}, got {actual}"); break;
+            default: Assert.Equal(expected, actual); break;
+        }
     }
 }

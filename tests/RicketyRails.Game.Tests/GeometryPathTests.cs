@@ -9,12 +9,14 @@ public class GeometryPathTests
     static readonly Vector3[] Four = { new(0, 0, 0), new(10, 0, 0), new(20, 5, 0), new(30, 0, 0) };
 
     [Theory]
-    [InlineData(false, 3, 3, 3, 0, 0, 2, 1)]
-    [InlineData(true, 4, 3, 0, 0, 3, 2, 1)]
-    public void Node_stepping_of_open_and_closed_paths(bool circuit, int segments, int next3Arg, int next3, int prev0Arg, int prev0, int next1, int prev2)
+    [InlineData(false, false, 3, 3, 3, 0, 0, 2, 1)]
+    [InlineData(false, true, 4, 3, 0, 0, 3, 2, 1)]
+    [InlineData(true, false, 3, 3, 3, 0, 0, 2, 1)]
+    [InlineData(true, true, 4, 3, 0, 0, 3, 2, 1)]
+    public void Node_stepping_of_open_and_closed_paths(bool quadratic, bool circuit, int segments, int next3Arg, int next3, int prev0Arg, int prev0, int next1, int prev2)
     {
         using var t = new TestHost();
-        Bezier path = Cubic(circuit, Four);
+        BaseBezier path = quadratic ? Quadratic<QuadraticBezier>(circuit, Four, new Vector3?[Four.Length]) : Cubic(circuit, Four);
         Assert.Equal(segments, path.GetNodeCount());
         Assert.Equal(4, path.GetActualNodesCount());
         Assert.Equal(next3, path.NextNode(next3Arg));

@@ -53,7 +53,8 @@ public sealed class InterfaceBench : IBenchCommand
         Raylib.InitWindow(Width, Height, "interface bench");
         try
         {
-            using var ui = new UiRenderer();
+            using var textures = new GpuTextures();
+            using var ui = new UiRenderer(textures);
             ui.Attach(host);
             int elements;
             if (scene is not null) { host.Scenes.LoadNow(scene); elements = host.Ui.DrawItems.Length; }
@@ -66,6 +67,7 @@ public sealed class InterfaceBench : IBenchCommand
                 Raylib.ClearBackground(new Raylib_cs.Color(60, 48, 40, 255));
                 ui.Draw(host, Width, Height);
                 Raylib.EndTextureMode();
+                textures.EndFrame();
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
             }

@@ -52,7 +52,8 @@ public sealed class RenderBench : IBenchCommand
         Raylib.SetTargetFPS(0);
         try
         {
-            using var renderer = new SceneRenderer();
+            using var textures = new GpuTextures();
+            using var renderer = new SceneRenderer(textures);
             host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             void Frame()
             {

@@ -5,83 +5,85 @@ using RTexture = Raylib_cs.Texture2D;
 namespace RicketyRails.Desktop;
 
 /// <summary>
-/// Engine textures on the GPU, uploaded when first used and again when their version changes.
+/// Engine textures on the GPU, uploaded when first used and again when their version changes, and
+/// released when unused for a while. One cache for the 3D pass and the interface: the interface's
+/// copy is clamped and has no mipmaps (a sprite's edge must not bleed into the opposite one).
 /// Engine rows start at the bottom, as GL's do, so texture coordinates need no flip.
-/// Used by the 3D renderer; the interface drawing keeps a cache of its own with the same idle release.
 /// </summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
     sealed class Entry
     {
-        public RTexture Texture;
-        public int Version = -1;
-        public int LastUsedFrame;
+        public RTexture World;
+        public int WorldVersion = -1;
+        public RTexture Interface;
+        public int InterfaceVersion = -1;
     }
 
-    readonly Dictionary<ETexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<ETexture> _sweep = new();
-    int _frame;
+    readonly IdleCache<ETexture, Entry> _cache = new(Release);
+
+    /// <summary>Engine textures with a GPU copy (diagnostics).</summary>
+    public int Count => _cache.Count;
 
     /// <summary>raylib's 1x1 white texture (for untextured materials).</summary>
     public static RTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>The texture for the 3D pass: mipmapped when a power of two and not point-filtered, wrapping as the texture says.</summary>
     public RTexture Get(ETexture? texture)
     {
         if (texture is null) return White;
-        if (!_textures.TryGetValue(texture, out var e))
+        var e = _cache.Use(texture);
+        if (e.WorldVersion != texture.Version)
         {
-            e = new Entry();
-            _textures[texture] = e;
+            bool mipmaps = !texture.filterPoint && IsPowerOfTwo(texture.width) && IsPowerOfTwo(texture.height);
+            Upload(texture, ref e.World, ref e.WorldVersion, mipmaps, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        e.LastUsedFrame = _frame;
-        if (e.Version != texture.Version) Upload(texture, e);
-        return e.Texture;
+        return e.World;
     }
 
-    /// <summary>Once per frame: releases textures unused for <paramref name="maxIdleFrames"/> frames (checked now and then).</summary>
-    public void EndFrame(int maxIdleFrames = 600)
+    /// <summary>The texture for interface images: clamped, no mipmaps.</summary>
+    public RTexture GetForInterface(ETexture texture)
     {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        _sweep.Clear();
-        foreach (var (t, e) in _textures) if (_frame - e.LastUsedFrame > maxIdleFrames) _sweep.Add(t);
-        foreach (var t in _sweep)
-        {
-            if (_textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        }
-        _sweep.Clear();
+        var e = _cache.Use(texture);
+        if (e.InterfaceVersion != texture.Version) Upload(texture, ref e.Interface, ref e.InterfaceVersion, false, TextureWrap.Clamp);
+        return e.Interface;
     }
 
-    static void Upload(ETexture t, Entry e)
+    /// <summary>Once per drawn frame, after the interface: releases textures unused for about ten seconds.</summary>
+    public void EndFrame() => _cache.EndFrame();
+
+    static void Upload(ETexture t, ref RTexture gpu, ref int version, bool mipmaps, TextureWrap wrap)
     {
-        bool sameSize = e.Version >= 0 && e.Texture.Width == t.width && e.Texture.Height == t.height;
-        e.Version = t.Version;
+        bool sameSize = version >= 0 && gpu.Width == t.width && gpu.Height == t.height;
+        version = t.Version;
         fixed (byte* px = t.pixels)
         {
             if (sameSize)
             {
-                Raylib.UpdateTexture(e.Texture, px);
-                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+                Raylib.UpdateTexture(gpu, px);
+                if (gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref gpu);
                 return;
             }
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
             var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            e.Texture = Raylib.LoadTextureFromImage(img);
+            gpu = Raylib.LoadTextureFromImage(img);
         }
-        if (!t.filterPoint && IsPowerOfTwo(t.width) && IsPowerOfTwo(t.height))
+        if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref e.Texture);
-            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
-        else Raylib.SetTextureFilter(e.Texture, t.filterPoint ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        else Raylib.SetTextureFilter(gpu, t.filterPoint ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, wrap);
+    }
+
+    static void Release(Entry e)
+    {
+        if (e.World.Id != 0) Raylib.UnloadTexture(e.World);
+        if (e.Interface.Id != 0) Raylib.UnloadTexture(e.Interface);
     }
 
     static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 
-    public void Dispose()
-    {
-        foreach (var e in _textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        _textures.Clear();
-    }
+    public void Dispose() => _cache.Clear();
 }

@@ -67,8 +67,8 @@ internal sealed unsafe class LitShader : IDisposable
                 float hemi = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * (0.65 + 0.35 * hemi);
                 float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 28.0);
-                col = base.rgb * (amb + lightColor * wrap) + lightColor * (0.10 * spec + 0.12 * rim * (0.4 + wrap));
+                float shine = pow(max(dot(n, normalize(l + v)), 0.0), 28.0);
+                col = base.rgb * (amb + lightColor * wrap) + lightColor * (0.10 * shine + 0.12 * rim * (0.4 + wrap));
             }
             col += emission;
             if (fogParams.z > 0.5)

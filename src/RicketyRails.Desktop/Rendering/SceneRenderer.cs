@@ -41,13 +41,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     bool _appliedUnlit;
     int _calls;
 
-    public GpuTextures Textures { get; } = new();
+    /// <summary>The texture cache shared with the interface drawing; its owner disposes it.</summary>
+    public GpuTextures Textures { get; }
 
     /// <summary>Draw calls of the last <see cref="Render"/>.</summary>
     public int DrawCalls => _calls;
 
-    public SceneRenderer()
+    public SceneRenderer(GpuTextures textures)
     {
+        Textures = textures;
         _particleMaterial = new EMaterial { name = "DefaultParticle", transparent = true, lit = false, mainTexture = SoftDot() };
         _trailMaterial = new EMaterial { name = "DefaultTrail", transparent = true, lit = false };
     }
@@ -81,7 +83,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++) RenderCamera(rs, host.Ui, cams[i], width, height);
         rs.DrawCalls = _calls;
         _meshes.EndFrame();
-        Textures.EndFrame();
     }
 
     static RColor Rl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -297,7 +298,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _quads.Dispose();
         _meshes.Dispose();
-        Textures.Dispose();
         _shader.Dispose();
     }
 }

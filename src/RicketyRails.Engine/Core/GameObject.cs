@@ -26,8 +26,14 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; }
 
-    /// <summary>Creates an active object in the current host's live scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, GameHost.Current?.World) { }
+    /// <summary>
+    /// Creates an active object in the current host's live scene; while a code-made scene is being
+    /// built, a detached one that the scene adopts (and wakes) once the whole build succeeded.
+    /// </summary>
+    public GameObject(string name = "GameObject") : this(name, GameHost.Current?.World is { IsBuildingDetached: false } w ? w : null)
+    {
+        if (World is null) GameHost.Current?.World.NoteDetached(this);
+    }
 
     /// <summary>Creates an object with the given components (each added in order).</summary>
     public GameObject(string name, params Type[] components) : this(name)

@@ -40,6 +40,37 @@ internal sealed class World
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
+    List<GameObject>? _detached;
+
+    /// <summary>True while a code-made scene builds: new objects and clones are detached until it is adopted.</summary>
+    internal bool IsBuildingDetached => _detached is not null;
+
+    internal void NoteDetached(GameObject go) => _detached?.Add(go);
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with new objects and clones made detached, and returns the roots
+    /// it made (those still without a parent). Nothing is adopted, so a build that throws leaves the
+    /// live scene as it was.
+    /// </summary>
+    internal List<GameObject> BuildDetached(Action build)
+    {
+        var outer = _detached;
+        var made = _detached = new List<GameObject>();
+        try { build(); }
+        finally { _detached = outer; }
+        return made.Where(g => g.transform.parent is null && !g.IsDestroyed).ToList();
+    }
+
+    /// <summary>Lets work that is not part of the scene being built (a resource's builder) make live objects as usual.</summary>
+    internal List<GameObject>? SuspendDetached()
+    {
+        var outer = _detached;
+        _detached = null;
+        return outer;
+    }
+
+    internal void ResumeDetached(List<GameObject>? outer) => _detached = outer;
+
     internal void AddRoot(GameObject go)
     {
         _roots.Add(go);
@@ -231,9 +262,9 @@ internal sealed class World
 
     void Unschedule(Component c)
     {
-        _update.Remove(ref c.updateSlot);
-        _fixed.Remove(ref c.fixedSlot);
-        _late.Remove(ref c.lateSlot);
+        _update.Remove(c, ref c.updateSlot);
+        _fixed.Remove(c, ref c.fixedSlot);
+        _late.Remove(c, ref c.lateSlot);
     }
 
     internal void ComponentEnabledChanged(Component c)
@@ -398,89 +429,50 @@ internal sealed class World
         }
     }
 
-    /// <summary>A list of components for one callback kind, tolerant of adds and removes during a pass.</summary>
-    sealed class CallbackList
+    /// <summary>The components of one callback kind, in the order they were scheduled.</summary>
+    sealed class CallbackList(int kind)
     {
-        Component?[] _items = new Component?[64];
-        int _count;
-        int _holes;
-        bool _running;
-        readonly int _kind;
-
-        public CallbackList(int kind) => _kind = kind;
-
-        public int Count => _count - _holes;
-
-        public void Add(Component c, ref int slot)
+        readonly SlotList<Component> _list = new(kind switch
         {
-            if (slot >= 0) return;
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            slot = _count;
-            _items[_count++] = c;
-        }
+            0 => static (c, w) => c.updateSlot = w,
+            1 => static (c, w) => c.fixedSlot = w,
+            _ => static (c, w) => c.lateSlot = w,
+        });
 
-        public void Remove(ref int slot)
-        {
-            if (slot < 0) return;
-            _items[slot] = null;
-            _holes++;
-            slot = -1;
-            if (!_running) Compact();
-        }
+        public int Count => _list.Count;
+
+        public void Add(Component c, ref int slot) => _list.Add(c, ref slot);
+
+        public void Remove(Component c, ref int slot) => _list.Remove(c, ref slot);
 
         public void Run(World world)
         {
-            _running = true;
-            int n = _count;
+            int n = _list.BeginWalk();
             int i = 0;
             bool rethrow = world._host.Options.RethrowCallbackExceptions;
-            while (i < n)
+            try
             {
-                // One try block around the whole pass; a throwing component is logged and skipped.
-                try
+                while (i < n)
                 {
-                    switch (_kind)
+                    // One try block around the whole pass; a throwing component is logged and skipped.
+                    try
                     {
-                        case 0: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallUpdate(); } break;
-                        case 1: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallFixedUpdate(); } break;
-                        default: for (; i < n; i++) { var c = _items[i]; if (c is not null && c.started) c.CallLateUpdate(); } break;
+                        switch (kind)
+                        {
+                            case 0: for (; i < n; i++) { var c = _list.At(i); if (c is not null && c.started) c.CallUpdate(); } break;
+                            case 1: for (; i < n; i++) { var c = _list.At(i); if (c is not null && c.started) c.CallFixedUpdate(); } break;
+                            default: for (; i < n; i++) { var c = _list.At(i); if (c is not null && c.started) c.CallLateUpdate(); } break;
+                        }
+                    }
+                    catch (Exception e) when (!rethrow)
+                    {
+                        var c = _list.At(i);
+                        Log.Error($"{c?.GetType().Name} on '{c?.gameObject.name}' - {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                        i++;
                     }
                 }
-                catch (Exception e) when (!rethrow)
-                {
-                    var c = _items[i];
-                    Log.Error($"{c?.GetType().Name} on '{c?.gameObject.name}' - {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                    i++;
-                }
             }
-            _running = false;
-            if (_holes > 0) Compact();
-        }
-
-        void Compact()
-        {
-            int w = 0;
-            for (int r = 0; r < _count; r++)
-            {
-                var c = _items[r];
-                if (c is null) continue;
-                _items[w] = c;
-                SetSlot(c, w);
-                w++;
-            }
-            for (int i = w; i < _count; i++) _items[i] = null;
-            _count = w;
-            _holes = 0;
-        }
-
-        void SetSlot(Component c, int w)
-        {
-            switch (_kind)
-            {
-                case 0: c.updateSlot = w; break;
-                case 1: c.fixedSlot = w; break;
-                default: c.lateSlot = w; break;
-            }
+            finally { _list.EndWalk(); }
         }
     }
 }

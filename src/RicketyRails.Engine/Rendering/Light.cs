@@ -16,9 +16,12 @@ public sealed class Light : Component
     protected override void OnDisable() => GameHost.Require().Render.Unregister(this);
 }
 
-/// <summary>Per-host scene look: ambient light, distance fog and the sky gradient behind everything.</summary>
+/// <summary>Per-host scene look: ambient light, distance fog and the sky gradient behind everything. Its initial values are the defaults every scene starts from.</summary>
 public sealed class RenderSettingsState
 {
+    /// <summary>The defaults, for anything that needs to start from them.</summary>
+    internal static readonly RenderSettingsState Defaults = new();
+
     public Color ambientLight = new(0.42f, 0.38f, 0.36f, 1f);
     public bool fog;
     public Color fogColor = new(0.55f, 0.5f, 0.45f, 1f);
@@ -30,12 +33,18 @@ public sealed class RenderSettingsState
     public Color skyHorizonColor = new(0.93f, 0.8f, 0.62f, 1f);
 
     /// <summary>Back to the defaults (each scene starts from them).</summary>
-    public void Reset()
+    public void Reset() => CopyFrom(Defaults);
+
+    /// <summary>Takes every value of <paramref name="d"/>.</summary>
+    public void CopyFrom(RenderSettingsState d)
+        => Set(d.ambientLight, d.fog, d.fogColor, d.fogStartDistance, d.fogEndDistance, d.skyTopColor, d.skyHorizonColor);
+
+    /// <summary>Sets every value at once (a new setting is added here, so no caller can miss it).</summary>
+    public void Set(Color ambient, bool fogOn, Color fogTint, float fogStart, float fogEnd, Color skyTop, Color skyHorizon)
     {
-        var d = new RenderSettingsState();
-        ambientLight = d.ambientLight; fog = d.fog; fogColor = d.fogColor;
-        fogStartDistance = d.fogStartDistance; fogEndDistance = d.fogEndDistance;
-        skyTopColor = d.skyTopColor; skyHorizonColor = d.skyHorizonColor;
+        ambientLight = ambient; fog = fogOn; fogColor = fogTint;
+        fogStartDistance = fogStart; fogEndDistance = fogEnd;
+        skyTopColor = skyTop; skyHorizonColor = skyHorizon;
     }
 }
 
@@ -58,23 +67,19 @@ public static class RenderSettings
 /// </summary>
 public sealed class RenderEnvironment : Component
 {
-    public Color ambientLight = new(0.42f, 0.38f, 0.36f, 1f);
-    public bool fog;
-    public Color fogColor = new(0.55f, 0.5f, 0.45f, 1f);
-    public float fogStartDistance = 40f;
-    public float fogEndDistance = 200f;
-    public Color skyTopColor = new(0.36f, 0.55f, 0.78f, 1f);
-    public Color skyHorizonColor = new(0.93f, 0.8f, 0.62f, 1f);
+    static RenderSettingsState D => RenderSettingsState.Defaults;
+
+    public Color ambientLight = D.ambientLight;
+    public bool fog = D.fog;
+    public Color fogColor = D.fogColor;
+    public float fogStartDistance = D.fogStartDistance;
+    public float fogEndDistance = D.fogEndDistance;
+    public Color skyTopColor = D.skyTopColor;
+    public Color skyHorizonColor = D.skyHorizonColor;
 
     protected override void OnEnable() => Apply();
 
-    public void Apply()
-    {
-        var s = GameHost.Require().Render.Settings;
-        s.ambientLight = ambientLight; s.fog = fog; s.fogColor = fogColor;
-        s.fogStartDistance = fogStartDistance; s.fogEndDistance = fogEndDistance;
-        s.skyTopColor = skyTopColor; s.skyHorizonColor = skyHorizonColor;
-    }
+    public void Apply() => GameHost.Require().Render.Settings.Set(ambientLight, fog, fogColor, fogStartDistance, fogEndDistance, skyTopColor, skyHorizonColor);
 }
 
 /// <summary>Graphics quality of the running host: 0 "Fast", 1 "Fantastic" (the default).</summary>

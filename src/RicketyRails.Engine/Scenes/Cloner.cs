@@ -25,6 +25,12 @@ internal static class Cloner
         if (parent is not null) clone.transform.SetParent(parent, false);
         if (position is { } p) clone.transform.position = p;
         if (rotation is { } r) clone.transform.rotation = r;
+        if (host.World.IsBuildingDetached)
+        {
+            // A code-made scene is building: the clone joins it detached and wakes with it.
+            if (parent is null) host.World.NoteDetached(clone);
+            return clone;
+        }
         host.World.Adopt(clone);
         host.World.Activate(clone);
         return clone;

@@ -16,6 +16,7 @@ public sealed class ContentCatalog
     readonly Dictionary<string, Action<GameHost>> _scenes = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<object>> _resources = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Type?> _types = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ISceneExpander> _expanders = new(StringComparer.Ordinal);
     readonly object _lock = new();
 
     /// <summary>A catalogue holding the engine's own content.</summary>
@@ -25,6 +26,7 @@ public sealed class ContentCatalog
         BuiltinShapes.Register(this);
         RenderCheckScene.Register(this);
         InterfaceCheckScene.Register(this);
+        AddExpander(new VolumeExpander());
     }
 
     /// <summary>Adds an assembly whose component types scene data may name.</summary>
@@ -55,6 +57,26 @@ public sealed class ContentCatalog
         ArgumentNullException.ThrowIfNull(build);
         lock (_lock) _resources[path] = build;
         return this;
+    }
+
+    /// <summary>Adds the expander of scene data entries with its "kind"; a second one of a kind replaces the first.</summary>
+    public ContentCatalog AddExpander(ISceneExpander expander)
+    {
+        ArgumentNullException.ThrowIfNull(expander);
+        ArgumentException.ThrowIfNullOrWhiteSpace(expander.Kind);
+        lock (_lock) _expanders[expander.Kind] = expander;
+        return this;
+    }
+
+    public ISceneExpander? Expander(string kind)
+    {
+        lock (_lock) return _expanders.TryGetValue(kind, out var e) ? e : null;
+    }
+
+    /// <summary>The kinds of authoring entries scene data may use, sorted.</summary>
+    public IReadOnlyList<string> ExpanderKinds
+    {
+        get { lock (_lock) return _expanders.Keys.Order(StringComparer.Ordinal).ToArray(); }
     }
 
     public Action<GameHost>? SceneBuilder(string name)

@@ -30,6 +30,7 @@ public sealed class ResourceState
         object? result = null;
         var previous = GameHost.Current;
         _host.MakeCurrent();
+        var building = _host.World.SuspendDetached();
         try
         {
             if (builder is not null) result = builder();
@@ -47,7 +48,11 @@ public sealed class ResourceState
             }
             else Log.Error($"Resources.Load - no resource at path '{path}'");
         }
-        finally { previous?.MakeCurrent(); }
+        finally
+        {
+            _host.World.ResumeDetached(building);
+            previous?.MakeCurrent();
+        }
         _cache[path] = result;
         return result;
     }

@@ -24,10 +24,20 @@ namespace RicketyRails.Engine;
 /// components of this file, { "template": path } for templates and { "resource": path } for assets;
 /// interface events as arrays of handlers, [ { "target": { "ref": id }, "method": "Name_Clicked" } ],
 /// checked once the file is built (an unknown name is logged, naming the file, object and field).
+/// <para>
+/// Authoring entries: an entry of "objects" or "children" with a "kind" is expanded at load by the
+/// <see cref="ISceneExpander"/> of that kind in the host's content (<see cref="ContentCatalog.AddExpander"/>) into plain
+/// entries, which are then built like any others, so references to them by id work in both
+/// directions. An expander that needs the built scene (a position along a track, scenery read from
+/// the tracks) adds a finishing step; the steps run after every object is built and its after-load
+/// work done, lower stages first. The engine knows the kind "volume" (a trigger box by "centre" and
+/// "size" plus the listed components); the game adds its own (see content/scenes/README.md).
+/// </para>
+/// Every failure throws before anything is adopted, so a bad file never half-loads.
 /// </summary>
 public static class SceneLoader
 {
-    sealed class Ctx
+    internal sealed class Ctx
     {
         public required string File;
         public required GameHost Host;
@@ -36,6 +46,8 @@ public static class SceneLoader
         public readonly List<Action> Fixups = new();
         public readonly List<IAfterLoad> AfterLoad = new();
         public readonly List<(ISceneBound value, string obj, string field)> Bound = new();
+        public readonly List<(int stage, int order, Action<SceneBuild> step)> Steps = new();
+        public int Depth;
     }
 
     /// <summary>Parses and builds; throws <see cref="SceneDataException"/> naming what is wrong.</summary>
@@ -56,8 +68,9 @@ public static class SceneLoader
 
             var roots = new List<GameObject>();
             var parentOf = new List<(GameObject go, string parentId, string name)>();
-            var pendingComponents = new List<(GameObject go, JsonElement spec)>();
-            foreach (var o in objects.EnumerateArray()) roots.Add(CreateObject(o, null, ctx, parentOf, pendingComponents));
+            var pendingComponents = new List<(GameObject go, JsonElement entry)>();
+            int index = 0;
+            foreach (var o in objects.EnumerateArray()) CreateEntry(o, null, $"objects[{index++}]", ctx, parentOf, pendingComponents, roots);
 
             foreach (var (go, parentId, objName) in parentOf)
             {
@@ -69,7 +82,7 @@ public static class SceneLoader
                 roots.Remove(go);
             }
             // Components and overrides are set once every object exists, so references resolve in any order.
-            foreach (var (go, spec) in pendingComponents) ApplySpec(go, spec, ctx);
+            foreach (var (go, entry) in pendingComponents) ApplyEntry(go, entry, ctx);
             foreach (var f in ctx.Fixups) f();
             foreach (var (value, obj, field) in ctx.Bound)
                 value.OnSceneBuilt(message => Log.Error($"{fileName}: object '{obj}' field '{field}': {message}"));
@@ -79,14 +92,63 @@ public static class SceneLoader
                 catch (SceneDataException) { throw; }
                 catch (Exception e) { throw new SceneDataException($"{fileName}: object '{((Component)a).gameObject.name}' {a.GetType().Name} could not be built - {e.Message}", e); }
             }
+            if (ctx.Steps.Count > 0)
+            {
+                var build = new SceneBuild(ctx, roots);
+                foreach (var (_, _, step) in ctx.Steps.OrderBy(s => s.stage).ThenBy(s => s.order)) step(build);
+            }
             return roots;
         }
+    }
+
+    /// <summary>Expansions nest (an expander may write entries with a kind), but not without end.</summary>
+    const int MAX_EXPANSION_DEPTH = 8;
+
+    /// <summary>Creates a plain entry's object, or expands an authoring entry into its objects; roots go to <paramref name="roots"/> when there is no parent.</summary>
+    static void CreateEntry(JsonElement o, GameObject? parent, string where, Ctx ctx,
+        List<(GameObject, string, string)> parentOf, List<(GameObject, JsonElement)> pending, List<GameObject>? roots)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: every entry of \"objects\" and \"children\" must be an object");
+        if (!o.TryGetProperty("kind", out var kindEl))
+        {
+            var go = CreateObject(o, parent, ctx, parentOf, pending);
+            roots?.Add(go);
+            return;
+        }
+        string? label = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()
+            : o.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString() : null;
+        label ??= where;
+        string kind = Str(kindEl, ctx, label, "kind");
+        var expander = ctx.Host.Content.Expander(kind)
+            ?? throw new SceneDataException($"{ctx.File}: object '{label}' field 'kind': unknown kind '{kind}' (known: {string.Join(", ", ctx.Host.Content.ExpanderKinds)})");
+        if (ctx.Depth >= MAX_EXPANSION_DEPTH) throw new SceneDataException($"{ctx.File}: object '{label}' field 'kind': expansions nest deeper than {MAX_EXPANSION_DEPTH}");
+        var output = new SceneExpansion();
+        expander.Expand(new SceneEntry(o, kind, label, ctx), output);
+        foreach (var (stage, step) in output.Steps) ctx.Steps.Add((stage, ctx.Steps.Count, step));
+        ctx.Depth++;
+        try
+        {
+            int index = 0;
+            foreach (var (entry, handle) in output.Entries)
+            {
+                var el = JsonSerializer.SerializeToElement(entry);
+                if (el.TryGetProperty("kind", out _))
+                {
+                    CreateEntry(el, parent, $"{label} part {index++}", ctx, parentOf, pending, roots);
+                    continue;
+                }
+                index++;
+                var go = CreateObject(el, parent, ctx, parentOf, pending);
+                handle.Object = go;
+                roots?.Add(go);
+            }
+        }
+        finally { ctx.Depth--; }
     }
 
     static GameObject CreateObject(JsonElement o, GameObject? parent, Ctx ctx,
         List<(GameObject, string, string)> parentOf, List<(GameObject, JsonElement)> pending)
     {
-        if (o.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{ctx.File}: every entry of \"objects\" must be an object");
         string? idName = o.TryGetProperty("id", out var i0) && i0.ValueKind == JsonValueKind.String ? i0.GetString() : null;
         string name = o.TryGetProperty("name", out var n) ? Str(n, ctx, idName ?? "GameObject", "name") : idName ?? "GameObject";
         GameObject go;
@@ -135,17 +197,18 @@ public static class SceneLoader
         if (o.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw new SceneDataException($"{ctx.File}: object '{name}' field 'children': must be an array");
-            foreach (var c in children.EnumerateArray()) CreateObject(c, go, ctx, parentOf, pending);
+            int index = 0;
+            foreach (var c in children.EnumerateArray()) CreateEntry(c, go, $"{name}.children[{index++}]", ctx, parentOf, pending, null);
         }
         return go;
     }
 
-    static void ApplySpec(GameObject go, JsonElement o, Ctx ctx)
+    static void ApplyEntry(GameObject go, JsonElement o, Ctx ctx)
     {
         if (o.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'components': must be an array");
-            foreach (var c in comps.EnumerateArray()) AddComponentFromSpec(go, c, ctx);
+            foreach (var c in comps.EnumerateArray()) AddComponentEntry(go, c, ctx);
         }
         if (o.TryGetProperty("overrides", out var ov))
         {
@@ -176,25 +239,25 @@ public static class SceneLoader
         return type;
     }
 
-    static void AddComponentFromSpec(GameObject go, JsonElement spec, Ctx ctx)
+    static void AddComponentEntry(GameObject go, JsonElement entry, Ctx ctx)
     {
-        if (spec.ValueKind != JsonValueKind.Object || !spec.TryGetProperty("type", out var typeEl))
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeEl))
             throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'components': each component needs a \"type\"");
         var type = ResolveComponentType(Str(typeEl, ctx, go.name, "type"), ctx, go.name);
         Component c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
-        if (spec.TryGetProperty("id", out var cid))
+        if (entry.TryGetProperty("id", out var cid))
         {
             string id = Str(cid, ctx, go.name, "id");
             if (!ctx.ComponentIds.TryAdd(id, c)) throw new SceneDataException($"{ctx.File}: object '{go.name}' field 'id': component id '{id}' is used twice");
         }
-        SetFields(c, spec, ctx, go.name, skipType: true);
+        SetFields(c, entry, ctx, go.name, skipType: true);
         if (c is IAfterLoad a) ctx.AfterLoad.Add(a);
     }
 
-    static void SetFields(Component c, JsonElement spec, Ctx ctx, string objName, bool skipType)
+    static void SetFields(Component c, JsonElement entry, Ctx ctx, string objName, bool skipType)
     {
         var type = c.GetType();
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in entry.EnumerateObject())
         {
             if (skipType && p.Name is "type" or "id" or "comment") continue;
             // "fields": { ... } sets fields whose names collide with the keys above (a track's "type").
@@ -258,7 +321,7 @@ public static class SceneLoader
         return r;
     }
 
-    static object? Convert(JsonElement e, Type t, Ctx ctx, string obj, string field)
+    internal static object? Convert(JsonElement e, Type t, Ctx ctx, string obj, string field)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {

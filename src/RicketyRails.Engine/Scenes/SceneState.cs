@@ -6,7 +6,9 @@ public readonly record struct SceneInfo(string name, int buildIndex);
 /// <summary>
 /// The scene names and loading of one host. A load asked for during a frame takes effect at the
 /// end of that frame: the new scene is built and validated first, then the old one's objects are
-/// destroyed (except survivors) and the new one's come to life.
+/// destroyed (except survivors) and the new one's come to life. Files and code builders go the same
+/// way: a builder's new objects and clones are detached until the whole build has succeeded, so
+/// nothing wakes before its fields are set and a builder that throws leaves the old scene running.
 /// </summary>
 public sealed class SceneState
 {
@@ -82,7 +84,9 @@ public sealed class SceneState
         {
             var builder = Builder(name);
             List<GameObject> roots;
-            if (builder is null)
+            RenderSettingsState? look = null;
+            if (builder is not null) (roots, look) = BuildInCode(name, builder);
+            else
             {
                 string path = ScenePath(name);
                 if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
@@ -94,22 +98,45 @@ public sealed class SceneState
                 }
                 roots = SceneLoader.Build(json, Path.GetFileName(path), _host);
             }
-            else roots = new List<GameObject>();
 
             _host.World.UnloadScene();
             _host.World.FlushDestroys();
             _host.Render.OnSceneLoading();
+            if (look is not null) _host.Render.Settings.CopyFrom(look);
             Active = new SceneInfo(name, BuildIndexOf(name));
             _host.Time.levelLoadTime = _host.Time.time;
             foreach (var r in roots) _host.World.Adopt(r);
             foreach (var r in roots) _host.World.Activate(r);
-            builder?.Invoke(_host);
             Loaded?.Invoke(Active);
         }
         finally
         {
             if (previous is not null) previous.MakeCurrent();
         }
+    }
+
+    /// <summary>
+    /// Runs a code builder the way a file loads: its objects are made detached (nothing wakes before
+    /// its fields are set) and the look it sets starts from the defaults. A builder that throws
+    /// leaves the running scene and its look untouched.
+    /// </summary>
+    (List<GameObject> roots, RenderSettingsState look) BuildInCode(string name, Action<GameHost> builder)
+    {
+        var running = new RenderSettingsState();
+        running.CopyFrom(_host.Render.Settings);
+        _host.Render.Settings.Reset();
+        try
+        {
+            var roots = _host.World.BuildDetached(() => builder(_host));
+            var look = new RenderSettingsState();
+            look.CopyFrom(_host.Render.Settings);
+            return (roots, look);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new SceneDataException($"Scene '{name}' - its builder failed - {e.GetType().Name}: {e.Message}", e);
+        }
+        finally { _host.Render.Settings.CopyFrom(running); }
     }
 }
 

@@ -38,9 +38,9 @@ public sealed class CartActionFSM : Component
         next.StartAction();
     }
 
+    /// <summary>Gives every state its cart, camera and input and the in-air states their shared record, then enters <paramref name="initialState"/>.</summary>
     public void Setup(action initialState, CoasterCar cart, CameraControl? cameraControl, IInputControl inputControl)
     {
-        ChangeState(initialState);
         onTrack!.Setup(cart, cameraControl, inputControl);
         jumping!.Setup(cart, cameraControl, inputControl);
         falling!.Setup(cart, cameraControl, inputControl);
@@ -53,5 +53,7 @@ public sealed class CartActionFSM : Component
         bounce.InAirData = shared;
         jetPack.InAirData = shared;
         falling.InAirData = shared;
+        // Entered last, so a state's start may use what set-up gave it.
+        ChangeState(initialState);
     }
 }

@@ -282,11 +282,14 @@ public class CoasterCar : CoasterCarBase
         "CoasterCar GetPlayerFromCollider parentTransform.tag == Constants.PLAYER_CAR_TAG player == null {0}",
         "CoasterCar GetPlayerFromCollider collider.transform.tag == Constants.PLAYER_CAR_TAG player == null {0}");
 
+    /// <summary>Body, track and enemy-trigger colliders in that order, as a new list (the body list itself is left as it is).</summary>
     public List<Collider> GetAllColliders()
     {
-        bodyColliders.AddRange(trackColliders);
-        bodyColliders.AddRange(enemyTriggerColliders);
-        return bodyColliders;
+        var all = new List<Collider>(bodyColliders.Count + trackColliders.Count + enemyTriggerColliders.Count);
+        all.AddRange(bodyColliders);
+        all.AddRange(trackColliders);
+        all.AddRange(enemyTriggerColliders);
+        return all;
     }
 
     public void DestroyAllColliders()

@@ -20,17 +20,25 @@ public abstract class BaseBezier : Component
     /// <summary>The last node joins the first.</summary>
     public bool circuit = true;
 
-    /// <summary>Number of segments.</summary>
-    public abstract int GetNodeCount();
+    /// <summary>Number of segments: one per node on a circuit, one fewer on an open path.</summary>
+    public virtual int GetNodeCount() => circuit ? GetActualNodesCount() : GetActualNodesCount() - 1;
 
     /// <summary>Number of nodes.</summary>
     public abstract int GetActualNodesCount();
 
     /// <summary>The following node; the same index at the end of an open path.</summary>
-    public abstract int NextNode(int currentNode);
+    public virtual int NextNode(int currentNode)
+    {
+        if (currentNode < GetActualNodesCount() - 1) return currentNode + 1;
+        return circuit ? 0 : currentNode;
+    }
 
     /// <summary>The preceding node; the same index at the start of an open path.</summary>
-    public abstract int PrevNode(int currentNode);
+    public virtual int PrevNode(int currentNode)
+    {
+        if (currentNode > 0) return currentNode - 1;
+        return circuit ? GetActualNodesCount() - 1 : currentNode;
+    }
 
     public abstract Node GetNode(int node);
 

@@ -14,21 +14,7 @@ public class Bezier : BaseBezier
     /// <summary>How far <see cref="Smoothen"/> reaches the control points toward the neighbours.</summary>
     public float smoothScale = 0.5f;
 
-    public override int GetNodeCount() => circuit ? nodes.Length : nodes.Length - 1;
-
     public override int GetActualNodesCount() => nodes.Length;
-
-    public override int NextNode(int currentNode)
-    {
-        if (currentNode < nodes.Length - 1) return currentNode + 1;
-        return circuit ? 0 : currentNode;
-    }
-
-    public override int PrevNode(int currentNode)
-    {
-        if (currentNode > 0) return currentNode - 1;
-        return circuit ? nodes.Length - 1 : currentNode;
-    }
 
     public override Node GetNode(int node) => nodes[node];
 

@@ -6,7 +6,8 @@ namespace RicketyRails.Game;
 /// <summary>
 /// Reuses the short-lived clones of one-shot sounds and effects: a clone's life ends after its set
 /// time as if destroyed (it is deactivated and kept for the next use of the same template), so
-/// steady play makes no garbage. Per host; a scene change drops the pooled clones with the scene.
+/// steady play makes no garbage. Per host. A small survivor object ends the clones on time even when
+/// nothing else spawns; a scene change drops the pooled clones with the scene and forgets their templates.
 /// </summary>
 public sealed class ClonePool
 {
@@ -20,10 +21,17 @@ public sealed class ClonePool
     readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
     readonly List<Busy> _busy = new();
 
-    public static ClonePool Instance => GameHost.Require().Singleton(static () => new ClonePool());
+    GameObject? _ticker;
+
+    public static ClonePool Instance => GameHost.Require().Singleton(static () => new ClonePool(GameHost.Require()));
+
+    ClonePool(GameHost host) => host.Scenes.Loaded += _ => ForgetDead();
 
     /// <summary>Clones currently in use (diagnostics and tests).</summary>
     public int BusyCount => _busy.Count;
+
+    /// <summary>Templates the pool keeps clones for (diagnostics and tests).</summary>
+    public int TemplateCount => _free.Count;
 
     /// <summary>
     /// A live copy of <paramref name="template"/> at the given pose (and parent), active and woken,
@@ -32,6 +40,7 @@ public sealed class ClonePool
     /// </summary>
     public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, float lifetime, Transform? parent = null, Action<GameObject>? prepare = null)
     {
+        EnsureTicker();
         ReleaseDue();
         GameObject clone;
         if (_free.TryGetValue(template, out var stack) && TryPop(stack, out var reused))
@@ -67,7 +76,7 @@ public sealed class ClonePool
         return false;
     }
 
-    /// <summary>Ends the clones whose time is up (called on every spawn, so nothing else needs to tick).</summary>
+    /// <summary>Ends the clones whose time is up (every frame, and before each spawn so a clone can be reused at once).</summary>
     public void ReleaseDue()
     {
         double now = GameHost.Require().Time.time;
@@ -82,5 +91,34 @@ public sealed class ClonePool
             if (!_free.TryGetValue(b.template, out var stack)) _free[b.template] = stack = new Stack<GameObject>();
             stack.Push(b.clone);
         }
+    }
+
+    void EnsureTicker()
+    {
+        if (_ticker.Alive()) return;
+        _ticker = new GameObject("ClonePool");
+        _ticker.AddComponent<Ticker>().pool = this;
+        EngineObject.DontDestroyOnLoad(_ticker);
+    }
+
+    // The clones of the old scene are gone; holding their templates would keep that scene's objects alive.
+    void ForgetDead()
+    {
+        _busy.RemoveAll(static b => !b.clone.Alive());
+        List<GameObject>? gone = null;
+        foreach (var (template, stack) in _free)
+        {
+            if (template.Alive() && stack.Any(static c => c.Alive())) continue;
+            (gone ??= new List<GameObject>()).Add(template);
+        }
+        if (gone is not null) foreach (var t in gone) _free.Remove(t);
+    }
+
+    /// <summary>Ends due clones once a frame.</summary>
+    public sealed class Ticker : Component
+    {
+        [NonSerializedField] public ClonePool? pool;
+
+        protected override void Update() => pool?.ReleaseDue();
     }
 }

@@ -33,7 +33,8 @@ public partial class LifeAndShop : Component
 
     public LivesDisplay? mainLivesDisplay;
     public CrystalsDisplay? mainCrystalsDisplay;
-    public Canvas? lifeScreenCanvas;
+    /// <summary>The canvas that parents the items flying to a counter.</summary>
+    public GameObject? lifeScreenCanvas;
     public Canvas? shopCanvas;
     public ShopItemScrollButton? heartsShopButtonPrefab;
     public ShopItemScrollButton? crystalsShopButtonPrefab;

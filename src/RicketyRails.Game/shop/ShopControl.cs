@@ -11,13 +11,16 @@ namespace RicketyRails.Game;
 /// </summary>
 public abstract class ShopControl : Component
 {
-    protected int _numLives;
-    protected int _numCrystals;
+    [Serialize] protected int _numLives;
+    [Serialize] protected int _numCrystals;
 
     public PopupUI? popupUI;
     public LifeAndShop? lifeAndShop;
 
     int _lastPurchaseFrame = -1;
+
+    public int NumLives => _numLives;
+    public int NumCrystals => _numCrystals;
 
     public abstract void OnShopCancelled();
     public virtual void OnBeforeShopOpened() { }

@@ -23,7 +23,7 @@ public static class ShopScreen
     static readonly Color Cream = new(1f, 0.97f, 0.88f);
 
     /// <summary>Builds the screen under <paramref name="parent"/> (or at the root), closed, with the given counters.</summary>
-    public static LifeAndShop Build(Transform? parent, LivesDisplay? lives, CrystalsDisplay? crystals, Canvas? lifeScreenCanvas)
+    public static LifeAndShop Build(Transform? parent, LivesDisplay? lives, CrystalsDisplay? crystals, GameObject? lifeScreenCanvas)
     {
         var root = new GameObject("LifeAndShop");
         if (parent is not null) root.transform.SetParent(parent, false);

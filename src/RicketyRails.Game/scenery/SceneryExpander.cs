@@ -1,0 +1,58 @@
+using System.Text.Json.Nodes;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// "scenery": a world kit by name and seed, dressing every track of the file once the tracks are
+/// measured and everything placed on them. "options" holds the kit's own settings.
+/// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7 }</code>
+/// </summary>
+public sealed class SceneryExpander : ISceneExpander
+{
+    readonly Dictionary<string, ISceneryKit> _kits = new(StringComparer.Ordinal);
+
+    /// <summary>The world kits scene data may name; each world adds its own here.</summary>
+    public SceneryExpander(params ISceneryKit[] kits)
+    {
+        foreach (var k in kits) _kits[k.Name] = k;
+    }
+
+    public string Kind => "scenery";
+
+    public IReadOnlyCollection<string> KitNames => _kits.Keys;
+
+    /// <summary>Last: scenery keeps clear of what the other entries built.</summary>
+    public const int STAGE = 20;
+
+    public void Expand(SceneEntry entry, SceneExpansion output)
+    {
+        entry.AllowOnly("name", "kit", "seed", "options");
+        string kitName = entry.Get<string>("kit");
+        if (!_kits.TryGetValue(kitName, out var kit))
+            throw entry.Error("kit", $"no scenery kit '{kitName}' (known: {string.Join(", ", _kits.Keys.Order(StringComparer.Ordinal))})");
+        int seed = entry.Get("seed", 0);
+        var root = output.Add(new JsonObject { ["name"] = entry.Has("name") ? entry.Get<string>("name") : kitName + "Scenery" });
+        output.Finish(STAGE, build =>
+        {
+            // The host's seed varies whole runs (tests, replays); the entry's varies one scene.
+            int mixed = unchecked(build.Host.Options.Seed * 486187739 + seed * 16777619 + StableHash(kitName));
+            kit.Dress(new SceneryRequest
+            {
+                Root = root.Object,
+                Tracks = build.ComponentsOf<CoasterTrack>(),
+                Random = new RandomState(mixed),
+                Scene = build,
+                Entry = entry,
+            });
+        });
+    }
+
+    /// <summary>string.GetHashCode differs between runs; scenery must not.</summary>
+    static int StableHash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s) h = (h ^ c) * 16777619;
+        return unchecked((int)h);
+    }
+}
