@@ -17,6 +17,8 @@ public static class ShopScreen
     public static readonly Vector2 PANEL_SIZE = new(1000f, 520f);
     public static readonly Vector2 PANEL_POSITION = new(0f, -70f);
     public static readonly Vector2 ROW_SIZE = new(150f, 270f);
+    /// <summary>Cart rows are narrower, so the three fit the carts page's strip beside the selection panel.</summary>
+    public static readonly Vector2 CART_ROW_SIZE = new(120f, 270f);
     const float STRIP_Y = -40f, STRIP_HEIGHT = 290f;
 
     static readonly Color Ink = new(0.28f, 0.14f, 0.06f);
@@ -152,25 +154,25 @@ public static class ShopScreen
             new Color(0.9f, 0.95f, 1f));
         edge.raycastTarget = false;
         shop.scrollEdge = edge.gameObject;
-        UiBuild.Image(edge.transform, "Stage", ShopArt.Load(ShopArt.STAGE), new Vector2(0, 40), new Vector2(340, 200)).raycastTarget = false;
+        UiBuild.Image(edge.transform, "Stage", ShopArt.Load(ShopArt.STAGE), new Vector2(0, 30), new Vector2(340, 220)).raycastTarget = false;
 
-        var view = UiBuild.Element(edge.transform, "ModelView", new Vector2(0, 40), new Vector2(350, 200)).gameObject.AddComponent<UiModelView>();
+        var view = UiBuild.Element(edge.transform, "ModelView", new Vector2(0, 30), new Vector2(350, 226)).gameObject.AddComponent<UiModelView>();
         view.fieldOfView = 20f;
-        view.zoom = 2.6f;
+        view.zoom = 1.9f;
         // The model stands a little below the view's centre, seen slightly from above.
         var spot = UiBuild.Element(view.transform, "SelectedItemPosition", new Vector2(0, -22), new Vector2(10, 10));
-        spot.transform.localRotation = Quat.Euler(-12f, 0f, 0f);
+        spot.transform.localRotation = Quat.Euler(-8f, 0f, 0f);
         shop.selectedItemPosition = spot;
         shop.equipItemEffect = EquipEffect(view.transform);
 
-        var equipped = UiBuild.Text(edge.transform, "EquippedLabel", "Riding this one!", 30, new Vector2(0, -100), new Vector2(340, 50), TextAnchor.MiddleCenter,
+        var equipped = UiBuild.Text(edge.transform, "EquippedLabel", "Riding this one!", 30, new Vector2(0, -108), new Vector2(340, 50), TextAnchor.MiddleCenter,
             new Color(0.1f, 0.45f, 0.75f));
         equipped.fontStyle = FontStyle.Bold;
         equipped.raycastTarget = false;
         equipped.gameObject.SetActive(false);
         shop.selectedItemEquippedText = equipped;
 
-        var img = UiBuild.Image(edge.transform, "ActionButton", ShopArt.Load(ShopArt.BUY_BUTTON), new Vector2(0, -100), new Vector2(220, 64));
+        var img = UiBuild.Image(edge.transform, "ActionButton", ShopArt.Load(ShopArt.BUY_BUTTON), new Vector2(0, -106), new Vector2(220, 64));
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         var action = img.gameObject.AddComponent<AnimatedButton>();
@@ -244,19 +246,19 @@ public static class ShopScreen
         return price;
     }
 
-    static (GameObject root, Image card, Button button, Text name, Image picture) Row(string name, string cardSprite)
+    static (GameObject root, Image card, Button button, Text name, Image picture) Row(string name, string cardSprite, Vector2 size)
     {
         var root = GameObject.CreateTemplate(name);
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = ROW_SIZE;
+        rt.sizeDelta = size;
         var card = root.AddComponent<Image>();
         card.sprite = ShopArt.Load(cardSprite);
         var button = root.AddComponent<Button>();
         button.targetGraphic = card;
-        var picture = UiBuild.Image(root.transform, "Picture", null, new Vector2(0, 62), new Vector2(112, 112));
+        var picture = UiBuild.Image(root.transform, "Picture", null, new Vector2(0, 62), new Vector2(size.X - 38f, size.X - 38f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        var label = UiBuild.Text(root.transform, "Name", "", 22, new Vector2(0, -24), new Vector2(140, 56), TextAnchor.MiddleCenter, Ink);
+        var label = UiBuild.Text(root.transform, "Name", "", 22, new Vector2(0, -24), new Vector2(size.X - 10f, 56), TextAnchor.MiddleCenter, Ink);
         label.fontStyle = FontStyle.Bold;
         label.raycastTarget = false;
         return (root, card, button, label, picture);
@@ -264,7 +266,7 @@ public static class ShopScreen
 
     static ShopItemScrollBuyButton BuyRowTemplate(string name)
     {
-        var (root, _, button, label, picture) = Row(name, ShopArt.CARD);
+        var (root, _, button, label, picture) = Row(name, ShopArt.CARD, ROW_SIZE);
         var quantity = UiBuild.Text(root.transform, "Quantity", "", 26, new Vector2(44, 110), new Vector2(60, 36), TextAnchor.MiddleCenter, new Color(0.75f, 0.1f, 0.15f));
         quantity.fontStyle = FontStyle.Bold;
         quantity.raycastTarget = false;
@@ -282,16 +284,16 @@ public static class ShopScreen
 
     static ShopItemScrollEquipmentButton CartRowTemplate()
     {
-        var (root, card, button, label, picture) = Row("CartRow", ShopArt.CARD);
-        var stateBack = UiBuild.Image(root.transform, "StateBack", ShopArt.Load(ShopArt.TAB), new Vector2(0, -92), new Vector2(134, 46), new Color(0.45f, 0.32f, 0.25f));
+        var (root, card, button, label, picture) = Row("CartRow", ShopArt.CARD, CART_ROW_SIZE);
+        var stateBack = UiBuild.Image(root.transform, "StateBack", ShopArt.Load(ShopArt.TAB), new Vector2(0, -92), new Vector2(108, 46), new Color(0.45f, 0.32f, 0.25f));
         stateBack.raycastTarget = false;
-        var state = UiBuild.Text(root.transform, "State", "", 24, new Vector2(0, -89), new Vector2(140, 40), TextAnchor.MiddleCenter, Color.White);
+        var state = UiBuild.Text(root.transform, "State", "", 20, new Vector2(0, -89), new Vector2(112, 40), TextAnchor.MiddleCenter, Color.White);
         state.fontStyle = FontStyle.Bold;
         state.raycastTarget = false;
         var lockImg = UiBuild.Image(root.transform, "Lock", ShopArt.Load(ShopArt.LOCK), new Vector2(0, 62), new Vector2(56, 56));
         lockImg.raycastTarget = false;
         lockImg.gameObject.SetActive(false);
-        var badge = UiBuild.Image(root.transform, "JustUnlocked", ShopArt.Load(ShopArt.NEW_BADGE), new Vector2(50, 112), new Vector2(70, 70));
+        var badge = UiBuild.Image(root.transform, "JustUnlocked", ShopArt.Load(ShopArt.NEW_BADGE), new Vector2(38, 112), new Vector2(64, 64));
         badge.raycastTarget = false;
         var badgeText = UiBuild.Text(badge.transform, "New", "New!", 20, Vector2.Zero, new Vector2(70, 30), TextAnchor.MiddleCenter, Color.White);
         badgeText.fontStyle = FontStyle.Bold;
