@@ -60,7 +60,7 @@ public static class ShopCheckScene
         void AfterPresentation(ShopType page)
         {
             popupUI?.HideMenuBackground();
-            popupUI?.Hide();
+            popupUI?.gameObject.SetActive(false);
             Open(page);
         }
     }
@@ -82,7 +82,8 @@ public static class ShopCheckScene
         background.color = new Color(0.05f, 0.03f, 0.08f, 0.55f);
         popup.mainCanvas = popupCanvas.gameObject;
         popup.menuBackground = background.gameObject;
-        popupCanvas.gameObject.SetActive(false);
+        background.gameObject.SetActive(false);
+        popup.gameObject.SetActive(false);
 
         var control = new GameObject("ShopCheckControl").AddComponent<ShopCheckControl>();
         control.popupUI = popup;
