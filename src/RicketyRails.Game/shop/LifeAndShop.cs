@@ -139,7 +139,7 @@ public partial class LifeAndShop : Component
     }
 
     /// <summary>Says on screen that a purchase could not be saved (and so was not made).</summary>
-    public void ShowPurchaseFailed(ShopItem item)
+    public void ShowPurchaseFailed(ShopItem? item)
     {
         _ = item;
         if (purchaseMessageText is not null) purchaseMessageText.text = PURCHASE_FAILED_TEXT;

@@ -114,6 +114,33 @@ public abstract class ShopControl : Component
         return true;
     }
 
+    /// <summary>Grants <paramref name="quantity"/> hearts without a cost: stored first, then shown. False when the save failed.</summary>
+    public bool AddLivesFromShop(int quantity) => GrantCount(SaveLoad.NUM_LIVES_SAVE_KEY, quantity, nameof(AddLivesFromShop));
+
+    /// <summary>Grants <paramref name="quantity"/> crystals without a cost, like <see cref="AddLivesFromShop"/>.</summary>
+    public bool AddCrystalsFromShop(int quantity) => GrantCount(SaveLoad.NUM_CRYSTALS_SAVE_KEY, quantity, nameof(AddCrystalsFromShop));
+
+    bool GrantCount(string key, int quantity, string operation)
+    {
+        int total = PurchaseStore.AddClamped(Prefs.GetInt(key), quantity);
+        if (!PurchaseStore.TryCommit(operation, new[] { new PurchaseStore.Write(key, total) }))
+        {
+            lifeAndShop?.ShowPurchaseFailed(null);
+            return false;
+        }
+        if (key == SaveLoad.NUM_LIVES_SAVE_KEY)
+        {
+            _numLives = total;
+            ShowLivesAddedFromShop(quantity);
+        }
+        else
+        {
+            _numCrystals = total;
+            ShowCrystalsAddedFromShop(quantity);
+        }
+        return true;
+    }
+
     /// <summary>Adds what the row grants to <paramref name="writes"/>; false (logged) when it cannot be granted.</summary>
     static bool AddGrant(ShopItem item, List<PurchaseStore.Write> writes)
     {
