@@ -94,6 +94,7 @@ public class LavaAndMoverTests
         var template = t.Host.Resources.Load<GameObject>(LavaTemplates.LAVA_SPLASH)!;
         var splash = ClonePool.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity, 5f);
         float time = splash.GetComponent<LavaSplash>()!.time;
+        t.Frames(1, 0.01f);   // its first frame
         Assert.Equal(new Vector3(1f, 0f, 1f), splash.transform.localScale);
         int half = (int)MathF.Round(time / 0.01f);
         t.Frames(half, 0.01f);
@@ -105,7 +106,7 @@ public class LavaAndMoverTests
         // Back in the pool: the next splash reuses it and grows from flat again.
         var again = ClonePool.Instance.Spawn(template, Vector3.One, Quaternion.Identity, 5f);
         Assert.Same(splash, again);
-        Assert.Equal(new Vector3(1f, 0f, 1f), again.transform.localScale);
+        Assert.Equal(new Vector3(1f, 0f, 1f), again.transform.localScale);   // a reused one starts again at once
     }
 
     [Fact]
@@ -129,6 +130,7 @@ public class LavaAndMoverTests
         var template = t.Host.Resources.Load<GameObject>(LavaTemplates.LAVA_RIPPLE)!;
         var ripple = ClonePool.Instance.Spawn(template, Vector3.Zero, template.transform.rotation, 10f);
         float time = ripple.GetComponent<LavaRipple>()!.time;
+        t.Frames(1);
         Near(new Vector3(0.1f, 0.1f, 0.1f), ripple.transform.localScale, 1e-4f, "starts small");
         t.Frames((int)(time * 60f) + 2);
         Assert.False(ripple.activeSelf);
