@@ -77,6 +77,15 @@ public static class HeadlessRunner
                 w.WriteNumber("jumps", car.JumpCount);
                 w.WriteNumber("landings", car.LandingCount);
             }
+            // A level also reports its controller: the state, the working counts and the checkpoint reached.
+            var level = GameObject.FindObjectOfType<MainGameControl>();
+            if (level is not null)
+            {
+                w.WriteString("levelState", level.CurrentState.ToString());
+                w.WriteNumber("lives", level.NumLives);
+                w.WriteNumber("crystals", level.NumCrystals);
+                w.WriteNumber("checkpoint", SaveLoad.GetMidPointReached());
+            }
             w.WriteNumber("errors", stats.Errors);
             w.WriteEndObject();
         }
