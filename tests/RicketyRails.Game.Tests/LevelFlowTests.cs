@@ -223,7 +223,7 @@ public class LevelFlowTests
     [Fact]
     public void Playing_the_check_level_through_reaches_the_finish_rolls_to_the_end_and_loads_the_map()
     {
-        using var run = new LevelRun();
+        using var run = new LevelRun(SaveLoad.SetRatingPrompted);
         run.Load(midPoint: 0);
         // Tap to start, the jump over the gap (held briefly), a tap on the level-clear sign.
         run.H.Input.Source = ScriptedInputSource.Parse("620 tap 640 360\n1138 down 1100 400\n1150 up\n2200 tap 640 400\n");
@@ -238,7 +238,7 @@ public class LevelFlowTests
     [Fact]
     public void A_tap_beside_the_level_clear_sign_does_nothing()
     {
-        using var run = Small();
+        using var run = Small(SaveLoad.SetRatingPrompted);
         run.Load(SMALL, 1);
         run.WaitFor(MainGameControlState.ReadyToStart);
         run.Control.TapToStartButton_Clicked();
@@ -271,5 +271,24 @@ public class LevelFlowTests
         run.WaitFor(MainGameControlState.ReadyToStart, 120);
         Assert.Null(GameObject.Find("HeartGroup0"));
         Assert.Equal(1, run.Control.NumLives);
+    }
+
+    [Fact]
+    public void The_first_finish_ever_offers_the_rating_prompt_and_the_cart_waits_until_it_closes()
+    {
+        using var run = Small();
+        run.Load(SMALL, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Control.ReachFinish();
+        GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!.Continue();
+        Assert.True(SaveLoad.GetRatingPrompted());
+        var prompt = GameObject.FindObjectOfType<RatingPrompt>();
+        Assert.NotNull(prompt);
+        Assert.True(run.Control.popupUI!.menuBackground!.activeSelf);
+        Assert.Equal(CoasterCar.DEFAULT_MAX_TRACK_SPEED, run.Cart.maxTrackSpeed);
+        prompt.CloseButton_Clicked();
+        Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60));
+        Assert.False(run.Control.popupUI.menuBackground.activeSelf);
     }
 }

@@ -7,19 +7,13 @@ namespace RicketyRails.Game;
 public static class LevelContent
 {
     public const string LEVEL_CHECK = "LevelCheck";
-    public const string RATING_PROMPT = "Level/RatingPrompt";
+    public const string RATING_PROMPT = "Front/RatingPrompt";
 
     public static void Register(ContentCatalog c)
     {
         LevelTemplate.Register(c);
         c.AddResource(LevelFile.CHECKPOINT_TEMPLATE, BuildCheckPoint);
         c.AddResource(LevelFile.FINISH_TEMPLATE, BuildFinishLine);
-        c.AddResource(RATING_PROMPT, () =>
-        {
-            var go = GameObject.CreateTemplate("RatingPrompt");
-            go.AddComponent<RatingPrompt>();
-            return go;
-        });
         c.AddExpander(new LevelSetupExpander());
         foreach (var level in LevelManager.Levels) c.AddSceneSource(level.SceneName, LevelScene.Build);
         c.AddSceneSource(LEVEL_CHECK, LevelScene.Build);

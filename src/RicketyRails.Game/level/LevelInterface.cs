@@ -14,8 +14,11 @@ public static class LevelInterface
     public const int TAP_TO_START_ORDER = 8;
     public const int HUD_ORDER = 10;
     public const int POPUP_ORDER = 20;
+    public const int PROMPT_ORDER = 25;
     public const int PAUSE_MENU_ORDER = 30;
     public const int FADE_ORDER = 40;
+
+    public const string PROMPT_CANVAS = "PromptCanvas";
 
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f);
 
@@ -29,6 +32,8 @@ public static class LevelInterface
         UiKit.Cover(background.transform, "Dim", new Color(0.05f, 0.03f, 0.02f, 0.55f));
         BuildContinueScreen(root, control, target, background);
         BuildPauseMenu(root, control, target);
+        // Where the finish puts the one-time rating prompt.
+        UiKit.CanvasObject(PROMPT_CANVAS, PROMPT_ORDER).transform.SetParent(root, false);
 
         var fadeCanvas = UiKit.CanvasObject("Fade", FADE_ORDER);
         fadeCanvas.transform.SetParent(root, false);

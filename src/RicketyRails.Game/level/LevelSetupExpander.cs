@@ -120,7 +120,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
             {
                 finish.SetReferences(control.Player, cam);
                 finish.popupUI = control.popupUI;
-                finish.ratingPromptParent = control.popupUI?.transform;
+                finish.ratingPromptParent = level.transform.Find(LevelInterface.PROMPT_CANVAS);
                 finish.ratingPromptPrefab = build.Host.Resources.Load<GameObject>(LevelContent.RATING_PROMPT);
             }
             var last = build.FindById("EndLastLevel")?.GetComponent<EndLastLevel>();

@@ -15,6 +15,7 @@ public class HitEffect : PooledEffect
     public bool pauseMovement;
 
     bool _paused;
+    ScaleTo? _scaling;
 
     protected override void Begin()
     {
@@ -23,10 +24,18 @@ public class HitEffect : PooledEffect
             MainGameControl.PauseGameMotion();
             _paused = true;
         }
-        ScaleTo.Attach(gameObject, true, targetGrowScale, growTime, growEaseType, Shrink);
+        _scaling = ScaleTo.Attach(gameObject, true, targetGrowScale, growTime, growEaseType, Shrink);
     }
 
-    public void Shrink() => ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, End);
+    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, End);
+
+    protected override void OnDisable()
+    {
+        // A clone put away mid-flash must not carry its half-done scaling into its next use.
+        if (_scaling.Alive()) Destroy(_scaling);
+        _scaling = null;
+        base.OnDisable();
+    }
 
     public override void End()
     {

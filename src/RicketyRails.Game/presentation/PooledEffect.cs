@@ -4,9 +4,9 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>
-/// Base of short effects that play once and end themselves. They start when their object becomes
-/// active (not only on their very first frame), because hazards reuse pooled clones of them, and a
-/// reused clone starts again from the template's own scale and alpha.
+/// Base of short effects that play once and end themselves. They start on their first frame and
+/// again each time their object becomes active later, because hazards reuse pooled clones of them;
+/// a reused clone starts again from the template's own scale and alpha.
 /// </summary>
 public abstract class PooledEffect : Component
 {
@@ -27,7 +27,20 @@ public abstract class PooledEffect : Component
         if (_renderer?.material is { } m) _ownAlpha = m.color.a;
     }
 
+    bool _started;
+
+    protected override void Start()
+    {
+        _started = true;
+        Restart();
+    }
+
     protected override void OnEnable()
+    {
+        if (_started) Restart();
+    }
+
+    void Restart()
     {
         transform.localScale = _ownScale;
         if (_renderer?.sharedMaterial is { } m) m.color = m.color with { a = _ownAlpha };

@@ -46,11 +46,11 @@ public static class EnemyFixtures
 
     public static EnemyCartActionState? Current(this EnemyCar car) => car.State!.Current;
 
-    /// <summary>A level controller with its own audio source, as levels have.</summary>
+    /// <summary>A level controller with its own audio source (the check scene's: no level set-up, no saves).</summary>
     public static MainGameControl Level()
     {
         var go = new GameObject("Level") { tag = Constants.MAIN_GAME_CONTROL_TAG };
-        var level = go.AddComponent<MainGameControl>();
+        var level = go.AddComponent<HazardCheckControl>();
         level.audioSource = go.AddComponent<AudioSource>();
         return level;
     }

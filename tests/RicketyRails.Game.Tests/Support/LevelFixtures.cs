@@ -34,6 +34,8 @@ public sealed class LevelRun : IDisposable
             Directory.CreateDirectory(Path.Combine(_contentRoot, LevelScene.FOLDER));
             Directory.CreateDirectory(Path.Combine(_contentRoot, "scenes"));
             foreach (var (name, json) in files) File.WriteAllText(Path.Combine(_contentRoot, LevelScene.FOLDER, name + ".json"), json);
+            // The templates kept as files (the rating prompt, tutorials) come along.
+            CopyTree(Path.Combine(RepoContent(), "templates"), Path.Combine(_contentRoot, "templates"));
         }
         T = new TestHost(o =>
         {
@@ -43,6 +45,24 @@ public sealed class LevelRun : IDisposable
         });
         H.MakeCurrent();
         prepare?.Invoke();
+    }
+
+    static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+        }
+        throw new DirectoryNotFoundException("the game's content folder is not above " + AppContext.BaseDirectory);
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
     }
 
     public MainGameControl Control => GameObject.FindObjectOfType<MainGameControl>() ?? throw new InvalidOperationException("no level controller in the scene");
