@@ -21,6 +21,7 @@ public static class HeadlessRunner
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);
+        ScratchFolder.ApplyBalance(host, cl);
         if (cl.InputPath is not null)
         {
             try { host.Input.Source = ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath), Path.GetFileName(cl.InputPath)); }
