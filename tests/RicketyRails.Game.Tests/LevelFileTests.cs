@@ -124,3 +124,20 @@ public class LevelFileTests
         Assert.Empty(run.T.LogSink.Errors);
     }
 }
+
+/// <summary>The example in content/levels/README.md is a level that loads.</summary>
+public class LevelReadmeTests
+{
+    [Fact]
+    public void The_documented_example_loads_without_errors()
+    {
+        string readme = File.ReadAllText(Path.Combine(LevelRun.RepoContent(), LevelScene.FOLDER, "README.md"));
+        int start = readme.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        string json = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+        using var run = new LevelRun(null, ("Example", json));
+        run.Load("Example", 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        Assert.Null(GameObject.FindObjectOfType<LevelErrorScreen>());
+        Assert.Empty(run.T.LogSink.Errors);
+    }
+}
