@@ -34,6 +34,7 @@ public sealed class ShopKeyboard : Component
         }
         if (Input.GetKeyDown("escape"))
         {
+            shop.backKeyFrame = Time.frameCount;
             _active = false;
             Focus(null);
             shop.CancelShop_Clicked();
