@@ -62,6 +62,9 @@ public static class LevelInterface
         var shop = UiKit.Element(hud.transform, "LifeAndShop", Vector2.Zero, Vector2.Zero);
         shop.StretchToParent();
         control.lifeAndShop = shop.gameObject.AddComponent<LifeAndShop>();
+        // The shop screen sorts just under the HUD, so the counters stay bright over its backdrop.
+        control.lifeAndShop.lifeScreenCanvas = hud;
+        ShopScreen.Attach(control.lifeAndShop, root, HUD_ORDER - 1);
     }
 
     static void BuildTapToStart(Transform root, MainGameControl control, GameObject target)
@@ -75,7 +78,7 @@ public static class LevelInterface
         button.onClick.AddHandler(target, nameof(MainGameControl.TapToStartButton_Clicked));
         area.gameObject.SetActive(false);
         control.tapToStartButton = area.gameObject;
-        var text = UiKit.Label(tap.transform, "ButtonText", "Tap to start", 64, new Vector2(0f, -110f), new Vector2(700f, 100f), UiKit.Warm, null, 4f);
+        var text = UiKit.Label(tap.transform, "ButtonText", "Tap to start", 64, new Vector2(0f, 150f), new Vector2(700f, 100f), UiKit.Warm, null, 4f);
         text.transform.parent!.gameObject.SetActive(false);
     }
 
