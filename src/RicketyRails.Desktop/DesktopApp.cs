@@ -28,6 +28,8 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
+        string dataFolder = DataFolder.Resolve(cl.DataDir);
+        if (!CanKeepProgress(dataFolder, cl.DataDir)) return 2;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Rickety Rails needs a display: {noDisplay}.");
@@ -36,8 +38,7 @@ public static class DesktopApp
 
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
-        string dataFolder = DataFolder.Resolve(cl.DataDir);
-        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME));
+        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
         options.LogSinks.Add(logFile);
         // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
         AtomicFile.CleanStaleTemporaries(dataFolder);
@@ -78,7 +79,8 @@ public static class DesktopApp
                 s.Init(host, cl);
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             }
-            host.Input.Source = new RaylibInputSource();
+            var input = new RaylibInputSource();
+            host.Input.Source = input;
             try { host.Scenes.LoadNow(scene); }
             catch (SceneDataException e)
             {
@@ -87,41 +89,37 @@ public static class DesktopApp
             }
 
             if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
+            // Scripted runs go as fast as they can; --no-vsync asks for no waiting at all.
+            bool capped = !cl.Scripted && cl.VSync;
+            var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double lastStart = -1.0 / 60.0;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = cl.Scripted ? 1f / 60f : (float)(start - lastStart);
+                lastStart = start;
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (target.Id != 0) { w = target.Texture.Width; h = target.Texture.Height; }
                 host.Screen.SetSize(w, h);
-                float dt = cl.Scripted ? 1f / 60f : Raylib.GetFrameTime();
                 foreach (var s in subsystems) s.BeforeFrame(host);
                 host.Frame(dt);
                 foreach (var s in subsystems) s.AfterFrame(host);
                 window.HandleFullScreenKeys(host);
 
                 bool last = cl.Frames is { } n && frame + 1 >= n;
-                if (target.Id != 0) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
-                if (!window.Minimized)
-                {
-                    renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
-                    foreach (var s in subsystems) s.Draw(host, w, h);
-                    textures.EndFrame();
-                }
-                if (target.Id != 0)
-                {
-                    Raylib.EndTextureMode();
-                    // Keep the window's event queue alive while drawing off screen.
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing();
-                }
-                else Raylib.EndDrawing();
-                if (window.Minimized) Thread.Sleep(10);
+                // A minimised or hidden window draws nothing (a scripted run's hidden window still renders its pictures).
+                bool drawn = cl.Scripted || window.Visible;
+                if (drawn) Draw(host, renderer, subsystems, textures, target, w, h);
                 frame++;
                 if (last)
                 {
                     if (cl.ScreenshotPath is not null && !Screenshot.Save(target, cl.ScreenshotPath)) return 1;
                     break;
                 }
+                if (!drawn) pacer.Idle(HIDDEN_FRAME_SECONDS, input.Sample);
+                else if (capped) pacer.Wait(input.Sample);
             }
             return 0;
         }
@@ -130,6 +128,41 @@ public static class DesktopApp
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             foreach (var s in subsystems) s.Dispose();
         }
+    }
+
+    /// <summary>
+    /// False (after saying why) when a folder named by --data-dir or the environment cannot hold
+    /// progress: playing on would lose it. The platform's own folder failing is only a warning.
+    /// </summary>
+    internal static bool CanKeepProgress(string folder, string? commandLine)
+    {
+        if (DataFolder.Problem(folder) is not { } why) return true;
+        if (DataFolder.Source(commandLine) is { } source)
+        {
+            Console.Error.WriteLine($"Rickety Rails: {source}: progress cannot be saved in '{folder}' - {why}");
+            return false;
+        }
+        Console.Error.WriteLine($"Rickety Rails: warning: progress cannot be saved in '{folder}' - {why}");
+        return true;
+    }
+
+    /// <summary>How long a frame of a hidden window sleeps: the game goes on slowly and wakes soon when shown.</summary>
+    const double HIDDEN_FRAME_SECONDS = 0.05;
+
+    static void Draw(GameHost host, SceneRenderer renderer, List<IDesktopSubsystem> subsystems, GpuTextures textures, RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
+        renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
+        foreach (var s in subsystems) s.Draw(host, w, h);
+        textures.EndFrame();
+        if (target.Id != 0)
+        {
+            Raylib.EndTextureMode();
+            // Keep the window's event queue alive while drawing off screen.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        else Raylib.EndDrawing();
     }
 
     static int SavedQuality(GameHost host)
