@@ -17,9 +17,11 @@ public sealed class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --no-vsync          do not wait for the display between frames
           --headless          run without a window or sound (with --scene and --frames)
-          --input FILE        scripted input for --headless (see the README for the line format)
+          --input FILE        scripted input for --headless or --frames (see the README for the line format)
           --report            with --headless: print a JSON line with the cart's final state
           --data-dir PATH     keep progress in PATH (default: the user's data folder)
+          --crystals N        start with a balance of N crystals; without --data-dir progress goes to a
+                              scratch folder, so the real balance is never touched (for checking the shop)
           --help              show this text
         """;
 
@@ -35,6 +37,7 @@ public sealed class CommandLine
     public string? InputPath { get; private set; }
     public bool Report { get; private set; }
     public string? DataDir { get; private set; }
+    public int? Crystals { get; private set; }
 
     /// <summary>Fixed time steps and a hidden window: frames and screenshots repeat exactly.</summary>
     public bool Scripted => Frames is not null || ScreenshotPath is not null;
@@ -80,13 +83,23 @@ public sealed class CommandLine
                 case "--report": c.Report = true; break;
                 case "--input": c.InputPath = Path.GetFullPath(Value(args, ref i, a)); break;
                 case "--data-dir": c.DataDir = Path.GetFullPath(Value(args, ref i, a)); break;
+                case "--crystals":
+                {
+                    string v = Value(args, ref i, a);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        throw new CommandLineException($"--crystals: '{v}' is not a whole number of 0 or more");
+                    c.Crystals = n;
+                    break;
+                }
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
         if (c.ScreenshotPath is not null && c.Frames is null) c.Frames = 1;
         if (c.Headless && c.ScreenshotPath is not null) throw new CommandLineException("--headless draws nothing, so it cannot take a --screenshot");
-        if ((c.Report || c.InputPath is not null) && !c.Headless) throw new CommandLineException((c.Report ? "--report" : "--input") + " needs --headless");
+        if (c.Report && !c.Headless) throw new CommandLineException("--report needs --headless");
+        // A script also drives a window that renders fixed frames (to look at screens reached by play).
+        if (c.InputPath is not null && !c.Headless && !c.Scripted) throw new CommandLineException("--input needs --headless or --frames");
         if (c.Headless && c.Frames is null) throw new CommandLineException("--headless needs --frames N");
         return c;
     }

@@ -28,7 +28,10 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        string dataFolder = DataFolder.Resolve(cl.DataDir);
+        // A given balance is for looking at the shop: it must not reach the player's own progress.
+        using var scratch = cl.Crystals is not null && cl.DataDir is null ? new ScratchFolder("rr-check-") : null;
+        string? dataDir = cl.DataDir ?? scratch?.Path;
+        string dataFolder = DataFolder.Resolve(dataDir);
         if (!CanKeepProgress(dataFolder, cl.DataDir)) return 2;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -36,7 +39,7 @@ public static class DesktopApp
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir, Content = content };
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
         options.LogSinks.Add(logFile);
@@ -44,6 +47,7 @@ public static class DesktopApp
         AtomicFile.CleanStaleTemporaries(dataFolder);
         using var host = new GameHost(options, realClock: !cl.Scripted);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
+        ScratchFolder.ApplyBalance(host, cl);
 
         string scene = cl.Scene ?? DEFAULT_SCENE;
         if (!host.Scenes.Exists(scene))
@@ -79,8 +83,14 @@ public static class DesktopApp
                 s.Init(host, cl);
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             }
-            var input = new RaylibInputSource();
-            host.Input.Source = input;
+            // Between frames the window's input is sampled (see FramePacer); a script needs none of that.
+            var input = cl.InputPath is null ? new RaylibInputSource() : null;
+            try { host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
+                return 2;
+            }
             try { host.Scenes.LoadNow(scene); }
             catch (SceneDataException e)
             {
@@ -91,6 +101,7 @@ public static class DesktopApp
             if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
             // Scripted runs go as fast as they can; --no-vsync asks for no waiting at all.
             bool capped = !cl.Scripted && cl.VSync;
+            Action sample = input is null ? Raylib.PollInputEvents : input.Sample;
             var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double lastStart = -1.0 / 60.0;
@@ -118,8 +129,8 @@ public static class DesktopApp
                     if (cl.ScreenshotPath is not null && !Screenshot.Save(target, cl.ScreenshotPath)) return 1;
                     break;
                 }
-                if (!drawn) pacer.Idle(HIDDEN_FRAME_SECONDS, input.Sample);
-                else if (capped) pacer.Wait(input.Sample);
+                if (!drawn) pacer.Idle(HIDDEN_FRAME_SECONDS, sample);
+                else if (capped) pacer.Wait(sample);
             }
             return 0;
         }

@@ -11,7 +11,7 @@ public class GameContentTests
         Assert.Equal(typeof(CoasterTrack), c.FindType("CoasterTrack"));
         Assert.Equal(typeof(CoasterCar), c.FindType("RicketyRails.Game.CoasterCar"));
         Assert.Equal(typeof(Transform), c.FindType("Transform"));
-        Assert.Contains(SandboxScene.NAME, c.SceneNames);
+        Assert.True(c.HasResource(SandboxScene.PAD_MESH));
         Assert.Contains(AnimationCheckScene.NAME, c.SceneNames);
         Assert.Contains(RenderCheckScene.NAME, c.SceneNames);
         foreach (var path in new[] { PlayerCartTemplate.PATH, CartModels.DEFAULT_MINE_CART, CartModels.PUMP_CAR, CartModels.ROLLERCOASTER_CAR,
@@ -33,7 +33,8 @@ public class GameContentTests
     {
         using var plain = new RicketyRails.Tests.Shared.HeadlessTestHost("rr-game-tests", null);
         Assert.Null(plain.Host.Content.FindType("CoasterTrack"));
-        Assert.False(plain.Host.Scenes.Exists(SandboxScene.NAME));
+        // The sandbox's file is there for every host, but only the game's content can build it.
+        Assert.Throws<SceneDataException>(() => plain.Host.Scenes.LoadNow(SandboxScene.NAME));
         Assert.Null(plain.Host.Resources.Load<GameObject>(PlayerCartTemplate.PATH));
         Assert.True(plain.Host.Content.HasResource("Shapes/Cube"));
     }

@@ -9,7 +9,7 @@ public class SandboxLayoutTests
     const float FRAME = 1f / 60f;
     const int GAP_REACHED_BY = 720;
 
-    static float FirstTrackEndX => SandboxScene.Tracks[0].points[^1].X;
+    static float FirstTrackEndX => GameObject.Find("StartTrack")!.GetComponent<CoasterTrack>()!.nodes[^1].GetPos().X;
 
     static CoasterCar Car() => GameObject.FindObjectOfType<CoasterCar>()!;
 
@@ -18,9 +18,10 @@ public class SandboxLayoutTests
     {
         using var t = new TestHost();
         t.Host.Scenes.LoadNow(SandboxScene.NAME);
+        float endX = FirstTrackEndX;
         for (int frame = 1; frame <= GAP_REACHED_BY; frame++)
         {
-            if (Car().transform.position.X >= FirstTrackEndX - units) return frame;
+            if (Car().transform.position.X >= endX - units) return frame;
             t.Frames(1, FRAME);
         }
         throw new InvalidOperationException($"the cart never came within {units} units of the first track's end");

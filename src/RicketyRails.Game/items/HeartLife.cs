@@ -1,20 +1,14 @@
-using RicketyRails.Engine;
+using System.Numerics;
 
 namespace RicketyRails.Game;
 
-/// <summary>
-/// Stand-in for the heart pickup, until the pickups are built: a heart touched by the player's cart
-/// reports its group's index to the level controller at once.
-/// </summary>
-public class HeartLife : Component
+/// <summary>An extra life: flies into the lives counter and tells its heart group which heart it was.</summary>
+public class HeartLife : ItemPickupCurve
 {
+    /// <summary>Set by the heart group.</summary>
     public int Index;
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!CoasterCar.IsColliderPlayer(other)) return;
-        var control = GameObject.FindWithTag(Constants.MAIN_GAME_CONTROL_TAG)?.GetComponent<MainGameControl>();
-        control?.PickedUpLife(Index);
-        Destroy(gameObject);
-    }
+    public override Vector3 GetFinalPos() => mainGameControl?.GetMainLivesTargetScreenPoint() ?? default;
+
+    public override void ReachedFinalPos() => mainGameControl?.PickedUpLife(Index);
 }

@@ -25,6 +25,8 @@ public static class FrontArt
     public const string KEY_SPACE = "Front/KeySpace";
     public const string HAND = "Front/Hand";
     public const string THE_END = "Front/TheEnd";
+    public const string STAR = "Front/Star";
+    public const string ARROW = "Front/Arrow";
     public const string ENDING = "Front/Ending";
 
     public static readonly Color Gold = new(1f, 0.8f, 0.16f);
@@ -46,6 +48,8 @@ public static class FrontArt
         [KEY_RETURN] = Paint(KEY_RETURN, () => Key(192, 128)),
         [KEY_SPACE] = Paint(KEY_SPACE, () => Key(320, 112)),
         [HAND] = Paint(HAND, HandPicture),
+        [STAR] = Paint(STAR, StarPicture),
+        [ARROW] = Paint(ARROW, ArrowPicture),
         [THE_END] = Paint(THE_END, () => Word("THE END", 1024, 240, 160, 5)),
         [ENDING] = Paint(ENDING, EndingPicture.Paint),
     };
@@ -60,9 +64,29 @@ public static class FrontArt
 
     public static IEnumerable<string> Paths => Pictures.Keys;
 
+    public const string TIMBER_MATERIAL = "Front/Materials/Timber";
+    public const string ENDING_MATERIAL = "Front/Materials/Ending";
+    public const string THE_END_MATERIAL = "Front/Materials/TheEnd";
+
+    /// <summary>Unlit, transparent picture materials for panels in the 3D scene, by picture.</summary>
+    static readonly (string material, string picture)[] PictureMaterials =
+    [
+        ("Front/Materials/Hand", HAND), ("Front/Materials/Mouse", MOUSE), ("Front/Materials/Arrow", ARROW),
+        ("Front/Materials/KeyReturn", KEY_RETURN), ("Front/Materials/KeySpace", KEY_SPACE),
+    ];
+
     public static void Register(ContentCatalog c)
     {
         foreach (var path in Pictures.Keys) c.AddResource(path, () => Sprite(path));
+        c.AddResource(TIMBER_MATERIAL, () => new Material(new Color(0.6f, 0.4f, 0.22f)) { name = TIMBER_MATERIAL });
+        // Unlit and transparent, so the pictures keep their painted colours and can fade in.
+        c.AddResource(ENDING_MATERIAL, () => new Material(Color.White) { name = ENDING_MATERIAL, mainTexture = Texture(ENDING), lit = false, transparent = true });
+        foreach (var (material, picture) in PictureMaterials)
+            c.AddResource(material, () => new Material(Color.White) { name = material, mainTexture = Texture(picture), lit = false, transparent = true });
+        // See-through sheets over the halves of the screen.
+        c.AddResource("Front/Materials/SheetDark", () => new Material(new Color(0.1f, 0.05f, 0.02f, 0.35f)) { name = "Front/Materials/SheetDark", lit = false, transparent = true });
+        c.AddResource("Front/Materials/SheetGold", () => new Material(new Color(1f, 0.8f, 0.2f, 0.3f)) { name = "Front/Materials/SheetGold", lit = false, transparent = true });
+        c.AddResource(THE_END_MATERIAL, () => new Material(Color.White) { name = THE_END_MATERIAL, mainTexture = Texture(THE_END), lit = false, transparent = true });
     }
 
     /// <summary>A fresh sprite over the shared pixels of <paramref name="path"/>.</summary>
@@ -196,6 +220,32 @@ public static class FrontArt
         var tri = new[] { centre + new Vector2(-34, -52), centre + new Vector2(58, 0), centre + new Vector2(-34, 52) };
         c.Polygon(tri.Select(p => p + new Vector2(4, -6)).ToArray(), new Color(0.1f, 0.3f, 0.06f, 0.6f));
         c.Polygon(tri, Color.White);
+        return c.ToTexture();
+    }
+
+    /// <summary>A fat arrow pointing down, gold with a dark outline.</summary>
+    static Texture2D ArrowPicture()
+    {
+        const int n = 128;
+        var c = new SpriteCanvas(n, n);
+        Vector2[] shape = [new(44, 124), new(84, 124), new(84, 60), new(112, 60), new(64, 6), new(16, 60), new(44, 60)];
+        var outline = shape.Select(p => new Vector2(n / 2f, n / 2f) + (p - new Vector2(n / 2f, n / 2f)) * 1.0f).ToArray();
+        c.Polygon(outline.Select(p => p + new Vector2(3, -4)).ToArray(), new Color(0, 0, 0, 0.3f));
+        c.Polygon(outline, Ink);
+        var inner = shape.Select(p => new Vector2(n / 2f, n / 2f) + (p - new Vector2(n / 2f, n / 2f)) * 0.84f).ToArray();
+        c.Polygon(inner, Gold);
+        return c.ToTexture();
+    }
+
+    static Texture2D StarPicture()
+    {
+        const int n = 128;
+        var c = new SpriteCanvas(n, n);
+        var centre = new Vector2(n / 2f, n / 2f);
+        c.Star(centre + new Vector2(3, -4), 60, 28, 5, new Color(0, 0, 0, 0.3f));
+        c.Star(centre, 60, 28, 5, Ink);
+        c.Star(centre, 50, 22, 5, Gold);
+        c.Star(centre + new Vector2(-4, 6), 26, 12, 5, new Color(1f, 0.95f, 0.65f));
         return c.ToTexture();
     }
 

@@ -16,7 +16,7 @@ public sealed class FrontCave : Component
     public float ceilingY = 26f;
     public int seed = 1;
     public CoasterTrack[] tracks = Array.Empty<CoasterTrack>();
-    /// <summary>Stretches of track (from x, to x) left without trestles: the gaps of the story.</summary>
+    /// <summary>Stretches (from x, to x) with no floor and no trestles: chasms the story needs.</summary>
     public Vector2[] openSpans = Array.Empty<Vector2>();
     public float lanternSpacing = 34f;
 
@@ -105,12 +105,32 @@ public sealed class FrontCave : Component
     void Floor(MeshBuilder b)
     {
         var up = Vec.Up;
-        b.color = Grey(0.55f);
-        int a = b.AddVertex(new Vector3(fromX - 40f, floorY, -12f), up, new Vector2(0, 0));
-        int c = b.AddVertex(new Vector3(toX + 40f, floorY, -12f), up, new Vector2(20, 0));
-        int d = b.AddVertex(new Vector3(toX + 40f, floorY, 60f), up, new Vector2(20, 4));
-        int e = b.AddVertex(new Vector3(fromX - 40f, floorY, 60f), up, new Vector2(0, 4));
-        b.AddQuadFacing(a, c, d, e, up);
+        var edges = new List<float> { fromX - 40f };
+        foreach (var span in openSpans.OrderBy(s => s.X)) { edges.Add(span.X); edges.Add(span.Y); }
+        edges.Add(toX + 40f);
+        for (int i = 0; i + 1 < edges.Count; i += 2)
+        {
+            float x0 = edges[i], x1 = edges[i + 1];
+            if (x1 <= x0) continue;
+            b.color = Grey(0.55f);
+            int a = b.AddVertex(new Vector3(x0, floorY, -12f), up, new Vector2(x0 / 24f, 0));
+            int c = b.AddVertex(new Vector3(x1, floorY, -12f), up, new Vector2(x1 / 24f, 0));
+            int d = b.AddVertex(new Vector3(x1, floorY, 60f), up, new Vector2(x1 / 24f, 3));
+            int e = b.AddVertex(new Vector3(x0, floorY, 60f), up, new Vector2(x0 / 24f, 3));
+            b.AddQuadFacing(a, c, d, e, up);
+            // The lip of a chasm: a face dropping away into the dark.
+            var side = new Vector3(0, 0, -1);
+            b.color = Grey(0.3f);
+            foreach (float x in new[] { x0, x1 })
+            {
+                if (x <= fromX - 40f || x >= toX + 40f) continue;
+                int p = b.AddVertex(new Vector3(x, floorY, -12f), side, new Vector2(0, 0));
+                int q = b.AddVertex(new Vector3(x, floorY - 40f, -12f), side, new Vector2(0, 2));
+                int r = b.AddVertex(new Vector3(x, floorY - 40f, 60f), side, new Vector2(3, 2));
+                int t = b.AddVertex(new Vector3(x, floorY, 60f), side, new Vector2(3, 0));
+                b.AddQuadFacing(p, q, r, t, x == x0 ? Vec.Right : -Vec.Right);
+            }
+        }
     }
 
     void Trestles(MeshBuilder b, CoasterTrack track)

@@ -1,0 +1,27 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>What the cave's pieces share while one cave is built: its layout, its random, its materials and the lights baked so far.</summary>
+internal sealed class CaveBuild
+{
+    public required CaveLayout Layout { get; init; }
+    public required RandomState Rng { get; init; }
+    public required Transform Root { get; init; }
+    public required Material Rock, Timber, Iron, Lantern, Crystal, Halo;
+    public readonly List<Glow> Lights = new();
+
+    public float R(float a, float b) => Rng.Range(a, b);
+
+    /// <summary>Length of the stretches static scenery is cut into along x.</summary>
+    public const float STRETCH = 100f;
+
+    /// <summary>A child of the cave's root, in its state (detached while the scene file loads).</summary>
+    public GameObject Child(string name, Transform? parent = null)
+    {
+        var p = parent ?? Root;
+        var go = p.gameObject.IsTemplate ? GameObject.CreateTemplate(name) : new GameObject(name);
+        go.transform.SetParent(p, false);
+        return go;
+    }
+}
