@@ -26,6 +26,7 @@ public partial class LifeAndShop : Component
     /// <summary>How long a refused purchase's message stays on screen.</summary>
     public const float PURCHASE_FAILED_SECS = 3.0f;
     public const string PURCHASE_FAILED_TEXT = "Could not save - nothing was bought";
+    public const string EQUIP_FAILED_TEXT = "Could not save - the cart was not equipped";
 
     public readonly Vector3 SELECTED_CART_SCALE = new(30f, 30f, 30f);
     public readonly Vector3 SELECTED_CART_ROTATION = new(0f, 60f, 0f);
@@ -98,58 +99,13 @@ public partial class LifeAndShop : Component
         }
     }
 
-    public void SetButtonEvents(Action addLivesButton, Action addCrystalsButton)
-    {
-        mainLivesDisplay?.SetButtonEvent(addLivesButton);
-        mainCrystalsDisplay?.SetButtonEvent(addCrystalsButton);
-    }
-
-    public void EnableOpenShopButtons()
-    {
-        mainLivesDisplay?.EnableShopButton();
-        mainCrystalsDisplay?.EnableShopButton();
-    }
-
-    public void DisableOpenShopButtons()
-    {
-        mainLivesDisplay?.DisableShopButton();
-        mainCrystalsDisplay?.DisableShopButton();
-    }
-
-    public void ShowMainItemsDisplay()
-    {
-        mainLivesDisplay?.Show();
-        mainCrystalsDisplay?.Show();
-    }
-
-    public void HideMainItemsDisplay()
-    {
-        mainLivesDisplay?.Hide();
-        mainCrystalsDisplay?.Hide();
-    }
-
-    public void SetLivesQuantity(int numLives, bool animate) => mainLivesDisplay?.SetQuantity(numLives, animate);
-    public void SetCrystalsQuantity(int numCrystals, bool animate) => mainCrystalsDisplay?.SetQuantity(numCrystals, animate);
-    public Vector3 GetMainLivesTargetRectPos() => mainLivesDisplay?.GetImageRectPos() ?? default;
-    public Vector3 GetMainCrystalsTargetRectPos() => mainCrystalsDisplay?.GetImageRectPos() ?? default;
-
-    public IEnumerator? ShowLivesAdded(int numLivesAdded) => mainLivesDisplay?.ShowItemsAdded(numLivesAdded, lifeScreenCanvas, boughtItemParticles,
-        audioSource, extraLivesShownAudio, itemSlideToCornerAudio, livesAddedAudio);
-
-    public IEnumerator? ShowCrystalsAdded(int numCrystalsAdded) => mainCrystalsDisplay?.ShowItemsAdded(numCrystalsAdded, lifeScreenCanvas, boughtItemParticles,
-        audioSource, extraLivesShownAudio, itemSlideToCornerAudio, livesAddedAudio);
-
-    /// <summary>Writes the new balance on the crystals counter at once, without its number animation.</summary>
-    public void ShowCrystalsDeducted(int newNumCrystals)
-    {
-        if (mainCrystalsDisplay?.quantityText is { } text) text.text = newNumCrystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     /// <summary>Says on screen that a purchase could not be saved (and so was not made).</summary>
-    public void ShowPurchaseFailed(ShopItem? item)
+    public void ShowPurchaseFailed(ShopItem? item) => ShowPurchaseFailed(item, PURCHASE_FAILED_TEXT);
+
+    void ShowPurchaseFailed(ShopItem? item, string message)
     {
         _ = item;
-        if (purchaseMessageText is not null) purchaseMessageText.text = PURCHASE_FAILED_TEXT;
+        if (purchaseMessageText is not null) purchaseMessageText.text = message;
         purchaseMessage?.SetActive(true);
         _messageHideAt = Time.unscaledTime + PURCHASE_FAILED_SECS;
     }

@@ -91,10 +91,25 @@ public sealed class PlayerCartManager
         SaveLoad.SetEquippedCart(cartID);
     }
 
+    /// <summary>Stores the equipped cart like <see cref="SetEquippedCart"/>, and says whether it reached the disk.</summary>
+    public bool TrySetEquippedCart(string cartID)
+    {
+        if (cartID is null || !CartsByName.ContainsKey(cartID))
+        {
+            SetEquippedCart(cartID!);
+            return false;
+        }
+        return PurchaseStore.TryCommit(nameof(SetEquippedCart), new[] { new PurchaseStore.Write(SaveLoad.EQUIPPED_CART, 0, cartID) });
+    }
+
     string EquippedId()
     {
         string? id = SaveLoad.GetEquippedCart();
-        return string.IsNullOrWhiteSpace(id) ? DEFAULT_MINE_CART : id;
+        if (string.IsNullOrWhiteSpace(id)) return DEFAULT_MINE_CART;
+        if (CartsByName.ContainsKey(id)) return id;
+        // A damaged or edited preference file: ride the default cart rather than fail every lookup.
+        Log.Error("GetEquippedCart - the stored cart '" + id + "' is not in the catalogue; using '" + DEFAULT_MINE_CART + "'");
+        return DEFAULT_MINE_CART;
     }
 
     public PlayerCartInfo GetEquippedCart() => GetCart(EquippedId());
