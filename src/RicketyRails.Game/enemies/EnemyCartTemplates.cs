@@ -100,6 +100,7 @@ public static class EnemyCartTemplates
     {
         Cart(path, new Vector3(2.3f, 1.1f, 1.5f), 0.9f, new Vector3(2.5f, 1.3f, 1.8f), out var root);
         var model = ModelParts.Child(root, "Model", new Vector3(0f, WHEEL_HEIGHT, 0f));
+        model.AddComponent<EnemyCarFacing>().enemyCar = root.GetComponent<EnemyCar>();
         var paint = ModelParts.Paint("EnemyCartPaint");
         bool rusty = look == RatLook.Rusty;
         Color shell = rusty ? new Color(0.62f, 0.2f, 0.1f) : new Color(0.28f, 0.42f, 0.16f);
