@@ -20,6 +20,8 @@ public sealed class CommandLine
           --input FILE        scripted input for --headless (see the README for the line format)
           --report            with --headless: print a JSON line with the cart's final state
           --data-dir PATH     keep progress in PATH (default: the user's data folder)
+          --crystals N        start with a balance of N crystals; without --data-dir progress goes to a
+                              scratch folder, so the real balance is never touched (for checking the shop)
           --help              show this text
         """;
 
@@ -35,6 +37,7 @@ public sealed class CommandLine
     public string? InputPath { get; private set; }
     public bool Report { get; private set; }
     public string? DataDir { get; private set; }
+    public int? Crystals { get; private set; }
 
     /// <summary>Fixed time steps and a hidden window: frames and screenshots repeat exactly.</summary>
     public bool Scripted => Frames is not null || ScreenshotPath is not null;
@@ -80,6 +83,14 @@ public sealed class CommandLine
                 case "--report": c.Report = true; break;
                 case "--input": c.InputPath = Path.GetFullPath(Value(args, ref i, a)); break;
                 case "--data-dir": c.DataDir = Path.GetFullPath(Value(args, ref i, a)); break;
+                case "--crystals":
+                {
+                    string v = Value(args, ref i, a);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        throw new CommandLineException($"--crystals: '{v}' is not a whole number of 0 or more");
+                    c.Crystals = n;
+                    break;
+                }
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

@@ -34,15 +34,19 @@ public static class DesktopApp
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = cl.DataDir, Content = content };
+        // A given balance is for looking at the shop: it must not reach the player's own progress.
+        using var scratch = cl.Crystals is not null && cl.DataDir is null ? new ScratchFolder("rr-check-") : null;
+        string? dataDir = cl.DataDir ?? scratch?.Path;
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
-        string dataFolder = DataFolder.Resolve(cl.DataDir);
+        string dataFolder = DataFolder.Resolve(dataDir);
         using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME));
         options.LogSinks.Add(logFile);
         // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
         AtomicFile.CleanStaleTemporaries(dataFolder);
         using var host = new GameHost(options, realClock: !cl.Scripted);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
+        ScratchFolder.ApplyBalance(host, cl);
 
         string scene = cl.Scene ?? DEFAULT_SCENE;
         if (!host.Scenes.Exists(scene))

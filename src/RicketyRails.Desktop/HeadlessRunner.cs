@@ -21,6 +21,7 @@ public static class HeadlessRunner
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);
+        ScratchFolder.ApplyBalance(host, cl);
         if (cl.InputPath is not null)
         {
             try { host.Input.Source = ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath), Path.GetFileName(cl.InputPath)); }
@@ -76,6 +77,15 @@ public static class HeadlessRunner
                 w.WriteString("track", car.track?.gameObject.name);
                 w.WriteNumber("jumps", car.JumpCount);
                 w.WriteNumber("landings", car.LandingCount);
+            }
+            // A level also reports its controller: the state, the working counts and the checkpoint reached.
+            var level = GameObject.FindObjectOfType<MainGameControl>();
+            if (level is not null)
+            {
+                w.WriteString("levelState", level.CurrentState.ToString());
+                w.WriteNumber("lives", level.NumLives);
+                w.WriteNumber("crystals", level.NumCrystals);
+                w.WriteNumber("checkpoint", SaveLoad.GetMidPointReached());
             }
             w.WriteNumber("errors", stats.Errors);
             w.WriteEndObject();

@@ -28,7 +28,9 @@ public static class GameContent
         GeometryContent.Register(c);
         SceneDataContent.Register(c);
         ShopContent.Register(c);
+        LevelContent.Register(c);
         FrontContent.Register(c);
         PickupContent.Register(c);
+        EnemyContent.Register(c);
     }
 }

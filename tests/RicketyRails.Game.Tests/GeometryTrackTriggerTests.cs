@@ -17,6 +17,9 @@ public class GeometryTrackTriggerTests
     sealed class RecordingEnemy : EnemyCar
     {
         public readonly List<CoasterTrack> offered = new();
+        // A bare body: neither waits for a trigger nor sets up states it does not have.
+        protected override void Awake() { }
+        protected override void Start() { }
         public override void CheckTrackCollision(CoasterTrack newTrack) => offered.Add(newTrack);
     }
 

@@ -11,7 +11,7 @@ namespace RicketyRails.Desktop;
 /// start part-way (streams loop seamlessly and can seek; they are fed every frame in
 /// <see cref="Update"/>). Voices live in a fixed table: no managed allocation once warmed up.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
 {
     public const int MAX_VOICES = 64;
     public const int MAX_VOICES_PER_CLIP = 24;
@@ -172,6 +172,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
             else if (v.Kind == Kind.Sound && v.Released && !Raylib.IsSoundPlaying(v.Sound)) Recycle(i);
         }
+        FeedStreams();
     }
 
     /// <summary>Voices in use (tests and diagnostics).</summary>
@@ -344,6 +345,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _disposed = true;
         if (!IsAvailable) return;
         for (int i = 0; i < MAX_VOICES; i++) if (_voices[i].Kind != Kind.Free) Recycle(i);
+        CloseStreams();
         foreach (var d in _clips.Values)
         {
             foreach (var a in d.Aliases) Raylib.UnloadSoundAlias(a);

@@ -28,15 +28,12 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.Viewport((int)MathF.Round(screen.x), (int)MathF.Round(screen.y), (int)MathF.Round(screen.width), (int)MathF.Round(screen.height));
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.fieldOfView * Vec.Deg2Rad, cam.aspect, cam.near, cam.far));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        // Set and restore the matrices outright: rlgl's push and pop share one stack between modes.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * Vec.Deg2Rad, cam.aspect, cam.near, cam.far));
         Vector3 eye = Handedness.ToRaylib(cam.position);
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, Handedness.ToRaylib(cam.position + Vector3.UnitZ), Vector3.UnitY));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, Handedness.ToRaylib(cam.position + Vector3.UnitZ), Vector3.UnitY));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
@@ -68,10 +65,8 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();

@@ -16,7 +16,14 @@ public sealed class AudioSystem
     bool _warnedNoDevice;
     float _volume = 1f;
 
-    internal AudioSystem(GameHost host) { _host = host; }
+    internal AudioSystem(GameHost host)
+    {
+        _host = host;
+        Music = new MusicChannel(this);
+    }
+
+    /// <summary>The host's music: one piece at a time, crossfaded, ducked and paused with the game.</summary>
+    public MusicChannel Music { get; }
 
     public IAudioBackend Backend => _backend;
 
@@ -50,6 +57,7 @@ public sealed class AudioSystem
             return;
         }
         StopEverything();
+        Music.Detach();
         _backend.Dispose();
         _backend = backend;
     }
@@ -69,6 +77,7 @@ public sealed class AudioSystem
     public void Shutdown()
     {
         StopEverything();
+        Music.Detach();
         _backend.Dispose();
         _backend = new NullAudioBackend();
     }
@@ -101,6 +110,7 @@ public sealed class AudioSystem
             _active.RemoveAt(last);
             if (s.destroyWhenDone && !s.IsDestroyed) EngineObject.Destroy(s.gameObject);
         }
+        Music.Advance(unscaledDt);
         _backend.Update();
     }
 }

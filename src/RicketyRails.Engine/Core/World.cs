@@ -376,11 +376,23 @@ internal sealed class World
         }
     }
 
+    readonly Stack<List<Transform>> _scratchChildren = new();
+    readonly Stack<List<Component>> _scratchComponents = new();
+
     void DestroyObject(GameObject go, bool detach)
     {
         go.IsDestroyPending = true;
-        foreach (var child in go.transform.children.ToArray()) DestroyObject(child.gameObject, false);
-        foreach (var c in go.Components.ToArray()) DestroyComponentCore(c);
+        // Copies of the lists (callbacks may change them), from reused buffers: destroying in play makes no garbage.
+        var kids = _scratchChildren.Count > 0 ? _scratchChildren.Pop() : new List<Transform>();
+        kids.AddRange(go.transform.children);
+        foreach (var child in kids) DestroyObject(child.gameObject, false);
+        kids.Clear();
+        _scratchChildren.Push(kids);
+        var comps = _scratchComponents.Count > 0 ? _scratchComponents.Pop() : new List<Component>();
+        comps.AddRange(go.Components);
+        foreach (var c in comps) DestroyComponentCore(c);
+        comps.Clear();
+        _scratchComponents.Push(comps);
         Coroutines.StopAllOn(go);
         go.IsDestroyed = true;
         TagChanged(go, go.tag, GameObject.UNTAGGED);

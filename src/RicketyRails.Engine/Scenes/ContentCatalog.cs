@@ -17,6 +17,7 @@ public sealed class ContentCatalog
     readonly Dictionary<string, Func<object>> _resources = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Type?> _types = new(StringComparer.Ordinal);
     readonly Dictionary<string, ISceneExpander> _expanders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<GameHost, string, List<GameObject>>> _sources = new(StringComparer.Ordinal);
     readonly object _lock = new();
 
     /// <summary>A catalogue holding the engine's own content.</summary>
@@ -77,6 +78,24 @@ public sealed class ContentCatalog
     public IReadOnlyList<string> ExpanderKinds
     {
         get { lock (_lock) return _expanders.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
+    /// <summary>
+    /// Adds a scene whose objects another reader makes from data (a level file): it returns the
+    /// scene's roots detached, fully built, and they are adopted as a scene file's are; it throws
+    /// <see cref="SceneDataException"/> to leave the running scene.
+    /// </summary>
+    public ContentCatalog AddSceneSource(string name, Func<GameHost, string, List<GameObject>> build)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(build);
+        lock (_lock) _sources[name] = build;
+        return this;
+    }
+
+    public Func<GameHost, string, List<GameObject>>? SceneSource(string name)
+    {
+        lock (_lock) return _sources.TryGetValue(name, out var b) ? b : null;
     }
 
     public Action<GameHost>? SceneBuilder(string name)

@@ -39,7 +39,7 @@ public sealed class SceneState
 
     public int BuildIndexOf(string name) => _names.IndexOf(name);
 
-    public bool Exists(string name) => Builder(name) is not null || File.Exists(ScenePath(name));
+    public bool Exists(string name) => Builder(name) is not null || _host.Content.SceneSource(name) is not null || File.Exists(ScenePath(name));
 
     public string ScenePath(string name) => Path.Combine(_host.ContentRoot, "scenes", name + ".json");
 
@@ -84,8 +84,10 @@ public sealed class SceneState
         {
             var builder = Builder(name);
             List<GameObject> roots;
-            RenderSettingsState? look = null;
-            if (builder is not null) (roots, look) = BuildInCode(name, builder);
+RenderSettingsState? look = null;
+            var source = builder is null ? _host.Content.SceneSource(name) : null;
+            if (builder is not null) (roots, look) = BuildInCode(name, () => { builder(_host); return null; });
+            else if (source is not null) (roots, look) = BuildInCode(name, () => source(_host, name));
             else
             {
                 string path = ScenePath(name);
@@ -120,19 +122,22 @@ public sealed class SceneState
     /// its fields are set) and the look it sets starts from the defaults. A builder that throws
     /// leaves the running scene and its look untouched.
     /// </summary>
-    (List<GameObject> roots, RenderSettingsState look) BuildInCode(string name, Action<GameHost> builder)
+    (List<GameObject> roots, RenderSettingsState look) BuildInCode(string name, Func<List<GameObject>?> build)
     {
         var running = new RenderSettingsState();
         running.CopyFrom(_host.Render.Settings);
         _host.Render.Settings.Reset();
         try
         {
-            var roots = _host.World.BuildDetached(() => builder(_host));
+            // A scene source hands back its detached roots; a builder's are the objects it made.
+            List<GameObject>? given = null;
+            var roots = _host.World.BuildDetached(() => given = build());
+            if (given is not null) roots.AddRange(given);
             var look = new RenderSettingsState();
             look.CopyFrom(_host.Render.Settings);
             return (roots, look);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException and not SceneDataException)
         {
             throw new SceneDataException($"Scene '{name}' - its builder failed - {e.GetType().Name}: {e.Message}", e);
         }

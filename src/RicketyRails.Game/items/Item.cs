@@ -42,6 +42,9 @@ public abstract class Item : Component
     public float TimeInCurrentState => _timeInCurrentState;
     protected Camera? MainCamera => _camera;
 
+    // Made when the item wakes, with the scene, so a pickup in play allocates nothing.
+    protected override void Awake() => _hideRing = HideRing;
+
     protected override void Start()
     {
         if (mainGameControl is null)
@@ -52,6 +55,12 @@ public abstract class Item : Component
         _camera = GameObject.FindWithTag(Camera.MAIN_CAMERA_TAG)?.GetComponent<Camera>();
         if (_camera is null) Log.Error($"Item {gameObject.name} cameraObj is null");
         _currentState = ItemPickupState.Idle;
+        // The trail makes its point buffer on first use; make it now so a pickup in play allocates nothing.
+        if (trailRenderer is not null)
+        {
+            trailRenderer.AddPosition(transform.position);
+            trailRenderer.Clear();
+        }
     }
 
     protected override void LateUpdate()
@@ -102,7 +111,6 @@ public abstract class Item : Component
         if (hollowCircleEffect is not null)
         {
             hollowCircleEffect.SetActive(true);
-            _hideRing ??= HideRing;
             hollowCircleEffect.transform.TweenScale(new Vector3(hollowCircleEndScale, hollowCircleEndScale, 1f), hollowCircleTime).OnComplete(_hideRing);
         }
         if (collectBurst is not null) ClonePool.Instance.Spawn(collectBurst, transform.position, Quaternion.Identity, collectBurstTime);

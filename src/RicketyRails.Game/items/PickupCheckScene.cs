@@ -55,6 +55,7 @@ public static class PickupCheckScene
             wheels[w] = EngineObject.Instantiate(Resources.Load(PickupTemplates.GOLD_WHEEL)!, new Vector3(100f + w * 4f, 0f, 0f), Quaternion.Identity).GetComponent<GoldWheel>();
 
         var canvas = UiBuild.Canvas("HudCanvas", new Vector2(1280f, 720f));
+        var controlGo = new GameObject("MainGameControl") { tag = Constants.MAIN_GAME_CONTROL_TAG };
         var pause = UiBuild.Button(canvas.transform, "PauseButton", "", Vector2.Zero, HudLayout.PAUSE_SIZE, sprite: HudArt.Load(HudArt.PAUSE), color: Color.White);
         var hud = LevelHud.Build(canvas.transform, pause.GetComponent<RectTransform>());
         hud.lives.Show();
@@ -64,5 +65,32 @@ public static class PickupCheckScene
         hud.wheels.goldWheelPickupItems = wheels;
         hud.wheels.SetupGoldWheels([true, false, false, false]);
         hud.wheels.PickedUpGoldWheel(2);
+
+        // The items only need the controller's pickup operations here, not a level's state machine.
+        var control = controlGo.AddComponent<MainGameControl>();
+        control.enabled = false;
+        var shop = controlGo.AddComponent<LifeAndShop>();
+        shop.mainLivesDisplay = hud.lives;
+        shop.mainCrystalsDisplay = hud.crystals;
+        control.lifeAndShop = shop;
+        control.goldWheelControl = hud.wheels;
+        control.audioSource = controlGo.AddComponent<AudioSource>();
+        SaveLoad.SetNumLives(3);
+        controlGo.AddComponent<PickupCheckDriver>().display = hud.lives;
+    }
+}
+
+/// <summary>Shows the items-added presentation on the lives counter every few seconds, from the second second on.</summary>
+public sealed class PickupCheckDriver : Component
+{
+    public QuantityItemDisplay? display;
+    float _next = 1.5f;
+
+    protected override void Update()
+    {
+        if (display is null || Time.timeSinceLevelLoad < _next) return;
+        _next += 8f;
+        SaveLoad.SetNumLives(SaveLoad.GetNumLives() + 5);
+        display.StartCoroutine(display.ShowItemsAdded(5, display.GetComponentInParent<Canvas>()?.gameObject, null, null, null, null, null));
     }
 }

@@ -89,6 +89,7 @@ public static class PickupTemplates
 
         var trail = root.AddComponent<TrailRenderer>();
         trail.time = 0.3f;
+        trail.maxPositions = 48;
         trail.startWidth = radius * 0.8f;
         trail.endWidth = 0f;
         trail.startColor = Color.Lerp(tint, Color.White, 0.35f).WithAlpha(0.9f);

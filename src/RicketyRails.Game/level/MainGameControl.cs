@@ -114,7 +114,13 @@ public partial class MainGameControl : ShopControl
 
     protected override void Update()
     {
-        if (Input.BackPressed) ChangeState(MainGameControlState.PausedMenu);
+        // The back key closes the pause menu when it is open: entering it again would make the menu
+        // its own previous state, and resuming could then never leave it.
+        if (Input.BackPressed)
+        {
+            if (_currentState == MainGameControlState.PausedMenu) ResumeFromPauseMenu();
+            else ChangeState(MainGameControlState.PausedMenu);
+        }
         if (Input.GetMouseButtonDown(0) && _mainCamera is not null)
         {
             ray = _mainCamera.ScreenPointToRay(Input.mousePosition);
@@ -158,13 +164,16 @@ public partial class MainGameControl : ShopControl
     void Enter_StartingLevel()
     {
         lifeAndShop?.SetLivesQuantity(_numLives, false);
+        // The cart first, so its states are set up before the level start places it.
+        if (_player is not null)
+        {
+            foreach (var c in _player.GetComponents<Component>())
+                if (c is not Transform) c.enabled = true;
+            foreach (var c in _player.GetComponentsInChildren<Collider>(true)) c.enabled = true;
+        }
         if (_startLevel is not null)
             foreach (var c in _startLevel.GetComponents<Component>())
                 if (c is not Transform and not Collider) c.enabled = true;
-        if (_player is null) return;
-        foreach (var c in _player.GetComponents<Component>())
-            if (c is not Transform) c.enabled = true;
-        foreach (var c in _player.GetComponentsInChildren<Collider>(true)) c.enabled = true;
     }
 
     void Enter_ReadyToStart()
@@ -272,7 +281,10 @@ public partial class MainGameControl : ShopControl
         ChangeState(MainGameControlState.Running);
     }
 
-    public void PauseMenu() => ChangeState(MainGameControlState.PausedMenu);
+    public void PauseMenu()
+    {
+        if (_currentState != MainGameControlState.PausedMenu) ChangeState(MainGameControlState.PausedMenu);
+    }
 
     public void ResumeFromPauseMenu()
     {
@@ -287,6 +299,9 @@ public partial class MainGameControl : ShopControl
     {
         SaveItems();
         Time.timeScale = 1f;
+        // Left from the pause menu or a crash: the map must not inherit stopped physics or muted sound.
+        ResumeGameMotion();
+        AudioListener.pause = false;
         SaveLoad.SetMidPointReached(0);
         SceneManager.LoadScene(LevelManager.LEVELS_MENU);
     }

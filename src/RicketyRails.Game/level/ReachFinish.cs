@@ -26,6 +26,13 @@ public class ReachFinish : Component
         if (_cameraControl is null) Log.Error("ReachFinish _cameraControl == null");
     }
 
+    /// <summary>Level set-up with the references already known (the level loader, before anything is live).</summary>
+    public void SetReferences(CoasterCar? playerCar, CameraControl? cameraControl)
+    {
+        _playerCar = playerCar;
+        _cameraControl = cameraControl;
+    }
+
     public void SetReferences()
     {
         _cameraControl = GameObject.FindWithTag(CameraControl.MAIN_CAM_TAG)?.GetComponent<CameraControl>();

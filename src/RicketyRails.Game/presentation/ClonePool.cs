@@ -76,6 +76,32 @@ public sealed class ClonePool
         return false;
     }
 
+    /// <summary>
+    /// Ends a clone from this pool now, as if its time were up (effects that finish early call this
+    /// instead of destroying themselves); false when <paramref name="clone"/> is not one in use.
+    /// </summary>
+    public bool Release(GameObject clone)
+    {
+        for (int i = _busy.Count - 1; i >= 0; i--)
+        {
+            var b = _busy[i];
+            if (b.clone != clone) continue;
+            _busy.RemoveAt(i);
+            clone.SetActive(false);
+            clone.transform.SetParent(null, false);
+            if (!_free.TryGetValue(b.template, out var stack)) _free[b.template] = stack = new Stack<GameObject>();
+            stack.Push(clone);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Ends an effect: back to the pool when it came from there, else destroyed.</summary>
+    public static void Despawn(GameObject go)
+    {
+        if (!Instance.Release(go)) EngineObject.Destroy(go);
+    }
+
     /// <summary>Ends the clones whose time is up (every frame, and before each spawn so a clone can be reused at once).</summary>
     public void ReleaseDue()
     {

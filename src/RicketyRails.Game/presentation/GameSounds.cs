@@ -35,6 +35,10 @@ public static class GameSounds
     public const string SQUEAK = "Squeak";
     public const string SCREAM = "Scream";
     public const string GASP = "Gasp";
+    public const string BLADE_WHIRR = "BladeWhirr";
+    public const string LAVA_HISS = "LavaHiss";
+    public const string CRUSHER_THUD = "CrusherThud";
+    public const string SPRING_TWANG = "SpringTwang";
 
     /// <summary>Every sound with its recipe and whether it loops.</summary>
     static readonly (string name, Func<Signal> make, bool loop)[] Recipes =
@@ -63,6 +67,10 @@ public static class GameSounds
         (SQUEAK, VoiceSounds.Squeak, false),
         (SCREAM, VoiceSounds.Scream, false),
         (GASP, VoiceSounds.Gasp, false),
+        (BLADE_WHIRR, HazardSounds.BladeWhirr, true),
+        (LAVA_HISS, HazardSounds.LavaHiss, false),
+        (CRUSHER_THUD, HazardSounds.CrusherThud, false),
+        (SPRING_TWANG, HazardSounds.SpringTwang, false),
     ];
 
     static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(

@@ -62,7 +62,8 @@ public static class LevelHud
     /// <summary>The panel the items-added presentation opens beside its counter, and the template of one flying image.</summary>
     static void ExtraItemsPanel(Transform frame, QuantityItemDisplay display, string iconPath)
     {
-        var panel = UiBuild.Element(frame, "ExtraItems", new Vector2(0f, -HudLayout.COUNTER_SIZE.Y - 8f), new Vector2(170f, 84f), new Vector2(0f, 1f));
+        // Beside its counter, so the lives panel never covers the crystals counter stacked below it.
+        var panel = UiBuild.Element(frame, "ExtraItems", new Vector2(HudLayout.COUNTER_SIZE.X + 8f, 0f), new Vector2(170f, HudLayout.COUNTER_SIZE.Y), new Vector2(0f, 1f));
         var child = UiBuild.Fill(panel, "Content");
         UiBuild.Image(child, "Back", HudArt.Load(HudArt.COUNTER_PANEL), Vector2.Zero, Vector2.Zero).rectTransform.StretchToParent();
         var picture = UiBuild.Image(child, "Picture", HudArt.Load(iconPath), new Vector2(12f, 0f), new Vector2(60f, 60f), anchor: new Vector2(0f, 0.5f));

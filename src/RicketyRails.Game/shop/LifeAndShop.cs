@@ -1,54 +1,296 @@
+using System.Collections;
 using System.Numerics;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
 /// <summary>
-/// Stand-in for the shop screen with the lives and crystals counters, until the shop screen is
-/// built: it keeps the counters' numbers and the open page so the level's flows can run, and
-/// draws nothing of its own.
+/// The overlay of both shop-hosting scenes: the lives and crystals counters and the shop screen
+/// that opens over the scene. Builds a page's strip of rows from the catalogue and shows them one
+/// after another; the carts page also has the selection panel (the cart's model turning, its
+/// price with a buy button, an equip button or the equipped label). Shop waits run in real time,
+/// so the screen works while the game's time stands still.
 /// </summary>
-public class LifeAndShop : Component
+public partial class LifeAndShop : Component
 {
-    public QuantityItemDisplay? mainLivesDisplay;
-    public QuantityItemDisplay? mainCrystalsDisplay;
+    public const float SHOP_BTN_GAP = 25.0f;
+    public const float IPHONE_SAFE_ZONE_FROM_TOP = 44.0f;
+    public const float WAIT_BETWEEN_SHOP_BUTTONS_SHOWN = 0.1f;
+    public const float SCROLL_VIEW_FULL_WIDTH = 800.0f;
+    public const float SCROLL_VIEW_FULL_POS_X = 0.0f;
+    public const float SCROLL_VIEW_CART_SHOP_WIDTH = 500.0f;
+    public const float SCROLL_VIEW_CART_SHOP_POS_X = 150.0f;
+    public const float SELECTED_CART_Z_OFFSET = -60.0f;
+    public const float CART_EQUIP_ROTATION_SECS = 1.5f;
+    public const float CART_ON_TRACK_SPEED = 9.0f;
+    /// <summary>How long a refused purchase's message stays on screen.</summary>
+    public const float PURCHASE_FAILED_SECS = 3.0f;
+    public const string PURCHASE_FAILED_TEXT = "Could not save - nothing was bought";
+
+    public readonly Vector3 SELECTED_CART_SCALE = new(30f, 30f, 30f);
+    public readonly Vector3 SELECTED_CART_ROTATION = new(0f, 60f, 0f);
+    public readonly Vector3 CART_EQUIP_ROTATION = new(0f, 720f, 0f);
+
+    public LivesDisplay? mainLivesDisplay;
+    public CrystalsDisplay? mainCrystalsDisplay;
+    /// <summary>The canvas that parents the items flying to a counter.</summary>
     public GameObject? lifeScreenCanvas;
+    public Canvas? shopCanvas;
+    public ShopItemScrollButton? heartsShopButtonPrefab;
+    public ShopItemScrollButton? crystalsShopButtonPrefab;
+    public ShopItemScrollEquipmentButton? cartsShopButtonPrefab;
+    public RectTransform? shopContent;
+    public AnimatedButton? AnimatedCloseButton;
+    public RectTransform? shopItemsScrollView;
+    public GameObject? scrollEdge;
+    public List<ShopTypeButton> shopTypeButtons = new();
+    public AnimatedButton? selectedItemButton;
+    public Text? selectedItemEquipText;
+    public Text? selectedItemEquippedText;
+    public ShopPrice? selectedItemPrice;
+    public RectTransform? selectedItemPosition;
+    public EquipItemUIEffect? equipItemEffect;
+    public AudioClip? livesAddedAudio;
+    public AudioClip? itemSlideToCornerAudio;
+    public AudioClip? extraLivesShownAudio;
+    public AudioClip? cartSelectedAudio;
+    public AudioClip? cartEquipAudio;
     public ParticleSystem? boughtItemParticles;
     public AudioSource? audioSource;
-    public AudioClip? extraLivesShownAudio;
-    public AudioClip? itemSlideToCornerAudio;
-    public AudioClip? livesAddedAudio;
+    /// <summary>Where a refused purchase is said (optional): the object shown and its text.</summary>
+    public GameObject? purchaseMessage;
+    public Text? purchaseMessageText;
 
+    ShopType _currentShopType = ShopType.None;
     Action? _onShopCancelled;
-    Action? _openHearts, _openCrystals;
-    bool _shopButtonsEnabled;
+    Action<VirtualCurrencyShopItem>? _processVirtualCurrencyShopItem;
+    Dictionary<string, ShopItemScrollEquipmentButton> _cartScrollItems = new(StringComparer.Ordinal);
+    readonly List<ShopItemScrollButton> _rowButtons = new();
+    float _messageHideAt = -1f;
 
-    /// <summary>The page shown, <see cref="ShopType.None"/> while the shop is closed.</summary>
-    public ShopType CurrentShopType { get; private set; }
-    public bool ShopButtonsEnabled => _shopButtonsEnabled;
+    public ShopType CurrentShopType => _currentShopType;
+
+    /// <summary>The row buttons of the page shown, in strip order.</summary>
+    public IReadOnlyList<ShopItemScrollButton> RowButtons => _rowButtons;
+
+    /// <summary>Whether the shop screen is open.</summary>
+    public bool IsShopOpen => shopCanvas is not null && shopCanvas.gameObject.activeInHierarchy;
+
+    protected override void Start()
+    {
+        if (audioSource is not null) audioSource.ignoreListenerPause = true;
+    }
+
+    protected override void Update()
+    {
+        if (_selectedEquipmentModel.Alive()) _selectedEquipmentModel!.OnTrack(CART_ON_TRACK_SPEED);
+        if (_messageHideAt >= 0f && Time.unscaledTime >= _messageHideAt)
+        {
+            _messageHideAt = -1f;
+            purchaseMessage?.SetActive(false);
+        }
+    }
 
     public void SetButtonEvents(Action addLivesButton, Action addCrystalsButton)
     {
-        _openHearts = addLivesButton;
-        _openCrystals = addCrystalsButton;
+        mainLivesDisplay?.SetButtonEvent(addLivesButton);
+        mainCrystalsDisplay?.SetButtonEvent(addCrystalsButton);
     }
 
-    /// <summary>What a click on the lives counter's shop button does (while the buttons are enabled).</summary>
-    public void LivesShopButton_Clicked()
+    public void EnableOpenShopButtons()
     {
-        if (_shopButtonsEnabled) _openHearts?.Invoke();
+        mainLivesDisplay?.EnableShopButton();
+        mainCrystalsDisplay?.EnableShopButton();
     }
 
-    public void CrystalsShopButton_Clicked()
+    public void DisableOpenShopButtons()
     {
-        if (_shopButtonsEnabled) _openCrystals?.Invoke();
+        mainLivesDisplay?.DisableShopButton();
+        mainCrystalsDisplay?.DisableShopButton();
     }
 
-    public void OpenShopCanvas(Action onShopCancelled) => _onShopCancelled = onShopCancelled;
+    public void ShowMainItemsDisplay()
+    {
+        mainLivesDisplay?.Show();
+        mainCrystalsDisplay?.Show();
+    }
 
-    public void PopulateShop(ShopType newShopType) => CurrentShopType = newShopType;
+    public void HideMainItemsDisplay()
+    {
+        mainLivesDisplay?.Hide();
+        mainCrystalsDisplay?.Hide();
+    }
 
-    public void CloseShop() => CurrentShopType = ShopType.None;
+    public void SetLivesQuantity(int numLives, bool animate) => mainLivesDisplay?.SetQuantity(numLives, animate);
+    public void SetCrystalsQuantity(int numCrystals, bool animate) => mainCrystalsDisplay?.SetQuantity(numCrystals, animate);
+    public Vector3 GetMainLivesTargetRectPos() => mainLivesDisplay?.GetImageRectPos() ?? default;
+    public Vector3 GetMainCrystalsTargetRectPos() => mainCrystalsDisplay?.GetImageRectPos() ?? default;
+
+    public IEnumerator? ShowLivesAdded(int numLivesAdded) => mainLivesDisplay?.ShowItemsAdded(numLivesAdded, lifeScreenCanvas, boughtItemParticles,
+        audioSource, extraLivesShownAudio, itemSlideToCornerAudio, livesAddedAudio);
+
+    public IEnumerator? ShowCrystalsAdded(int numCrystalsAdded) => mainCrystalsDisplay?.ShowItemsAdded(numCrystalsAdded, lifeScreenCanvas, boughtItemParticles,
+        audioSource, extraLivesShownAudio, itemSlideToCornerAudio, livesAddedAudio);
+
+    /// <summary>Writes the new balance on the crystals counter at once, without its number animation.</summary>
+    public void ShowCrystalsDeducted(int newNumCrystals)
+    {
+        if (mainCrystalsDisplay?.quantityText is { } text) text.text = newNumCrystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Says on screen that a purchase could not be saved (and so was not made).</summary>
+    public void ShowPurchaseFailed(ShopItem? item)
+    {
+        _ = item;
+        if (purchaseMessageText is not null) purchaseMessageText.text = PURCHASE_FAILED_TEXT;
+        purchaseMessage?.SetActive(true);
+        _messageHideAt = Time.unscaledTime + PURCHASE_FAILED_SECS;
+    }
+
+    public void OpenShopCanvas(Action onShopCancelled, Action<VirtualCurrencyShopItem> processVirtualCurrencyShopItem)
+    {
+        DisableOpenShopButtons();
+        gameObject.SetActive(true);
+        shopCanvas?.gameObject.SetActive(true);
+        ShowMainItemsDisplay();
+        _onShopCancelled = onShopCancelled;
+        _processVirtualCurrencyShopItem = processVirtualCurrencyShopItem;
+        purchaseMessage?.SetActive(false);
+        if (AnimatedCloseButton is not null)
+        {
+            AnimatedCloseButton.ClearOnClickAction();
+            AnimatedCloseButton.onClickAction.AddListener(CancelShop_Clicked);
+        }
+    }
+
+    public void PopulateShop(ShopType newShopType)
+    {
+        ShopItemScrollButton? template;
+        IReadOnlyList<ShopItem> rows;
+        switch (newShopType)
+        {
+            case ShopType.Hearts: template = heartsShopButtonPrefab; rows = Shop.HeartShopItems; break;
+            case ShopType.Crystals: template = crystalsShopButtonPrefab; rows = Shop.CrystalShopItems; break;
+            case ShopType.Carts: template = cartsShopButtonPrefab; rows = Shop.CartShopItems; break;
+            default: throw new NotImplementedException("Shop Type not implemented - " + newShopType);
+        }
+        bool carts = newShopType == ShopType.Carts;
+        scrollEdge?.SetActive(carts);
+        if (shopItemsScrollView is not null)
+        {
+            var size = shopItemsScrollView.sizeDelta;
+            var pos = shopItemsScrollView.anchoredPosition;
+            shopItemsScrollView.sizeDelta = new Vector2(carts ? SCROLL_VIEW_CART_SHOP_WIDTH : SCROLL_VIEW_FULL_WIDTH, size.Y);
+            shopItemsScrollView.anchoredPosition = new Vector2(carts ? SCROLL_VIEW_CART_SHOP_POS_X : SCROLL_VIEW_FULL_POS_X, pos.Y);
+        }
+
+        float w = 0f;
+        if (template is not null)
+            w = template.gameObject.GetComponent<RectTransform>() is { } tr ? tr.sizeDelta.X * template.transform.localScale.X : 0f;
+        int n = rows.Count;
+        float contentWidth = ContentWidth(n, w);
+        if (shopContent is not null) shopContent.sizeDelta = new Vector2(contentWidth, shopContent.sizeDelta.Y);
+
+        int balance = SaveLoad.GetNumCrystals();
+        _rowButtons.Clear();
+        _cartScrollItems = new Dictionary<string, ShopItemScrollEquipmentButton>(StringComparer.Ordinal);
+        var buttons = new List<ShopItemScrollButton>(n);
+        float x = FirstRowX(contentWidth, w);
+        for (int i = 0; i < rows.Count && template is not null; i++)
+        {
+            var row = rows[i];
+            var button = Instantiate(template);
+            button.transform.SetParent(shopContent?.transform, false);
+            buttons.Add(button);
+            _rowButtons.Add(button);
+            if (button.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(x, 0f);
+            if (carts) BindCartRow(button, row);
+            else
+            {
+                if (row is not VirtualCurrencyShopItem priced) throw new NotImplementedException("ShopItem type - " + row.GetType().Name);
+                button.button?.onClick.AddListener(() => _processVirtualCurrencyShopItem?.Invoke(priced));
+            }
+            button.SetShopItem(row, balance);
+            button.gameObject.SetActive(false);
+            x += w + SHOP_BTN_GAP;
+        }
+        StartCoroutine(ShowAndAnimateShopButtons(buttons, newShopType));
+
+        if (carts)
+        {
+            var equipped = PlayerCartManager.Instance.GetEquippedCart();
+            if (!_cartScrollItems.TryGetValue(equipped.ProductID, out var equippedRow) || equippedRow.ShopItem is null)
+            {
+                Log.Error("PopulateShop " + equipped.ProductID + " missing");
+                return;
+            }
+            SelectCartShopItem(equippedRow.ShopItem);
+        }
+        _currentShopType = newShopType;
+    }
+
+    /// <summary>Width of a strip of <paramref name="rows"/> rows <paramref name="rowWidth"/> wide with the gaps between and at both ends.</summary>
+    public static float ContentWidth(int rows, float rowWidth) => (rows + 1) * SHOP_BTN_GAP + rows * rowWidth;
+
+    /// <summary>Anchored x of the first row in a strip <paramref name="contentWidth"/> wide.</summary>
+    public static float FirstRowX(float contentWidth, float rowWidth) => SHOP_BTN_GAP - contentWidth / 2f + rowWidth / 2f + IPHONE_SAFE_ZONE_FROM_TOP;
+
+    void BindCartRow(ShopItemScrollButton button, ShopItem row)
+    {
+        if (button is not ShopItemScrollEquipmentButton equipment) return;
+        _cartScrollItems[row.ProductID] = equipment;
+        var state = PlayerCartManager.Instance.GetCartPurchaseStatus(row.ProductID);
+        if (state is EquipmentPurchaseStatus.Unlocked or EquipmentPurchaseStatus.Owned)
+            button.button?.onClick.AddListener(() => SelectCartShopItem(row));
+        if (_newlyUnlockedCarts is not null && _newlyUnlockedCarts.Contains(row.ProductID)) equipment.ShowJustUnlocked();
+    }
+
+    IEnumerator ShowAndAnimateShopButtons(List<ShopItemScrollButton> shopButtons, ShopType newShopType)
+    {
+        if (AnimatedCloseButton is null || !AnimatedCloseButton.ShowAndPunchScale()) yield break;
+        foreach (var typeButton in shopTypeButtons)
+        {
+            if (!typeButton.Alive()) continue;
+            if (typeButton.shopType == newShopType) typeButton.Select();
+            else typeButton.Deselect();
+        }
+        for (int i = 0; i < shopButtons.Count; i++)
+        {
+            // A page closed meanwhile destroyed its rows: the show ends quietly.
+            if (!shopButtons[i].Alive() || !shopButtons[i].ShowAndPunchScale()) yield break;
+            if (i < shopButtons.Count - 1) yield return new WaitForSecondsRealtime(WAIT_BETWEEN_SHOP_BUTTONS_SHOWN);
+        }
+        yield return new WaitForSecondsRealtime(0.5f);
+    }
+
+    public void HeartsShopButton_Clicked() => ChangeShopType(ShopType.Hearts);
+    public void CrystalsShopButton_Clicked() => ChangeShopType(ShopType.Crystals);
+    public void CartsShopButton_Clicked() => ChangeShopType(ShopType.Carts);
+
+    public void ChangeShopType(ShopType newShopType)
+    {
+        if (_currentShopType == newShopType) return;
+        if (_currentShopType != ShopType.None) CloseCurrentShopType();
+        PopulateShop(newShopType);
+    }
+
+    void CloseCurrentShopType()
+    {
+        if (shopContent is not null)
+        {
+            var t = shopContent.transform;
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i).gameObject;
+                // Out of the strip at once, so a page built in the same frame starts empty.
+                child.transform.SetParent(null, false);
+                Destroy(child);
+            }
+        }
+        _rowButtons.Clear();
+        UnselectCartShopItem();
+        scrollEdge?.SetActive(false);
+    }
 
     public void CancelShop_Clicked()
     {
@@ -56,24 +298,19 @@ public class LifeAndShop : Component
         _onShopCancelled?.Invoke();
     }
 
-    public void EnableOpenShopButtons() => _shopButtonsEnabled = true;
-    public void DisableOpenShopButtons() => _shopButtonsEnabled = false;
-
-    public void ShowMainItemsDisplay()
+    public void CloseShop()
     {
-        mainLivesDisplay?.gameObject.SetActive(true);
-        mainCrystalsDisplay?.gameObject.SetActive(true);
+        shopCanvas?.gameObject.SetActive(false);
+        CloseCurrentShopType();
+        AnimatedCloseButton?.ClearOnClickAction();
+        foreach (var typeButton in shopTypeButtons)
+            if (typeButton.Alive()) typeButton.ResetState();
     }
 
-    public void HideMainItemsDisplay()
+    /// <summary>Unselects the cart and hides the carts page's edge.</summary>
+    public void ExitEquipmentShop()
     {
-        mainLivesDisplay?.gameObject.SetActive(false);
-        mainCrystalsDisplay?.gameObject.SetActive(false);
+        UnselectCartShopItem();
+        scrollEdge?.SetActive(false);
     }
-
-    public void SetLivesQuantity(int numLives, bool animate) => mainLivesDisplay?.SetQuantity(numLives, animate);
-    public void SetCrystalsQuantity(int numCrystals, bool animate) => mainCrystalsDisplay?.SetQuantity(numCrystals, animate);
-
-    public Vector3 GetMainLivesTargetRectPos() => mainLivesDisplay?.transform.position ?? Vector3.Zero;
-    public Vector3 GetMainCrystalsTargetRectPos() => mainCrystalsDisplay?.transform.position ?? Vector3.Zero;
 }

@@ -101,4 +101,13 @@ public sealed class PlayerCartManager
     public PlayerCartInfo GetEquippedCart() => GetCart(EquippedId());
 
     public bool IsEquipped(string? cartProductID) => cartProductID is not null && cartProductID == EquippedId();
+
+    /// <summary>Whether the player's progress unlocks the cart: its unlock level or a later one is completed.</summary>
+    public bool ShouldUnlock(PlayerCartInfo cart)
+    {
+        if (string.IsNullOrWhiteSpace(cart.UnlockLevel)) return true;
+        var levels = LevelManager.Instance;
+        if (!levels.LevelsByName.TryGetValue(cart.UnlockLevel, out var level)) return false;
+        return levels.GetHighestCompletedLevelNumber() >= level.LevelNumber;
+    }
 }

@@ -8,5 +8,7 @@ public static class ShopContent
     public static void Register(ContentCatalog c)
     {
         ShopImages.Register(c);
+        ShopArt.Register(c);
+        ShopCheckScene.Register(c);
     }
 }

@@ -1,0 +1,23 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>A splash that rises out of the lava and sinks back, then ends.</summary>
+public class LavaSplash : PooledEffect
+{
+    public float time = 0.1f;
+
+    static readonly Vector3 Flat = new(1f, 0f, 1f);
+    Action? _shrink, _end;
+
+    protected override void Begin()
+    {
+        _shrink ??= Shrink;
+        _end ??= End;
+        transform.localScale = Flat;
+        transform.TweenScale(OwnScale, time).SetEase(Ease.InOutCubic).OnComplete(_shrink);
+    }
+
+    void Shrink() => transform.TweenScale(Flat, time).SetEase(Ease.Linear).OnComplete(_end);
+}

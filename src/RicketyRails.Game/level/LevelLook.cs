@@ -1,0 +1,51 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>The light, fog and sky of each world, set as a level loads (the world's kit dresses the rest).</summary>
+public static class LevelLook
+{
+    public static void Apply(GameHost host, IReadOnlyList<GameObject> roots)
+    {
+        World world = World.Cave;
+        foreach (var r in roots)
+            if (r.GetComponentInChildren<LevelWorld>(true) is { } w) world = w.world;
+        var s = host.Render.Settings;
+        switch (world)
+        {
+            case World.MushroomForest:
+                Set(s, new Color(0.34f, 0.42f, 0.46f), new Color(0.08f, 0.16f, 0.17f), new Color(0.02f, 0.05f, 0.07f), new Color(0.1f, 0.2f, 0.2f));
+                break;
+            case World.Ruins:
+                Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.42f, 0.34f, 0.22f), new Color(0.3f, 0.36f, 0.48f), new Color(0.62f, 0.5f, 0.34f));
+                break;
+            case World.RatNest:
+                Set(s, new Color(0.3f, 0.36f, 0.28f), new Color(0.07f, 0.1f, 0.06f), new Color(0.02f, 0.03f, 0.02f), new Color(0.08f, 0.12f, 0.07f));
+                break;
+            case World.Lava:
+                Set(s, new Color(0.5f, 0.3f, 0.22f), new Color(0.25f, 0.07f, 0.03f), new Color(0.06f, 0.01f, 0.01f), new Color(0.35f, 0.09f, 0.03f));
+                break;
+            default:
+                // Warm and dim: the fog is the colour of the cave's depths.
+                Set(s, new Color(0.46f, 0.37f, 0.3f), new Color(0.17f, 0.115f, 0.08f), new Color(0.05f, 0.035f, 0.028f), new Color(0.16f, 0.108f, 0.076f));
+                break;
+        }
+    }
+
+    static void Set(RenderSettingsState s, Color ambient, Color fog, Color skyTop, Color horizon)
+    {
+        s.ambientLight = ambient;
+        s.fog = true;
+        s.fogColor = fog;
+        s.fogStartDistance = 36f;
+        s.fogEndDistance = 170f;
+        s.skyTopColor = skyTop;
+        s.skyHorizonColor = horizon;
+    }
+}
+
+/// <summary>Which world a level belongs to (written by the level loader; the look and the map read it).</summary>
+public sealed class LevelWorld : Component
+{
+    public World world = World.Cave;
+}

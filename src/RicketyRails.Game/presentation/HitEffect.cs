@@ -1,0 +1,55 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>A flash that grows and shrinks away; it may hold the level still while it plays.</summary>
+public class HitEffect : PooledEffect
+{
+    public float growTime = 0.1f;
+    public float shrinkTime = 0.2f;
+    public Vector3 targetGrowScale = Vector3.One;
+    public Vector3 targetShrinkScale = Vector3.Zero;
+    public EaseType growEaseType;
+    public EaseType shrinkEaseType;
+    public bool pauseMovement;
+
+    bool _paused;
+    ScaleTo? _scaling;
+
+    protected override void Begin()
+    {
+        if (pauseMovement)
+        {
+            MainGameControl.PauseGameMotion();
+            _paused = true;
+        }
+        _scaling = ScaleTo.Attach(gameObject, true, targetGrowScale, growTime, growEaseType, Shrink);
+    }
+
+    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, End);
+
+    protected override void OnDisable()
+    {
+        // A clone put away mid-flash must not carry its half-done scaling into its next use.
+        if (_scaling.Alive()) Destroy(_scaling);
+        _scaling = null;
+        base.OnDisable();
+    }
+
+    public override void End()
+    {
+        ResumeIfPaused();
+        base.End();
+    }
+
+    protected override void OnDestroy() => ResumeIfPaused();
+
+    // The level must never stay frozen because the flash was cut short.
+    void ResumeIfPaused()
+    {
+        if (!_paused) return;
+        _paused = false;
+        MainGameControl.ResumeGameMotion();
+    }
+}

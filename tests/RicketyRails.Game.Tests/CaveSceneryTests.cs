@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game.Tests;
+
+/// <summary>The Cave kit takes its layout from the scene's tracks: it moves with them, keeps the cart's corridor clear and repeats for a seed.</summary>
+public class CaveSceneryTests
+{
+    /// <summary>A ride with a drop into nothing at the end of the first track, a track above another, and the scenery.</summary>
+    static string Scene(float dx = 0f, float dy = 0f, int seed = 3, string options = "")
+    {
+        string P(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"[{x + dx}, {y + dy}]");
+        return $$"""
+        { "objects": [
+          { "kind": "track", "name": "First", "nodes": [ {{P(0, 0)}}, {{P(40, 2)}}, {{P(80, -4)}} ] },
+          { "kind": "track", "name": "Lower", "nodes": [ {{P(90, -2)}}, {{P(150, -8)}}, {{P(220, -8)}} ] },
+          { "kind": "track", "name": "Upper", "nodes": [ {{P(160, 6)}}, {{P(200, 7)}} ] },
+          { "id": "Pad", "kind": "volume", "centre": {{P(120, -2)}}, "size": [4, 1, 3] },
+          { "kind": "scenery", "kit": "Cave", "seed": {{seed}}{{options}} }
+        ] }
+        """;
+    }
+
+    static List<GameObject> Build(string json, TestHost t) => SceneLoader.Build(json, "cave.json", t.Host);
+
+    static List<Vector3> Vertices(GameObject scenery)
+        => scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true).SelectMany(f => f.sharedMesh!.vertices).ToList();
+
+    static List<CoasterTrack> Tracks(List<GameObject> roots) => roots.Select(r => r.GetComponent<CoasterTrack>()).OfType<CoasterTrack>().ToList();
+
+    [Fact]
+    public void Moving_the_tracks_moves_the_cave_with_them()
+    {
+        using var t = new TestHost();
+        var here = CaveLayout.FromTracks(Tracks(Build(Scene(), t)));
+        var there = CaveLayout.FromTracks(Tracks(Build(Scene(dx: 300f, dy: -40f), t)));
+        Assert.Equal(here.XMin + 300f, there.XMin, 2);
+        foreach (float x in new[] { -50f, 0f, 45f, 130f, 190f, 300f })
+        {
+            Assert.Equal(here.Guide(x) - 40f, there.Guide(x + 300f), 2);
+            Assert.Equal(here.FloorAt(x) - (here.InChasm(x) ? 0f : 40f), there.FloorAt(x + 300f), 2);
+        }
+        Assert.Equal(here.Chasms.Select(c => (c.start + 300f, c.end + 300f)), there.Chasms);
+    }
+
+    [Fact]
+    public void The_floor_opens_only_where_an_open_end_has_no_track_below_it()
+    {
+        using var t = new TestHost();
+        var layout = CaveLayout.FromTracks(Tracks(Build(Scene(), t)));
+        // The first track ends over nothing until the lower track starts, the lower one over nothing at
+        // all; the upper one ends over the lower, which catches the cart.
+        Assert.Equal(2, layout.Chasms.Count);
+        Assert.True(layout.Chasms[0] is { start: < 80f, end: > 90f and < 120f }, $"first chasm {layout.Chasms[0]}");
+        Assert.True(layout.Chasms[1] is { start: > 200f and < 220f }, $"second chasm {layout.Chasms[1]}");
+        Assert.False(layout.InChasm(195f));
+        Assert.True(layout.FloorAt(150f) < -8f - 5f, $"the floor at 150 is {layout.FloorAt(150f)}, under a track at -8");
+    }
+
+    /// <summary>Half the width of the ride: the sleepers and the cart, short of the hanger rods beside it.</summary>
+    const float RIDE_HALF_WIDTH = 1.3f;
+
+    /// <summary>The box a riding cart fills at each point of a track: from just above the rails 3.5 units up, across the ride's width.</summary>
+    sealed class Ride(List<CoasterTrack> tracks)
+    {
+        readonly List<(Vector3 p, Vector3 tangent, Vector3 up)> _frames = tracks.SelectMany(t =>
+        {
+            var list = new List<(Vector3, Vector3, Vector3)>();
+            Vector3 last = Vec.Right;
+            float length = TrackPositions.Length(t);
+            for (float d = 0f; d <= length; d += 0.5f)
+            {
+                var s = TrackSampler.At(t, d, ref last);
+                list.Add((s.position, s.tangent, s.up));
+            }
+            return list;
+        }).ToList();
+
+        public bool Contains(Vector3 v)
+        {
+            if (MathF.Abs(v.Z) >= RIDE_HALF_WIDTH) return false;
+            var flat = new Vector3(v.X, v.Y, 0f);
+            foreach (var (p, tangent, up) in _frames)
+            {
+                if (MathF.Abs(p.X - v.X) > 4f) continue;
+                var o = flat - p;
+                if (MathF.Abs(Vector3.Dot(o, tangent)) < 0.5f && Vector3.Dot(o, up) is > 0.2f and < 3.5f) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Points over each triangle near the track's plane, no more than half a unit apart, so a beam passing through is seen between its ends.</summary>
+    static IEnumerable<Vector3> SurfacePoints(GameObject scenery)
+    {
+        foreach (var f in scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            var v = f.sharedMesh!.vertices; var tri = f.sharedMesh.triangles;
+            for (int i = 0; i + 2 < tri.Length; i += 3)
+            {
+                Vector3 a = v[tri[i]], b = v[tri[i + 1]], c = v[tri[i + 2]];
+                if (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) >= RIDE_HALF_WIDTH || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) <= -RIDE_HALF_WIDTH) continue;
+                float longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+                int n = Math.Max(1, (int)MathF.Ceiling(longest / 0.5f));
+                for (int i1 = 0; i1 <= n; i1++)
+                    for (int i2 = 0; i1 + i2 <= n; i2++)
+                        yield return a + (b - a) * (i1 / (float)n) + (c - a) * (i2 / (float)n);
+            }
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_built_where_the_cart_rides()
+    {
+        using var t = new TestHost();
+        var roots = Build(Scene(options: """, "options": { "hang": ["Pad"] }"""), t);
+        var scenery = roots.Single(r => r.name == "CaveScenery");
+        Assert.True(Vertices(scenery).Count > 1000, "the cave was built");
+        var ride = new Ride(Tracks(roots));
+        var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);
+        Assert.True(inside == default, $"scenery at {inside} is inside the ride");
+    }
+
+    [Fact]
+    public void The_same_seed_dresses_the_same_way_and_another_seed_differently()
+    {
+        using var t = new TestHost();
+        List<Vector3> Dress(int seed) => Vertices(Build(Scene(seed: seed), t).Single(r => r.name == "CaveScenery"));
+        var a = Dress(3);
+        Assert.Equal(a, Dress(3));
+        Assert.NotEqual(a, Dress(4));
+    }
+
+    [Theory]
+    [InlineData(""", "options": { "hang": ["Nobody"] }""", "field 'options.hang': no object with id \"Nobody\"")]
+    [InlineData(""", "options": { "glow": 2 }""", "field 'options.glow': the Cave kit has no such option")]
+    public void Bad_kit_options_name_the_option(string options, string message)
+    {
+        using var t = new TestHost();
+        var e = Assert.Throws<SceneDataException>(() => Build(Scene(options: options), t));
+        Assert.Contains(message, e.Message);
+    }
+}

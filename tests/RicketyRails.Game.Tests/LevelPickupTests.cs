@@ -1,0 +1,59 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game.Tests;
+
+public class LevelPickupTests
+{
+    // Tap to start, the held jump over the gap, nothing else: the cart takes what lies on its way.
+    const string RIDE = "620 tap 640 360\n1138 down 1100 400\n1150 up\n";
+
+    static GoldWheelControl Wheels() => GameObject.FindObjectOfType<MainGameControl>()!.goldWheelControl!;
+
+    [Fact]
+    public void Riding_the_check_level_collects_what_lies_on_the_way_and_saves_it_at_the_finish()
+    {
+        using var run = new LevelRun();
+        run.Load(midPoint: 0);
+        int crystals = GameObject.FindObjectsOfType<Crystal>().Length;
+        Assert.True(crystals >= 30, $"{crystals} crystals in the level");
+        Assert.Equal(4, GameObject.FindObjectsOfType<GoldWheel>().Length);
+        run.H.Input.Source = ScriptedInputSource.Parse(RIDE);
+        run.WaitFor(MainGameControlState.ReachedFinish, 2150);
+
+        int counted = run.Control.NumCrystals;
+        Assert.True(counted >= crystals - 4, $"{counted} of {crystals} crystals counted");
+        Assert.Equal(crystals - counted, GameObject.FindObjectsOfType<Crystal>().Length);
+        Assert.Equal(counted, SaveLoad.GetNumCrystals());
+        Assert.Equal(NumberText.Of(counted), run.Control.lifeAndShop!.mainCrystalsDisplay!.quantityText!.text);
+        Assert.Equal(2, run.Control.NumLives);
+        Assert.Equal(2, SaveLoad.GetNumLives());
+
+        // The wheels on the way are found; the one over the crest and the one high over the gap are not.
+        var saved = SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels;
+        Assert.Equal([true, false, false, true], saved!);
+        var now = HudArt.Load(HudArt.WHEEL_FOUND_NOW);
+        var empty = HudArt.Load(HudArt.WHEEL_EMPTY);
+        Assert.Equal([now, empty, empty, now], Wheels().goldWheelImages.Select(i => i!.sprite).ToArray());
+        Assert.Empty(run.T.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Wheels_found_in_an_earlier_run_fill_their_slots_and_still_lie_in_the_level()
+    {
+        using var run = new LevelRun(() => SaveLoad.SaveLevel(LevelContent.LEVEL_CHECK, null, [false, true, false, true]));
+        run.Load(midPoint: 0);
+        run.Frames(3);
+        var wheels = Wheels();
+        var before = HudArt.Load(HudArt.WHEEL_FOUND_BEFORE);
+        var empty = HudArt.Load(HudArt.WHEEL_EMPTY);
+        Assert.Equal([empty, before, empty, before], wheels.goldWheelImages.Select(i => i!.sprite).ToArray());
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = wheels.goldWheelPickupItems[i]!;
+            Assert.Equal(i, wheel.Index);
+            Assert.True(wheel.Alive());
+            bool found = i is 1 or 3;
+            Assert.Equal(found, ReferenceEquals(wheels.uncollectedWheelMaterial, wheel.WheelMeshRenderer!.sharedMaterial));
+        }
+    }
+}
