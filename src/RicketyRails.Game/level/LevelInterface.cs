@@ -62,6 +62,9 @@ public static class LevelInterface
         var shop = UiKit.Element(hud.transform, "LifeAndShop", Vector2.Zero, Vector2.Zero);
         shop.StretchToParent();
         control.lifeAndShop = shop.gameObject.AddComponent<LifeAndShop>();
+        // The shop screen sorts just under the HUD, so the counters stay bright over its backdrop.
+        control.lifeAndShop.lifeScreenCanvas = hud;
+        ShopScreen.Attach(control.lifeAndShop, root, HUD_ORDER - 1);
     }
 
     static void BuildTapToStart(Transform root, MainGameControl control, GameObject target)

@@ -166,29 +166,15 @@ public sealed class CaveKit : ISceneryKit
         if (b.vertexCount == 0) return;
         var L = cave.Layout;
         if (shade)
-        {
-            for (int i = 0; i < b.vertexCount; i++)
+            SceneryShapes.BakeLight(b, cave.Lights, WarmLight, p =>
             {
-                Vector3 p = b.vertices[i];
-                Color c = b.colors[i];
-                var col = new Vector3(c.r, c.g, c.b);
                 float below = L.FloorRef(p.X) - p.Y;
                 float depth = L.ChasmDistance(p.X) < 10f ? 24f : 42f;
                 float dark = below > 0f ? Math.Clamp(1f - below / depth, 0.12f, 1f) : 1f;
                 float above = p.Y - (L.Guide(p.X) + 15f);
                 if (above > 0f) dark *= Math.Clamp(1f - above / 30f, 0.55f, 1f);
-                Vector3 glow = Vector3.Zero;
-                foreach (var l in cave.Lights)
-                {
-                    float d = Vector3.Distance(p, l.position);
-                    if (d >= l.radius) continue;
-                    float f = 1f - d / l.radius;
-                    glow += WarmLight * (l.strength * f * f);
-                }
-                col = col * dark + glow * (0.35f + 0.65f * dark) * 0.55f;
-                b.colors[i] = new Color(MathF.Min(col.X, 1f), MathF.Min(col.Y, 1f), MathF.Min(col.Z, 1f), c.a);
-            }
-        }
+                return dark;
+            });
         MeshChunks.AddStatic(cave.Root, b, name, material, L.XMin, CaveBuild.STRETCH);
     }
 }

@@ -56,4 +56,29 @@ internal static class SceneryShapes
         b.AddVertex(centre + new Vector3(-h, h, 0f), Vec.Back, new Vector2(0f, 1f));
         b.AddQuadFacing(s, s + 1, s + 2, s + 3, Vec.Back);
     }
+
+    /// <summary>
+    /// Bakes light into the vertex colours: each colour darkened by <paramref name="shade"/> (1 = as
+    /// made) and warmed by the glows within reach, fading with the square of the distance.
+    /// </summary>
+    public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade)
+    {
+        for (int i = 0; i < b.vertexCount; i++)
+        {
+            Vector3 p = b.vertices[i];
+            Color c = b.colors[i];
+            var col = new Vector3(c.r, c.g, c.b);
+            float dark = shade(p);
+            Vector3 glow = Vector3.Zero;
+            foreach (var l in lights)
+            {
+                float d = Vector3.Distance(p, l.position);
+                if (d >= l.radius) continue;
+                float f = 1f - d / l.radius;
+                glow += lightColor * (l.strength * f * f);
+            }
+            col = col * dark + glow * (0.35f + 0.65f * dark) * 0.55f;
+            b.colors[i] = new Color(MathF.Min(col.X, 1f), MathF.Min(col.Y, 1f), MathF.Min(col.Z, 1f), c.a);
+        }
+    }
 }

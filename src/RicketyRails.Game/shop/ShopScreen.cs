@@ -30,25 +30,38 @@ public static class ShopScreen
         var root = new GameObject("LifeAndShop");
         if (parent is not null) root.transform.SetParent(parent, false);
         var shop = root.AddComponent<LifeAndShop>();
-        shop.audioSource = root.AddComponent<AudioSource>();
         shop.mainLivesDisplay = lives;
         shop.mainCrystalsDisplay = crystals;
         shop.lifeScreenCanvas = lifeScreenCanvas;
+        Attach(shop, root.transform);
+        return shop;
+    }
+
+    /// <summary>
+    /// Builds the shop screen for an existing <see cref="LifeAndShop"/> (a scene's overlay, whose
+    /// counters it keeps): its own canvas under <paramref name="canvasParent"/>, which must not be
+    /// inside a canvas, sorted at <paramref name="sortingOrder"/>; the sounds, templates and the
+    /// keyboard on the overlay's object. Leaves the screen closed.
+    /// </summary>
+    public static void Attach(LifeAndShop shop, Transform? canvasParent, int sortingOrder = SHOP_CANVAS_SORTING_ORDER)
+    {
+        var root = shop.gameObject;
+        shop.audioSource ??= root.GetComponent<AudioSource>() ?? root.AddComponent<AudioSource>();
         shop.livesAddedAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.HEART_PICKUP));
         shop.itemSlideToCornerAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.WHOOSH));
         shop.extraLivesShownAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.CHECKPOINT_BELL));
         shop.cartSelectedAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.BUTTON_CLICK));
         shop.cartEquipAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.LEVEL_CLEAR));
 
-        var canvas = UiBuild.Canvas("ShopCanvas", new Vector2(1280, 720), 0.5f, SHOP_CANVAS_SORTING_ORDER);
-        canvas.transform.SetParent(root.transform, false);
+        var canvas = UiBuild.Canvas("ShopCanvas", new Vector2(1280, 720), 0.5f, sortingOrder);
+        canvas.transform.SetParent(canvasParent, false);
         canvas.gameObject.AddComponent<ShopCanvasFit>();
         shop.shopCanvas = canvas;
         var ct = canvas.transform;
 
         var dim = UiBuild.Fill(ct, "Dim").gameObject.AddComponent<Image>();
         dim.color = new Color(0.05f, 0.03f, 0.08f, 0.55f);
-        var burst = UiBuild.Image(ct, "Sunburst", ShopArt.Load(ShopArt.SUNBURST), PANEL_POSITION, new Vector2(1400, 1400));
+        var burst = UiBuild.Image(ct, "Sunburst", ShopArt.Load(ShopArt.SUNBURST), PANEL_POSITION, new Vector2(1000, 1000));
         burst.raycastTarget = false;
         var spin = burst.gameObject.AddComponent<ShopBG>();
         spin.rectTransform = burst.rectTransform;
@@ -83,7 +96,6 @@ public static class ShopScreen
         ring.gameObject.SetActive(false);
 
         canvas.gameObject.SetActive(false);
-        return shop;
     }
 
     static Text Title(RectTransform parent, string name, string text, int size, Vector2 pos, Vector2 box)
