@@ -17,7 +17,7 @@ public sealed class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --no-vsync          do not wait for the display between frames
           --headless          run without a window or sound (with --scene and --frames)
-          --input FILE        scripted input for --headless (see the README for the line format)
+          --input FILE        scripted input for --headless or --frames (see the README for the line format)
           --report            with --headless: print a JSON line with the cart's final state
           --data-dir PATH     keep progress in PATH (default: the user's data folder)
           --crystals N        start with a balance of N crystals; without --data-dir progress goes to a
@@ -97,7 +97,9 @@ public sealed class CommandLine
         }
         if (c.ScreenshotPath is not null && c.Frames is null) c.Frames = 1;
         if (c.Headless && c.ScreenshotPath is not null) throw new CommandLineException("--headless draws nothing, so it cannot take a --screenshot");
-        if ((c.Report || c.InputPath is not null) && !c.Headless) throw new CommandLineException((c.Report ? "--report" : "--input") + " needs --headless");
+        if (c.Report && !c.Headless) throw new CommandLineException("--report needs --headless");
+        // A script also drives a window that renders fixed frames (to look at screens reached by play).
+        if (c.InputPath is not null && !c.Headless && !c.Scripted) throw new CommandLineException("--input needs --headless or --frames");
         if (c.Headless && c.Frames is null) throw new CommandLineException("--headless needs --frames N");
         return c;
     }

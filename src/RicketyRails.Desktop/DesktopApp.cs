@@ -82,7 +82,12 @@ public static class DesktopApp
                 s.Init(host, cl);
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             }
-            host.Input.Source = new RaylibInputSource();
+            try { host.Input.Source = cl.InputPath is null ? new RaylibInputSource() : ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath), Path.GetFileName(cl.InputPath)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
+                return 2;
+            }
             try { host.Scenes.LoadNow(scene); }
             catch (SceneDataException e)
             {

@@ -226,7 +226,7 @@ public class LevelFlowTests
         using var run = new LevelRun(SaveLoad.SetRatingPrompted);
         run.Load(midPoint: 0);
         // Tap to start, the jump over the gap (held briefly), a tap on the level-clear sign.
-        run.H.Input.Source = ScriptedInputSource.Parse("620 tap 640 360\n1138 down 1100 400\n1150 up\n2200 tap 640 400\n");
+        run.H.Input.Source = ScriptedInputSource.Parse("620 tap 640 360\n1138 down 1100 400\n1150 up\n2200 tap 640 520\n");
         Assert.True(run.RunUntil(() => GameObject.FindObjectOfType<MainGameControl>()?.CurrentState == MainGameControlState.ReachedFinish, 2150));
         Assert.Equal(3, SaveLoad.GetMidPointReached());
         Assert.True(run.Control.LevelClearGui!.activeSelf);
@@ -248,7 +248,7 @@ public class LevelFlowTests
         run.Frames(3);
         Assert.True(run.Control.LevelClearGui!.activeSelf);
         Assert.True(GameObject.Find("ReachFinish")!.activeSelf);
-        run.Input("0 tap 640 400");
+        run.Input("0 tap 640 520");
         run.Frames(3);
         Assert.False(run.Control.LevelClearGui.activeSelf);
         Assert.Null(GameObject.Find("ReachFinish"));

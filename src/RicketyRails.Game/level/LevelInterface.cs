@@ -78,7 +78,7 @@ public static class LevelInterface
         button.onClick.AddHandler(target, nameof(MainGameControl.TapToStartButton_Clicked));
         area.gameObject.SetActive(false);
         control.tapToStartButton = area.gameObject;
-        var text = UiKit.Label(tap.transform, "ButtonText", "Tap to start", 64, new Vector2(0f, -110f), new Vector2(700f, 100f), UiKit.Warm, null, 4f);
+        var text = UiKit.Label(tap.transform, "ButtonText", "Tap to start", 64, new Vector2(0f, 150f), new Vector2(700f, 100f), UiKit.Warm, null, 4f);
         text.transform.parent!.gameObject.SetActive(false);
     }
 

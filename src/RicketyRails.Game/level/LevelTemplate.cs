@@ -93,14 +93,15 @@ public static class LevelTemplate
     /// <summary>A wooden sign hanging in front of the camera; a tap on it (a ray from the camera) lets the cart roll on.</summary>
     static GameObject LevelClearPanel(Transform camera)
     {
-        var panel = Child(camera, "LevelClearGui", new Vector3(0f, 0.6f, 12f));
+        // High in the view, so the stopped cart stays in sight below it.
+        var panel = Child(camera, "LevelClearGui", new Vector3(0f, 2.1f, 12f));
         panel.SetActive(false);
         panel.layer = 5;
-        var size = new Vector3(8.5f, 3.6f, 0.4f);
+        var size = new Vector3(7.4f, 3.0f, 0.4f);
         panel.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(size, 0.25f);
         panel.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.62f, 0.4f, 0.2f)) { name = "LevelClearWood" };
         var face = Child(panel.transform, "Face", new Vector3(0f, 0f, -0.22f));
-        face.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(7.6f, 2.8f, 0.06f), 0.1f);
+        face.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(6.6f, 2.3f, 0.06f), 0.1f);
         face.AddComponent<MeshRenderer>().sharedMaterial = new Material(UiKit.Parchment) { name = "LevelClearFace", lit = false };
         panel.AddComponent<BoxCollider>().size = size;
         // It rides with the camera, so it is a moving body rather than fixed scenery.
@@ -110,12 +111,12 @@ public static class LevelTemplate
 
         var title = Child(panel.transform, "Title", new Vector3(0f, 0.55f, -0.3f)).AddComponent<WorldText>();
         title.text = "Level clear!";
-        title.characterSize = 1.15f;
+        title.characterSize = 1.0f;
         title.fontStyle = FontStyle.Bold;
         title.color = new Color(0.75f, 0.3f, 0.1f);
         var cont = Child(panel.transform, "Continue", new Vector3(0f, -0.75f, -0.3f)).AddComponent<WorldText>();
         cont.text = "Tap to continue";
-        cont.characterSize = 0.6f;
+        cont.characterSize = 0.52f;
         cont.fontStyle = FontStyle.Bold;
         cont.color = UiKit.Ink;
         return panel;
