@@ -7,7 +7,7 @@ internal static class CaveMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.CAVE, bpm: 100f, root: 55, Scales.Major) { Swing = 0.16f, Gain = 0.545f, ReverbSeconds = 2.2f, EchoBeats = 0.75f, EchoFeedback = 0.25f, Seed = 11 };
+        var b = new PieceBuilder(MusicPieces.CAVE, bpm: 100f, root: 55, Scales.Major) { Swing = 0.16f, Gain = 0.531f, ReverbSeconds = 2.2f, EchoBeats = 0.75f, EchoFeedback = 0.25f, Seed = 11 };
         int arp = b.Track(Band.WarmPluck, gain: 0.55f, pan: -0.35f, reverb: 0.3f, echo: 0.12f);
         int bass = b.Track(Band.PluckBass, gain: 0.8f, pan: 0f, reverb: 0.08f);
         int tune = b.Track(Band.Marimba, gain: 0.6f, pan: 0.25f, reverb: 0.3f, echo: 0.15f);

@@ -7,7 +7,7 @@ internal static class EndingMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.ENDING, bpm: 76f, root: 51, Scales.Major) { Swing = 0.08f, SwingSteps = 2, Gain = 0.525f, ReverbSeconds = 3f, EchoBeats = 1.5f, EchoFeedback = 0.3f, Humanize = 0.007f, Seed = 23 };
+        var b = new PieceBuilder(MusicPieces.ENDING, bpm: 76f, root: 51, Scales.Major) { Swing = 0.08f, SwingSteps = 2, Gain = 0.564f, ReverbSeconds = 3f, EchoBeats = 1.5f, EchoFeedback = 0.3f, Humanize = 0.007f, Seed = 23 };
         int strings = b.Track(Band.Strings, gain: 0.4f, reverb: 0.5f);
         int harp = b.Track(Band.Harp, gain: 0.7f, pan: -0.35f, reverb: 0.4f, echo: 0.1f);
         int flute = b.Track(Band.Flute, gain: 0.55f, pan: 0.1f, reverb: 0.4f, echo: 0.15f);

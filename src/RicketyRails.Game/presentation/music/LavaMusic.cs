@@ -7,7 +7,7 @@ internal static class LavaMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.LAVA, bpm: 140f, root: 52, Scales.Phrygian) { Gain = 0.496f, ReverbSeconds = 1.4f, EchoBeats = 0.75f, EchoFeedback = 0.28f, Humanize = 0.002f, Seed = 19 };
+        var b = new PieceBuilder(MusicPieces.LAVA, bpm: 140f, root: 52, Scales.Phrygian) { Gain = 0.494f, ReverbSeconds = 1.4f, EchoBeats = 0.75f, EchoFeedback = 0.28f, Humanize = 0.002f, Seed = 19 };
         int bass = b.Track(Band.DriveBass, gain: 0.7f);
         int lead = b.Track(Band.SawLead, gain: 0.9f, pan: 0.15f, reverb: 0.25f, echo: 0.15f);
         int stabs = b.Track(Band.Strings with { Attack = 0.01f, Release = 0.15f }, gain: 0.45f, pan: -0.2f, reverb: 0.3f);

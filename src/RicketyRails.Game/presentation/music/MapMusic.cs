@@ -7,7 +7,7 @@ internal static class MapMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.MAP, bpm: 92f, root: 53, Scales.Major) { Swing = 0.2f, SwingSteps = 2, Gain = 0.527f, ReverbSeconds = 1.8f, EchoBeats = 1.5f, EchoFeedback = 0.25f, Seed = 5 };
+        var b = new PieceBuilder(MusicPieces.MAP, bpm: 92f, root: 53, Scales.Major) { Swing = 0.2f, SwingSteps = 2, Gain = 0.571f, ReverbSeconds = 1.8f, EchoBeats = 1.5f, EchoFeedback = 0.25f, Seed = 5 };
         int keys = b.Track(Band.EPiano, gain: 0.45f, pan: -0.2f, reverb: 0.3f);
         int tune = b.Track(Band.Kalimba, gain: 0.6f, pan: 0.2f, reverb: 0.3f, echo: 0.18f);
         int flute = b.Track(Band.Flute, gain: 0.45f, pan: -0.1f, reverb: 0.35f, echo: 0.12f);

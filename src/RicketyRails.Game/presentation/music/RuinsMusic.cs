@@ -7,7 +7,7 @@ internal static class RuinsMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.RUINS, bpm: 96f, root: 50, Scales.Dorian) { Gain = 0.486f, ReverbSeconds = 2.8f, EchoBeats = 1f, EchoFeedback = 0.3f, Seed = 13 };
+        var b = new PieceBuilder(MusicPieces.RUINS, bpm: 96f, root: 50, Scales.Dorian) { Gain = 0.528f, ReverbSeconds = 2.8f, EchoBeats = 1f, EchoFeedback = 0.3f, Seed = 13 };
         int drone = b.Track(Band.Drone, gain: 0.4f, reverb: 0.35f);
         int lyre = b.Track(Band.Harp, gain: 0.7f, pan: -0.3f, reverb: 0.35f, echo: 0.12f);
         int reed = b.Track(Band.Reed, gain: 0.55f, pan: 0.15f, reverb: 0.35f, echo: 0.15f);
@@ -27,8 +27,8 @@ internal static class RuinsMusic
 
         // The root and fifth are held under everything: the chords move, the ground does not.
         void Ground(Section s, int from = 0, int to = int.MaxValue) => s
-            .Play(drone, "0 - - - - - - -", octave: -1, mode: PatternMode.Key, stepsPerToken: 4, gate: 1f, from: from, to: to)
-            .Play(drone, "4 - - - - - - -", octave: -1, mode: PatternMode.Key, stepsPerToken: 4, gate: 1f, velocity: 0.7f, from: from, to: to);
+            .Play(drone, "0 - - - - - - -", mode: PatternMode.Key, stepsPerToken: 4, gate: 1f, from: from, to: to)
+            .Play(drone, "4 - - - - - - -", mode: PatternMode.Key, stepsPerToken: 4, gate: 1f, velocity: 0.7f, from: from, to: to);
 
         var a = b.Section(8, "0 0 3 0 | 0 6 3 0")
             .Play(mallet, ostinato, mode: PatternMode.Key, velocity: 0.8f)
