@@ -8,22 +8,33 @@ public class SceneFormatTests
 {
     [Theory]
     [InlineData("""{"position":[1,2,3]}""", "{ \"position\": [1, 2, 3] }\n")]
-    [InlineData("""{"nodes":[[0,0],[30,0.5]]}""", "{\n  \"nodes\": [\n    [0, 0],\n    [30, 0.5]\n  ]\n}\n")]
+    [InlineData("""{"nodes":[[0,0],[30,0.5]]}""", "{ \"nodes\": [[0, 0], [30, 0.5]] }\n")]
     [InlineData("""{"a":1.50,"b":"x\u00e9"}""", "{ \"a\": 1.50, \"b\": \"x\\u00e9\" }\n")]
     [InlineData("""{"objects":[],}""", "{ \"objects\": [] }\n")]
-    public void Short_values_share_a_line_node_lists_take_one_line_each_and_values_are_copied_as_written(string json, string expected)
+    public void Short_values_share_a_line_and_values_are_copied_as_written(string json, string expected)
         => Assert.Equal(expected, SceneFormat.Format(json, "f.json"));
 
     [Fact]
-    public void Long_entries_break_one_member_per_line_but_numbers_and_strings_never_break()
+    public void Long_entries_pack_their_members_onto_lines_and_long_node_lists_wrap_under_their_first_node()
     {
         string longText = new('w', 150);
         var numbers = string.Join(", ", Enumerable.Range(0, 60));
-        string json = $$"""{ "comment": "{{longText}}", "weights": [{{numbers}}], "objects": [ { "name": "A", "components": [ { "type": "T", "speed": 1 } ] } ] }""";
+        var nodes = string.Join(", ", Enumerable.Range(0, 20).Select(i => $"[{i * 10}, -{i}]"));
+        string json = $$"""{ "comment": "{{longText}}", "weights": [{{numbers}}], "objects": [ { "kind": "track", "name": "T", "nodes": [{{nodes}}] }, { "name": "A" } ] }""";
+        string expected = $$"""
+            { "comment": "{{longText}}",
+              "weights": [{{numbers}}],
+              "objects": [
+                { "kind": "track", "name": "T",
+                  "nodes": [ [0, -0], [10, -1], [20, -2], [30, -3], [40, -4], [50, -5], [60, -6], [70, -7], [80, -8],
+                             [90, -9], [100, -10], [110, -11], [120, -12], [130, -13], [140, -14], [150, -15],
+                             [160, -16], [170, -17], [180, -18], [190, -19] ] },
+                { "name": "A" }
+              ] }
+
+            """;
         string f = SceneFormat.Format(json, "f.json");
-        Assert.Contains($"  \"comment\": \"{longText}\",\n", f);
-        Assert.Contains($"  \"weights\": [{numbers}],\n", f);
-        Assert.Contains("  \"objects\": [{ \"name\": \"A\", \"components\": [{ \"type\": \"T\", \"speed\": 1 }] }]\n", f);
+        Assert.Equal(expected, f);
         Assert.All(f.Split('\n'), line => Assert.True(line.Length <= SceneFormat.WIDTH || line.Contains(longText) || line.Contains(numbers), line));
     }
 

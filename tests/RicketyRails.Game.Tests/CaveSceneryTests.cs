@@ -132,6 +132,15 @@ public class CaveSceneryTests
         Assert.NotEqual(a, Dress(4));
     }
 
+    [Fact]
+    public void A_cave_with_no_tracks_and_no_camera_is_a_short_stretch_of_rock()
+    {
+        using var t = new TestHost();
+        var scenery = Assert.Single(Build("""{ "objects": [ { "kind": "scenery", "kit": "Cave" } ] }""", t));
+        Assert.NotEmpty(Vertices(scenery));
+        Assert.Empty(t.LogSink.Errors);
+    }
+
     [Theory]
     [InlineData(""", "options": { "hang": ["Nobody"] }""", "field 'options.hang': no object with id \"Nobody\"")]
     [InlineData(""", "options": { "glow": 2 }""", "field 'options.glow': the Cave kit has no such option")]

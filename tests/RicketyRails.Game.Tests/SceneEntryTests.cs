@@ -102,6 +102,7 @@ public class SceneEntryTests
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 500 }""", "object 'P' field 'at': 500 is past the end of 'Ramp'")]
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 1, "count": 40, "every": 2 }""", "object 'P' field 'every': ")]
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": -1 }""", "object 'P' field 'at': distances along a track start at 0")]
+    [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 1, "count": 100000, "every": 0 }""", "object 'P' field 'count': must be 1 to 1000, got 100000")]
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 1, "count": 3 }""", "object 'P' field 'every': a row needs")]
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 1, "count": 3, "every": 1, "id": "p" }""", "object 'P' field 'id': a row cannot share one id")]
     [InlineData("""{ "kind": "place", "name": "P", "track": "Ramp", "at": 1, "template": "NoSuchThing" }""", "object 'P' field 'template': no template at 'NoSuchThing'")]

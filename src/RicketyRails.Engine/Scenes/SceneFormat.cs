@@ -4,10 +4,11 @@ using System.Text.Json;
 namespace RicketyRails.Engine;
 
 /// <summary>
-/// The compact layout of scene data that tools write: vectors and other short arrays of numbers on
-/// one line, a list of positions (a track's nodes) one position per line, anything that fits in
-/// <see cref="WIDTH"/> columns on one line, the rest one member per line indented by two. Numbers
-/// and strings are kept exactly as written.
+/// The compact layout of scene data that tools write: arrays of numbers (vectors, colours) always on
+/// one line, anything that fits in <see cref="WIDTH"/> columns on one line (a track's nodes too),
+/// a longer list of positions packed onto lines, objects that do not with their members packed onto
+/// lines aligned under the first, and other arrays one element per line. Numbers and strings are
+/// kept exactly as written.
 /// </summary>
 public static class SceneFormat
 {
@@ -44,40 +45,95 @@ public static class SceneFormat
     {
         string? line = OneLine(e);
         bool container = e.ValueKind is JsonValueKind.Object or JsonValueKind.Array;
-        if (line is not null && (!container || IsNumbers(e) || column + line.Length <= WIDTH && !IsPositionList(e)))
+        if (line is not null && (!container || IsNumbers(e) || column + line.Length <= WIDTH))
         {
             sb.Append(line);
             return;
         }
-        string pad = new(' ', indent + 2);
-        if (e.ValueKind == JsonValueKind.Object)
+        if (e.ValueKind == JsonValueKind.Object) WriteObject(sb, e, column);
+        else if (IsPositionList(e)) WritePositions(sb, e, column);
+        else WriteArray(sb, e, indent);
+    }
+
+    /// <summary>
+    /// Members packed onto lines as far as they fit, aligned under the first; a member too big for a
+    /// line starts its own and the next member starts a fresh line after it.
+    /// </summary>
+    static void WriteObject(StringBuilder sb, JsonElement e, int column)
+    {
+        int memberIndent = column + 2;
+        sb.Append("{ ");
+        int col = memberIndent;
+        bool first = true, lineOpen = false;
+        foreach (var p in e.EnumerateObject())
         {
-            sb.Append("{\n");
-            bool first = true;
-            foreach (var p in e.EnumerateObject())
+            string key = JsonSerializer.Serialize(p.Name, Options) + ": ";
+            string? value = OneLine(p.Value);
+            bool inline = value is not null
+                && (p.Value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array) || IsNumbers(p.Value) || memberIndent + key.Length + value.Length + 2 <= WIDTH);
+            if (!first) sb.Append(',');
+            if (inline)
             {
-                if (!first) sb.Append(",\n");
-                first = false;
-                string key = JsonSerializer.Serialize(p.Name, Options) + ": ";
-                sb.Append(pad).Append(key);
-                Write(sb, p.Value, indent + 2, indent + 2 + key.Length);
+                string text = key + value;
+                if (lineOpen && col + 1 + text.Length + 2 <= WIDTH) { sb.Append(' '); col++; }
+                else if (!first) { NewLine(sb, memberIndent); col = memberIndent; }
+                sb.Append(text);
+                col += text.Length;
+                lineOpen = true;
             }
-            sb.Append('\n').Append(' ', indent).Append('}');
-            return;
+            else
+            {
+                if (!first) NewLine(sb, memberIndent);
+                sb.Append(key);
+                Write(sb, p.Value, memberIndent, memberIndent + key.Length);
+                lineOpen = false;
+            }
+            first = false;
         }
-        // Arrays: numbers stay on one line however long; anything else one element per line.
-        sb.Append("[\n");
+        sb.Append(" }");
+    }
+
+    /// <summary>A long list of positions (a track's nodes) packed onto lines, aligned under the first.</summary>
+    static void WritePositions(StringBuilder sb, JsonElement e, int column)
+    {
+        int indent = column + 2;
+        sb.Append("[ ");
+        int col = indent;
+        bool first = true;
+        foreach (var x in e.EnumerateArray())
+        {
+            string text = OneLine(x)!;
+            if (!first)
+            {
+                sb.Append(',');
+                if (col + 2 + text.Length + 2 <= WIDTH) { sb.Append(' '); col += 2; }
+                else { NewLine(sb, indent); col = indent; }
+            }
+            sb.Append(text);
+            col += text.Length;
+            first = false;
+        }
+        sb.Append(" ]");
+    }
+
+    /// <summary>One element per line, indented by two.</summary>
+    static void WriteArray(StringBuilder sb, JsonElement e, int indent)
+    {
+        sb.Append('[');
         int i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            if (i++ > 0) sb.Append(",\n");
-            sb.Append(pad);
+            if (i++ > 0) sb.Append(',');
+            NewLine(sb, indent + 2);
             Write(sb, x, indent + 2, indent + 2);
         }
-        sb.Append('\n').Append(' ', indent).Append(']');
+        NewLine(sb, indent);
+        sb.Append(']');
     }
 
-    /// <summary>Two or more [x, y(, z)] positions: one per line reads as a list of nodes.</summary>
+    static void NewLine(StringBuilder sb, int indent) => sb.Append('\n').Append(' ', indent);
+
+    /// <summary>Two or more [x, y(, z)] positions: a list of nodes.</summary>
     static bool IsPositionList(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < 2) return false;
@@ -105,7 +161,7 @@ public static class SceneFormat
                 foreach (var p in e.EnumerateObject())
                 {
                     string? v = OneLine(p.Value);
-                    if (v is null || IsPositionList(p.Value)) return null;
+                    if (v is null) return null;
                     parts.Add(JsonSerializer.Serialize(p.Name, Options) + ": " + v);
                 }
                 return "{ " + string.Join(", ", parts) + " }";

@@ -17,6 +17,9 @@ internal sealed class PlaceExpander : ISceneExpander
     /// <summary>After tracks are measured, before scenery reads the scene.</summary>
     public const int STAGE = 10;
 
+    /// <summary>A row longer than this is a typing slip, not a level (it would stall the load).</summary>
+    public const int MAX_ROW = 1000;
+
     static readonly string[] Fields = { "name", "id", "tag", "layer", "active", "parent", "template", "components", "children", "overrides", "rotation", "scale", "track", "at", "height", "count", "every", "align" };
 
     public void Expand(SceneEntry entry, SceneExpansion output)
@@ -28,7 +31,7 @@ internal sealed class PlaceExpander : ISceneExpander
         int count = entry.Get("count", 1);
         float every = entry.Get("every", 0f);
         bool align = entry.Get("align", false);
-        if (count < 1) throw entry.Error("count", $"must be at least 1, got {count}");
+        if (count is < 1 or > MAX_ROW) throw entry.Error("count", $"must be 1 to {MAX_ROW}, got {count}");
         if (count > 1 && !entry.Has("every")) throw entry.Error("every", "a row needs the distance between its objects");
         if (count > 1 && entry.Has("id")) throw entry.Error("id", "a row cannot share one id");
         if (at < 0) throw entry.Error("at", $"distances along a track start at 0, got {at}");
