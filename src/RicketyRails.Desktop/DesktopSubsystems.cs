@@ -10,6 +10,7 @@ public static class DesktopSubsystems
         {
             new AudioSubsystem(),
             new UiRenderer(textures),
+            new DevKeys(),
         };
     }
 }

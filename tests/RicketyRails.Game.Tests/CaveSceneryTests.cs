@@ -132,6 +132,19 @@ public class CaveSceneryTests
         Assert.NotEqual(a, Dress(4));
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData(""", "components": [{ "type": "MoveTrack", "translate": [0, 5] }]""", false)]
+    [InlineData(""", "fields": { "isStatic": false }""", false)]
+    public void Only_a_track_that_stays_put_stands_on_timber(string extra, bool carried)
+    {
+        using var t = new TestHost();
+        var roots = Build($$"""{ "objects": [ { "kind": "track", "name": "T", "nodes": [[0, 0], [40, 2], [80, 0]]{{extra}} }, { "kind": "scenery", "kit": "Cave" } ] }""", t);
+        var scenery = roots.Single(r => r.name == "CaveScenery");
+        bool timber = Enumerable.Range(0, scenery.transform.childCount).Any(i => scenery.transform.GetChild(i).name.StartsWith("Timber", StringComparison.Ordinal));
+        Assert.Equal(carried, timber);
+    }
+
     [Fact]
     public void A_cave_with_no_tracks_and_no_camera_is_a_short_stretch_of_rock()
     {

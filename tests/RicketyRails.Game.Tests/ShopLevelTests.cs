@@ -41,6 +41,24 @@ public class ShopLevelTests
     }
 
     [Fact]
+    public void Escape_in_the_shop_closes_it_back_to_the_continue_screen_without_pausing()
+    {
+        using var run = Small(() => SaveLoad.SetNumCrystals(300));
+        run.Load("Small", 2);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Crash();
+        run.WaitFor(MainGameControlState.ContinueScreen, 120);
+        run.Control.OpenHeartsShop();
+        run.Frames(5);
+        run.Input("0 press escape");
+        run.Frames(1);
+        Assert.False(run.Control.lifeAndShop!.IsShopOpen);
+        Assert.Equal(MainGameControlState.ContinueScreen, run.State);
+        Assert.Equal(300, SaveLoad.GetNumCrystals());
+    }
+
+    [Fact]
     public void The_level_draws_its_shop_just_under_the_counters()
     {
         using var run = Small();

@@ -116,7 +116,8 @@ public partial class MainGameControl : ShopControl
     {
         // The back key closes the pause menu when it is open: entering it again would make the menu
         // its own previous state, and resuming could then never leave it.
-        if (Input.BackPressed)
+        // While the shop is open, the back key closes the shop rather than pausing.
+        if (Input.BackPressed && lifeAndShop?.TakesBackKey != true)
         {
             if (_currentState == MainGameControlState.PausedMenu) ResumeFromPauseMenu();
             else ChangeState(MainGameControlState.PausedMenu);

@@ -29,7 +29,7 @@ internal static class Supports
         var list = new List<Station>();
         foreach (var t in tracks)
         {
-            if (t.circuit || !t.IsPrepared) continue;
+            if (t.circuit || !t.IsPrepared || Moves(t)) continue;
             float total = TrackSampler.TotalLength(t);
             Vector3 end = t.nodes[^1].GetPos();
             bool brokenEnd = DropsIntoChasm(layout, t);
@@ -51,6 +51,10 @@ internal static class Supports
         return list;
     }
 
+    /// <summary>A track that slides or sinks in play: fixed timber under it would be left standing in the air.</summary>
+    public static bool Moves(CoasterTrack t)
+        => !t.isStatic || t.GetComponent<MoveTrack>() is not null || t.GetComponentInChildren<SinkingTrackController>(includeInactive: true) is not null;
+
     public static bool DropsIntoChasm(CaveLayout layout, CoasterTrack t)
         => !t.circuit && t.nodes.Length > 1 && layout.ChasmDistance(t.nodes[^1].GetPos().X) < 0f;
 
@@ -63,8 +67,9 @@ internal static class Supports
         }
         foreach (var t in tracks)
         {
-            if (t.circuit && t.IsPrepared) LoopFrame(cave, t, iron);
-            else if (t.IsPrepared && DropsIntoChasm(cave.Layout, t)) BrokenEnd(t, timber);
+            if (!t.IsPrepared || Moves(t)) continue;
+            if (t.circuit) LoopFrame(cave, t, iron);
+            else if (DropsIntoChasm(cave.Layout, t)) BrokenEnd(t, timber);
         }
     }
 

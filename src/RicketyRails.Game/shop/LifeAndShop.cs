@@ -73,6 +73,11 @@ public partial class LifeAndShop : Component
     /// <summary>The row buttons of the page shown, in strip order.</summary>
     public IReadOnlyList<ShopItemScrollButton> RowButtons => _rowButtons;
 
+    internal int backKeyFrame = -1;
+
+    /// <summary>The back key belongs to the shop this frame (it is open, or the key just closed it): the scene leaves it alone.</summary>
+    public bool TakesBackKey => IsShopOpen || backKeyFrame == Time.frameCount;
+
     /// <summary>Whether the shop screen is open.</summary>
     public bool IsShopOpen => shopCanvas is not null && shopCanvas.gameObject.activeInHierarchy;
 

@@ -34,6 +34,7 @@ public sealed class ShopKeyboard : Component
         }
         if (Input.GetKeyDown("escape"))
         {
+            shop.backKeyFrame = Time.frameCount;
             _active = false;
             Focus(null);
             shop.CancelShop_Clicked();
@@ -59,7 +60,9 @@ public sealed class ShopKeyboard : Component
         foreach (var g in _groups) g.Clear();
         foreach (var tab in shop!.shopTypeButtons) Add(TOP, tab);
         Add(TOP, shop.AnimatedCloseButton);
-        foreach (var row in shop.RowButtons) Add(ROWS, row);
+        // An index loop: enumerating the read-only list would box its enumerator every frame.
+        var rows = shop.RowButtons;
+        for (int i = 0; i < rows.Count; i++) Add(ROWS, rows[i]);
         Add(ACTION, shop.selectedItemButton);
     }
 

@@ -208,7 +208,7 @@ public static class ShopScreen
         go.transform.SetParent(view, false);
         go.AddComponent<RectTransform>();
         var effect = go.AddComponent<EquipItemUIEffect>();
-        effect.explodingSparkles = Burst(go.transform, "Sparkles", new Color(1f, 0.9f, 0.35f), 40, 7f, 160f);
+        effect.explodingSparkles = Burst(go.transform, "Sparkles", new Color(1f, 0.85f, 0.2f), 48, 12f, 190f);
         effect.explodingSmoke = Burst(go.transform, "Smoke", new Color(1f, 1f, 1f, 0.55f), 16, 26f, 60f);
         return effect;
     }

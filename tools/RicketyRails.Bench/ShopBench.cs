@@ -1,0 +1,75 @@
+using System.Globalization;
+using Raylib_cs;
+using RicketyRails.Desktop;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>
+/// The open shop on its carts page ("ShopCheck": the panel, the rows, the turning cart in its model
+/// view, the counters): frames run and drawn in a hidden window, vertical sync off, after the rows'
+/// show has ended. Reports the frame time, what the game's frame work allocates, and the draw time
+/// of the model view alone.
+/// </summary>
+public sealed class ShopBench : IBenchCommand
+{
+    public string Name => "shop";
+    public string Help => "open shop with the turning cart: ms and bytes per frame (needs a display)";
+
+    const int Width = 1280, Height = 720, Warmup = 180, Frames = 600;
+
+    public int Run(string[] args)
+    {
+        _ = args;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("shop: needs a display (run under xvfb-run)");
+            return 2;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-shop-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var options = new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, ScreenWidth = Width, ScreenHeight = Height };
+        options.LogSinks.Add(new TextSink(Console.Error));
+        using var host = new GameHost(options);
+        host.Prefs.SetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY, 1200);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "shop bench");
+        try
+        {
+            using var textures = new GpuTextures();
+            using var scene = new SceneRenderer(textures);
+            using var ui = new UiRenderer(textures) { ModelPass = scene };
+            ui.Attach(host);
+            host.Scenes.LoadNow(ShopCheckScene.NAME);
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            long frameBytes = 0;
+            void Frame()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame(1f / 60f);
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Raylib.BeginTextureMode(target);
+                scene.Render(host, Width, Height);
+                ui.Draw(host, Width, Height);
+                Raylib.EndTextureMode();
+                textures.EndFrame();
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < Warmup; i++) Frame();
+            frameBytes = 0;
+            var (ns, bytes) = Measure.Run(0, Frames, Frame);
+            var view = GameObject.FindObjectOfType<UiModelView>();
+            Raylib.UnloadRenderTexture(target);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"shop: {ns / Frames / 1e6:F3} ms per frame drawn, {frameBytes / Frames} B allocated per game frame, {bytes / Frames} B per drawn frame ({view?.MeshRenderers.Count ?? 0} meshes in the model view)"));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return 0;
+    }
+}
