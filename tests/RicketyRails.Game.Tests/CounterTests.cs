@@ -139,7 +139,7 @@ public class CounterTests
     }
 
     [Fact]
-    public void A_counter_starts_hidden_and_its_shop_button_switches_with_its_plus_sign()
+    public void A_counter_starts_hidden_with_its_shop_button_off_and_the_button_switches_with_its_plus_sign()
     {
         using var t = new TestHost();
         var canvas = UiBuild.Canvas("HudCanvas", new Vector2(1280f, 720f));
@@ -148,6 +148,7 @@ public class CounterTests
         Assert.False(hud.lives.gameObject.activeSelf);
         hud.lives.Show();
         Assert.True(hud.lives.gameObject.activeInHierarchy);
+        Assert.False(hud.lives.openShopButton!.enabled, "the shop buttons wait to be enabled");
 
         int clicks = 0;
         hud.lives.SetButtonEvent(() => clicks++);

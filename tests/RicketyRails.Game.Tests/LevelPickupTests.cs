@@ -4,20 +4,25 @@ namespace RicketyRails.Game.Tests;
 
 public class LevelPickupTests
 {
-    // Tap to start, the held jump over the gap, nothing else: the cart takes what lies on its way.
+    // Tap to start and the jump over the gap: the cart takes what lies on its way and on the jump's arc.
     const string RIDE = "620 tap 640 360\n1138 down 1100 400\n1150 up\n";
+
+    // The same with a jump timed on the crest, which takes the wheel above it.
+    const string RIDE_AND_CREST = "620 tap 640 360\n876 down 1100 400\n880 up\n1138 down 1100 400\n1150 up\n";
 
     static GoldWheelControl Wheels() => GameObject.FindObjectOfType<MainGameControl>()!.goldWheelControl!;
 
-    [Fact]
-    public void Riding_the_check_level_collects_what_lies_on_the_way_and_saves_it_at_the_finish()
+    [Theory]
+    [InlineData(RIDE, new[] { true, false, true, true })]
+    [InlineData(RIDE_AND_CREST, new[] { true, true, true, true })]
+    public void Riding_the_check_level_collects_what_the_cart_meets_and_saves_it_at_the_finish(string script, bool[] wheels)
     {
         using var run = new LevelRun();
         run.Load(midPoint: 0);
         int crystals = GameObject.FindObjectsOfType<Crystal>().Length;
         Assert.True(crystals >= 30, $"{crystals} crystals in the level");
         Assert.Equal(4, GameObject.FindObjectsOfType<GoldWheel>().Length);
-        run.H.Input.Source = ScriptedInputSource.Parse(RIDE);
+        run.H.Input.Source = ScriptedInputSource.Parse(script);
         run.WaitFor(MainGameControlState.ReachedFinish, 2150);
 
         int counted = run.Control.NumCrystals;
@@ -28,12 +33,10 @@ public class LevelPickupTests
         Assert.Equal(2, run.Control.NumLives);
         Assert.Equal(2, SaveLoad.GetNumLives());
 
-        // The wheels on the way are found; the one over the crest and the one high over the gap are not.
         var saved = SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels;
-        Assert.Equal([true, false, false, true], saved!);
-        var now = HudArt.Load(HudArt.WHEEL_FOUND_NOW);
-        var empty = HudArt.Load(HudArt.WHEEL_EMPTY);
-        Assert.Equal([now, empty, empty, now], Wheels().goldWheelImages.Select(i => i!.sprite).ToArray());
+        Assert.Equal(wheels, saved!);
+        var looks = wheels.Select(w => HudArt.Load(w ? HudArt.WHEEL_FOUND_NOW : HudArt.WHEEL_EMPTY)).ToArray();
+        Assert.Equal(looks, Wheels().goldWheelImages.Select(i => i!.sprite).ToArray());
         Assert.Empty(run.T.LogSink.Errors);
     }
 

@@ -60,6 +60,8 @@ public static class PickupCheckScene
         var hud = LevelHud.Build(canvas.transform, pause.GetComponent<RectTransform>());
         hud.lives.Show();
         hud.crystals.Show();
+        hud.lives.EnableShopButton();
+        hud.crystals.EnableShopButton();
         hud.lives.SetQuantity(3, false);
         hud.crystals.SetQuantity(127, false);
         hud.wheels.goldWheelPickupItems = wheels;

@@ -56,6 +56,8 @@ public static class LevelHud
         display.addImage = plus.GetComponent<Image>();
         display.quantityText = count;
         ExtraItemsPanel(frame.transform, display, iconPath);
+        // The shop buttons wait until a screen that may open the shop enables them (the continue screen, the map).
+        display.DisableShopButton();
         return display;
     }
 
