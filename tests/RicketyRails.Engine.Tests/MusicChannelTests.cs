@@ -138,6 +138,32 @@ public class MusicChannelTests
     }
 
     [Fact]
+    public void Samples_made_ahead_come_out_exactly_as_if_made_on_the_read()
+    {
+        var b = new PieceBuilder("ahead", 150f, 57, Scales.Minor);
+        int t = b.Track(new Instrument { Kind = InstrumentKind.Pluck });
+        b.Section(2, "0 3").Play(t, "0 2 4 7 4 2 0 .");
+        var piece = b.Build();
+        var plain = new MusicMixer();
+        var ahead = new MusicMixer();
+        plain.Play(piece, 0.1f);
+        ahead.Play(piece, 0.1f);
+        var expected = new float[20000 * 2];
+        plain.Read(expected);
+
+        var got = new float[expected.Length];
+        int at = 0;
+        foreach (var (prepare, read) in new[] { (735, 5000), (0, 3000), (30000, 100), (1200, 7000), (MusicMixer.PREPARED_FRAMES, 4900) })
+        {
+            ahead.Prepare(prepare);
+            Assert.InRange(ahead.PreparedFrames, 0, MusicMixer.PREPARED_FRAMES);
+            ahead.Read(got.AsSpan(at * 2, read * 2));
+            at += read;
+        }
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
     public void The_music_streams_to_a_backend_that_can_play_streams_and_closes_after_it_stops()
     {
         using var t = new TestHost();

@@ -95,19 +95,28 @@ public sealed class MusicPlayBench : IBenchCommand
     public string Name => "music";
     public string Help => "[pieceA pieceB] the host's music in play: us per frame, bytes per frame";
 
-    /// <summary>Pulls 1/60 s of stereo per update, as a device draining its buffer would on average.</summary>
+    /// <summary>Pulls a device's refill (as large as the desktop's) each time one has played out at 60 frames a second.</summary>
     sealed class PullingBackend : IAudioBackend, IAudioStreamBackend
     {
-        readonly float[] _block = new float[735 * 2];
+        const int REFILL = 16384;
+        readonly float[] _block = new float[REFILL * 2];
         IAudioStreamSource? _source;
         bool _paused;
+        int _played = REFILL;
         public bool IsAvailable => true;
         public int StartStream(IAudioStreamSource source, int channels, int sampleRate, float gain) { _source = source; return 1; }
         public void SetStreamGain(int stream, float gain) { }
         public void PauseStream(int stream) => _paused = true;
         public void ResumeStream(int stream) => _paused = false;
         public void StopStream(int stream) => _source = null;
-        public void Update() { if (!_paused) _source?.Read(_block); }
+        public void Update()
+        {
+            if (_paused || _source is null) return;
+            _played += 735;
+            if (_played < REFILL) return;
+            _played -= REFILL;
+            _source.Read(_block);
+        }
         public int StartVoice(AudioClip clip, VoiceParams p, float startSeconds, bool paused) => 0;
         public void SetVoice(int voice, VoiceParams p) { }
         public void PauseVoice(int voice) { }
@@ -142,10 +151,19 @@ public sealed class MusicPlayBench : IBenchCommand
             host.Frame(1f / 60f);
         }
         const int frames = 3600;
-        var (ns, bytes) = Measure.Run(frames, frames, Step);
+        var watch = new System.Diagnostics.Stopwatch();
+        double worst = 0;
+        int calls = 0;
+        var (ns, bytes) = Measure.Run(frames, frames, () =>
+        {
+            watch.Restart();
+            Step();
+            // The slowest frame of the measured minute, not of the warm-up.
+            if (calls++ >= frames) worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds * 1000);
+        });
         int voices = Math.Max(music.Mixer.SequencerOf(a)?.PeakVoices ?? 0, music.Mixer.SequencerOf(b)?.PeakVoices ?? 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"music: {ns / frames / 1000:F1} us per frame, {bytes / frames} B allocated per frame ({a.Name} and {b.Name}, crossfades, a duck and a pause; {voices} voices at most)"));
+            $"music: {ns / frames / 1000:F1} us per frame (slowest {worst:F0} us), {bytes / frames} B allocated per frame ({a.Name} and {b.Name}, crossfades, a duck and a pause; {voices} voices at most)"));
         return 0;
     }
 }

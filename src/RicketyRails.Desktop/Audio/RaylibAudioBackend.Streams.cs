@@ -11,9 +11,9 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioStreamBackend
 {
     public const int MAX_STREAMS = 4;
 
-    // Frames per half of a music stream's buffer: about 190 ms, so a scene load that stalls a few
-    // frames does not starve the music. The device takes exactly this many frames per refill.
-    const int MUSIC_BUFFER_FRAMES = 8192;
+    // Frames per half of a music stream's buffer: about 370 ms, so a scene load that stalls the main
+    // loop for half a second does not starve the music. The device takes exactly this many frames per refill.
+    const int MUSIC_BUFFER_FRAMES = 16384;
 
     struct Stream
     {

@@ -87,6 +87,8 @@ public sealed class MusicChannel
         _pauseFade = Toward(_pauseFade, held ? 0f : 1f, dt / PAUSE_FADE_SECONDS);
         _silentFor = Mixer.IsSilent ? _silentFor + dt : 0f;
         SyncStream(held);
+        // A little more than a frame's worth: the device's next refill finds its samples ready.
+        if (_stream != 0 && !StreamPaused) Mixer.Prepare((int)Math.Min(dt * 1.25f * MusicPiece.SAMPLE_RATE, MusicMixer.PREPARED_FRAMES));
     }
 
     static float Toward(float value, float target, float step) => value < target ? Math.Min(target, value + step) : Math.Max(target, value - step);

@@ -7,7 +7,8 @@ namespace RicketyRails.Engine;
 /// fall, on equal-power curves, so the loudness holds through the change. Up to three pieces may
 /// overlap (a change during a change); a piece brought back while it is still fading out rises
 /// again from where it is. A piece's sequencer is made on its first read, so a host that never
-/// plays sound never pays for one. Reading allocates nothing.
+/// plays sound never pays for one. <see cref="Prepare"/> makes samples ahead a little each frame,
+/// so the device's large refills cost no more in one frame than in another. Reading allocates nothing.
 /// </summary>
 public sealed class MusicMixer : IAudioStreamSource
 {
@@ -26,7 +27,15 @@ public sealed class MusicMixer : IAudioStreamSource
         public bool Idle => Piece is null || (Position <= 0f && Target <= 0f);
     }
 
+    /// <summary>Most sample frames <see cref="Prepare"/> holds ready.</summary>
+    public const int PREPARED_FRAMES = 16384;
+
     readonly Deck[] _decks = [new(), new(), new()];
+    float[] _ready = [];
+    int _readyStart, _readyCount; // in samples, not frames
+
+    /// <summary>Sample frames made ahead and not yet read.</summary>
+    public int PreparedFrames => _readyCount / CHANNELS;
 
     /// <summary>The piece rising or playing, or null when the music is stopping or stopped.</summary>
     public MusicPiece? Current
@@ -114,7 +123,37 @@ public sealed class MusicMixer : IAudioStreamSource
     // Equal power: two pieces crossing at the middle each sit at -3 dB.
     static float Shape(float position) => MathF.Sin(Math.Clamp(position, 0f, 1f) * MathF.PI / 2f);
 
+    /// <summary>Makes up to <paramref name="frames"/> more sample frames ahead of the next <see cref="Read"/> (at most <see cref="PREPARED_FRAMES"/> wait).</summary>
+    public void Prepare(int frames)
+    {
+        if (_ready.Length == 0) _ready = new float[PREPARED_FRAMES * CHANNELS];
+        int want = Math.Min(Math.Max(frames, 0) * CHANNELS, _ready.Length - _readyCount);
+        while (want > 0)
+        {
+            int end = (_readyStart + _readyCount) % _ready.Length;
+            int n = Math.Min(want, _ready.Length - end);
+            Render(_ready.AsSpan(end, n));
+            _readyCount += n;
+            want -= n;
+        }
+    }
+
+    /// <summary>The next samples: those made ahead first, then new ones.</summary>
     public void Read(Span<float> interleaved)
+    {
+        int done = 0;
+        while (_readyCount > 0 && done < interleaved.Length)
+        {
+            int n = Math.Min(Math.Min(_readyCount, _ready.Length - _readyStart), interleaved.Length - done);
+            _ready.AsSpan(_readyStart, n).CopyTo(interleaved[done..]);
+            _readyStart = (_readyStart + n) % _ready.Length;
+            _readyCount -= n;
+            done += n;
+        }
+        if (done < interleaved.Length) Render(interleaved[done..]);
+    }
+
+    void Render(Span<float> interleaved)
     {
         interleaved.Clear();
         int frames = interleaved.Length / CHANNELS;
