@@ -91,3 +91,38 @@ public class SceneBuilderTests
         Assert.Equal((false, 12f), (t.Host.Render.Settings.fog, t.Host.Render.Settings.fogStartDistance));
     }
 }
+
+/// <summary>Scenes that another reader makes from data hand back detached roots, adopted as a file's are.</summary>
+public class SceneSourceTests
+{
+    [Fact]
+    public void A_source_scene_wakes_whole_after_it_is_built_and_a_failing_one_leaves_the_running_scene()
+    {
+        using var t = new TestHost(o =>
+        {
+            o.Content.AddScene("Old", _ => new GameObject("old-object"));
+            o.Content.AddSceneSource("FromData", (_, name) =>
+            {
+                var root = GameObject.CreateTemplate(name + "-root");
+                var probe = root.AddComponent<BuilderProbe>();
+                probe.setting = 5;
+                GameObject.CreateTemplate("child").transform.SetParent(root.transform, false);
+                return new List<GameObject> { root };
+            });
+            o.Content.AddSceneSource("Bad", (_, name) => throw new SceneDataException(name + ".json: object 'x' field 'y': wrong"));
+        });
+        t.Host.MakeCurrent();
+        Assert.True(t.Host.Scenes.Exists("FromData"));
+        t.Host.Scenes.LoadNow("Old");
+        var ex = Assert.Throws<SceneDataException>(() => t.Host.Scenes.LoadNow("Bad"));
+        Assert.Equal("Bad.json: object 'x' field 'y': wrong", ex.Message);
+        Assert.NotNull(GameObject.Find("old-object"));
+        t.Host.Scenes.LoadNow("FromData");
+        var probe = GameObject.Find("FromData-root")!.GetComponent<BuilderProbe>()!;
+        Assert.Equal(5, probe.settingAtAwake);
+        Assert.True(probe.wasLiveAtAwake);
+        Assert.NotNull(GameObject.Find("child"));
+        Assert.Null(GameObject.Find("old-object"));
+        Assert.Equal("FromData", t.Host.Scenes.Active.name);
+    }
+}

@@ -52,4 +52,16 @@ public class ShopCatalogueTests
         Assert.Equal(pumpCar, m.ShouldUnlock(m.GetCart("PumpCar")));
         Assert.Equal(coaster, m.ShouldUnlock(m.GetCart("RollercoasterCar")));
     }
+
+    [Fact]
+    public void Trail_colours_written_on_the_255_scale_are_drawn_as_colours()
+    {
+        var gold = LifeAndShop.TrailTint(PlayerCartManager.DEFAULT_TRAIL_COLOR);
+        var red = LifeAndShop.TrailTint(PlayerCartManager.ROLLERCOASTER_TRAIL_COLOR);
+        Assert.Equal(1f, gold.r, 4);
+        Assert.Equal(207f / 255f, gold.g, 4);
+        Assert.Equal(73f / 255f, gold.b, 4);
+        Assert.Equal(100f / 255f, red.g, 4);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), LifeAndShop.TrailTint(new Color(0.2f, 0.4f, 0.6f, 0.5f)));
+    }
 }

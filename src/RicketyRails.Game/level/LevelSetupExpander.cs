@@ -29,8 +29,8 @@ internal sealed class LevelSetupExpander : ISceneExpander
 
     public string Kind => "levelSetup";
 
-    /// <summary>After places are set (they hold the markers), before scenery dresses the scene.</summary>
-    public const int STAGE = 15;
+    /// <summary>Once tracks are measured and before places, so a bad start or checkpoint is named as the file wrote it.</summary>
+    public const int STAGE = 5;
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {

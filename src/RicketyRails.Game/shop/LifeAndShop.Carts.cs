@@ -26,6 +26,7 @@ public partial class LifeAndShop
         var carts = PlayerCartManager.Instance;
         SetSelectedCartActionButton(carts.IsEquipped(id), item, carts.GetCartPurchaseStatus(id!));
         var cart = carts.GetCart(id!);
+        if (selectedItemTrail is not null) selectedItemTrail.color = TrailTint(cart.TrailStartColor);
         var template = Resources.Load(cart.PrefabName);
         if (template is null) return;
         // The model stands inside the panel's model view, which draws it with its own camera and light.
@@ -41,6 +42,14 @@ public partial class LifeAndShop
         if (cartSelectedAudio is not null) audioSource?.PlayOneShot(cartSelectedAudio);
         _selectedEquipmentModel = model.GetComponent<PlayerCart>();
         if (_selectedEquipmentModel is null) Log.Error("SelectCartShopItem - '" + cart.PrefabName + "' has no PlayerCart");
+    }
+
+    /// <summary>A trail colour as drawn: the catalogue writes its channels on a 0..255 scale.</summary>
+    public static Color TrailTint(Color authored)
+    {
+        float max = MathF.Max(authored.r, MathF.Max(authored.g, authored.b));
+        float k = max > 1f ? 1f / 255f : 1f;
+        return new Color(authored.r * k, authored.g * k, authored.b * k, 1f);
     }
 
     static void SetLayers(GameObject go, int layer)

@@ -49,6 +49,8 @@ public partial class LifeAndShop : Component
     public Text? selectedItemEquippedText;
     public ShopPrice? selectedItemPrice;
     public RectTransform? selectedItemPosition;
+    /// <summary>The glow under the selected model, in the cart's trail colour (optional).</summary>
+    public Image? selectedItemTrail;
     public EquipItemUIEffect? equipItemEffect;
     public AudioClip? livesAddedAudio;
     public AudioClip? itemSlideToCornerAudio;

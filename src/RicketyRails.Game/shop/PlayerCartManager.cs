@@ -14,7 +14,6 @@ public sealed class PlayerCartManager
     public static readonly Color ROLLERCOASTER_TRAIL_COLOR = new(255.0f, 100.0f, 73.0f, 1.0f);
 
     /// <summary>Scene names of the levels that unlock carts.</summary>
-    const string FIRST_LEVEL = "Cave1";
     const string PUMP_CAR_UNLOCK_LEVEL = "Cave3";
     const string ROLLERCOASTER_UNLOCK_LEVEL = "Ruins3";
 
@@ -28,7 +27,7 @@ public sealed class PlayerCartManager
     {
         InitialCartInfos = new[]
         {
-            new PlayerCartInfo(DEFAULT_MINE_CART, EquipmentPurchaseStatus.Owned, FIRST_LEVEL, DEFAULT_TRAIL_COLOR),
+            new PlayerCartInfo(DEFAULT_MINE_CART, EquipmentPurchaseStatus.Owned, LevelManager.Instance.FirstLevelSceneName, DEFAULT_TRAIL_COLOR),
             new PlayerCartInfo(PUMP_CAR, EquipmentPurchaseStatus.Locked, PUMP_CAR_UNLOCK_LEVEL, DEFAULT_TRAIL_COLOR),
             new PlayerCartInfo(ROLLERCOASTER_CAR, EquipmentPurchaseStatus.Locked, ROLLERCOASTER_UNLOCK_LEVEL, ROLLERCOASTER_TRAIL_COLOR),
         };

@@ -174,8 +174,9 @@ public static class ShopArt
     {
         var s = new SpriteCanvas(200, 120);
         var g = new Vector2(100, 60);
+        // A soft white pool, tinted by the image's colour (the selected cart's trail colour).
         for (int i = 10; i > 0; i--)
-            s.Circle(g, i * 9f, new Color(1f, 0.95f, 0.8f, 0.06f));
+            s.Circle(g, i * 6f, new Color(1f, 1f, 1f, 0.09f));
         return s;
     }
 

@@ -166,7 +166,9 @@ public static class ShopScreen
             new Color(0.9f, 0.95f, 1f));
         edge.raycastTarget = false;
         shop.scrollEdge = edge.gameObject;
-        UiBuild.Image(edge.transform, "Stage", ShopArt.Load(ShopArt.STAGE), new Vector2(0, 30), new Vector2(340, 220)).raycastTarget = false;
+        var stage = UiBuild.Image(edge.transform, "Stage", ShopArt.Load(ShopArt.STAGE), new Vector2(0, 4), new Vector2(340, 150));
+        stage.raycastTarget = false;
+        shop.selectedItemTrail = stage;
 
         var view = UiBuild.Element(edge.transform, "ModelView", new Vector2(0, 30), new Vector2(350, 226)).gameObject.AddComponent<UiModelView>();
         view.fieldOfView = 20f;

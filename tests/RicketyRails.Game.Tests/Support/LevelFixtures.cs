@@ -47,7 +47,7 @@ public sealed class LevelRun : IDisposable
         prepare?.Invoke();
     }
 
-    static string RepoContent()
+    public static string RepoContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>LevelCheck loaded from its file: parse, expand, build tracks, meshes and scenery, adopt.</summary>
+public sealed class LevelLoadBench : IBenchCommand
+{
+    public string Name => "levelload";
+    public string Help => "LevelCheck loaded from its file: ms per load, best of five after a warm-up";
+
+    public int Run(string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-levelload-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
+        host.MakeCurrent();
+        double best = double.MaxValue;
+        var sw = new Stopwatch();
+        for (int i = 0; i < 6; i++)
+        {
+            sw.Restart();
+            host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
+            sw.Stop();
+            if (GameObject.FindObjectOfType<MainGameControl>() is null)
+            {
+                Console.Error.WriteLine("levelload: LevelCheck did not load (see the log)");
+                return 1;
+            }
+            if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {best:F1} ms"));
+        return 0;
+    }
+}
+
+/// <summary>
+/// LevelCheck played headless to its finish by a script (tap to start, the jump over the gap, the
+/// tap on the level-clear sign): time per frame of steady play and bytes allocated per frame,
+/// with checkpoints, pickups and the state changes inside the measured stretch.
+/// </summary>
+public sealed class LevelBench : IBenchCommand
+{
+    public string Name => "level";
+    public string Help => "LevelCheck played to its finish: us per frame, bytes per frame ('trace' lists the frames that allocate)";
+
+    public const string SCRIPT = "620 tap 640 360\n1138 down 1100 400\n1150 up\n2200 tap 640 520\n";
+
+    public int Run(string[] args)
+    {
+        bool trace = args.Contains("trace");
+        int rounds = trace ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        double bestUs = double.MaxValue;
+        long bestBytes = long.MaxValue;
+        string summary = "";
+        for (int r = 0; r < rounds; r++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "rr-bench-level-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + r.ToString(CultureInfo.InvariantCulture));
+            using (var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer }))
+            {
+                host.MakeCurrent();
+                host.Input.Source = ScriptedInputSource.Parse(SCRIPT, "level-bench");
+                SaveLoad.SetRatingPrompted();
+                SaveLoad.SetMidPointReached(0);
+                host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
+                // The intro and the wait for the tap settle pools and caches; the measured stretch is the ride.
+                host.RunFrames(640);
+                GC.Collect();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                int frames = 0;
+                var control = GameObject.FindObjectOfType<MainGameControl>()!;
+                while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
+                {
+                    long at = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                    host.Frame(1f / 60f);
+                    frames++;
+                    if (trace && GC.GetAllocatedBytesForCurrentThread() - at is > 0 and var grew)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
+                }
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bestUs = Math.Min(bestUs, sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
+                bestBytes = Math.Min(bestBytes, bytes / frames);
+                summary = string.Create(CultureInfo.InvariantCulture,
+                    $"{frames} frames to the finish, state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
+                host.RunFrames(900);
+                summary += ", then scene " + host.Scenes.Active.name;
+            }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        Console.WriteLine(summary);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {bestUs:F1} us per frame, {bestBytes} B allocated per frame"));
+        return 0;
+    }
+}
