@@ -176,6 +176,27 @@ public class CounterTests
         Assert.False(hud.lives.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void A_flying_image_follows_its_curve_for_its_time_and_then_removes_itself()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Slide");
+        var mover = go.AddComponent<MoveAlongCurve>();
+        t.Frames(1, 0.05f);
+        Assert.Equal(MoveAlongCurveState.NotStarted, mover.CurrentState);
+        Assert.Equal(Vector3.Zero, go.transform.position);
+
+        Vector3 from = new(100f, 100f, 0f), to = new(10f, 600f, 0f), ctrl = new(50f, 100f, 0f);
+        mover.StartMovement(from, to, ctrl, 0.2f);
+        t.Frames(2, 0.05f);
+        var half = 0.25f * from + 0.5f * ctrl + 0.25f * to;
+        Assert.True(Vector3.Distance(half, go.transform.position) < 1e-3f, $"half way: {go.transform.position}");
+        t.Frames(1, 0.05f);
+        Assert.True(go.Alive());
+        t.Frames(1, 0.05f);
+        Assert.True(go.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]

@@ -33,6 +33,22 @@ public class PickupFlightTests
         Assert.Equal(1, stage.control.NumCrystals);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_flight_time_of_nothing_or_no_number_counts_the_item_on_the_next_frame(float flightTime)
+    {
+        using var t = Host();
+        var stage = PickupStage.Build(t);
+        var crystal = PickupStage.Spawn<Crystal>(t, PickupTemplates.CRYSTAL, new Vector3(2f, -1f, 0f));
+        crystal.timeToMoveToFinalPos = flightTime;
+        crystal.StartJustCollected();
+        t.Frames(1);
+        Assert.Equal(1, stage.control.NumCrystals);
+        Assert.True(crystal.gameObject.IsDestroyed);
+    }
+
     [Fact]
     public void The_flight_follows_its_screen_curve_at_the_pickup_distance_from_the_camera()
     {

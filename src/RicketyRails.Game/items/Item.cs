@@ -81,7 +81,8 @@ public abstract class Item : Component
     public virtual void UpdateMovingToFinalPosition(float timeSinceLastFrame)
     {
         _timeInCurrentState += timeSinceLastFrame;
-        if (_timeInCurrentState >= timeToMoveToFinalPos)
+        // Written as "not below" so a flight time that is not a number ends at once instead of never.
+        if (!(_timeInCurrentState < timeToMoveToFinalPos))
         {
             ReachedFinalPos();
             Destroy(gameObject);

@@ -43,9 +43,9 @@ public class MoveAlongCurve : Component
     {
         if (_currentState != MoveAlongCurveState.MovingAlongCurve) return;
         _time += Time.deltaTime;
-        if (_time >= _totalTime)
+        if (!(_time < _totalTime))
         {
-            // Vanishes where it last stood, just short of the icon.
+            // Vanishes where it last stood, just short of the icon (at once for a time that is not a number).
             _currentState = MoveAlongCurveState.NotStarted;
             ReachedFinalPos();
             return;
