@@ -49,6 +49,21 @@ public class PlayerCartManagerTests
         Assert.Equal("GetCartPurchaseStatus !CartsByName.ContainsKey(cartID) cartID:Rocket ", Capture(t, () => m.GetCartPurchaseStatus("Rocket")));
     }
 
+    [Theory]
+    [InlineData("", "DefaultMineCart")]
+    [InlineData("  ", "DefaultMineCart")]
+    [InlineData("PumpCar", "PumpCar")]
+    [InlineData("Rocket", "DefaultMineCart")]
+    public void The_equipped_cart_falls_back_to_the_default_when_the_stored_id_is_blank_or_unknown(string stored, string expected)
+    {
+        using var t = new TestHost();
+        Prefs.SetString(SaveLoad.EQUIPPED_CART, stored);
+        var m = PlayerCartManager.Instance;
+        Assert.Equal(expected, m.GetEquippedCart().ProductID);
+        Assert.True(m.IsEquipped(expected));
+        Assert.Equal(stored == "Rocket", t.LogSink.HasPrefix(LogLevel.Error, "GetEquippedCart - the stored cart 'Rocket'"));
+    }
+
     static string Capture(TestHost t, Action a)
     {
         t.LogSink.Clear();

@@ -151,6 +151,27 @@ public class ShopScreenTests
         Assert.False(f.Shop.HasNewlyUnlockedCarts());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 900)]
+    [InlineData(2560, 720)]
+    public void A_tap_on_a_row_buys_it_at_any_window_shape(int width, int height)
+    {
+        using var f = new ShopFixture(300, lives: 0, page: ShopType.Hearts, screen: (width, height));
+        var row = f.Row("A few hearts").GetComponent<RectTransform>()!;
+        Vector3 p = row.position;
+        Assert.InRange(p.X, 0, width);
+        Assert.InRange(p.Y, 0, height);
+        int frame = f.T.Host.Time.frameCount + 1;
+        f.T.Host.Input.Source = new ScriptedInputSource(new[]
+        {
+            new ScriptedInputSource.Event(frame, "down", "", new Vector2(p.X, p.Y)),
+            new ScriptedInputSource.Event(frame + 1, "up", "", new Vector2(p.X, p.Y)),
+        });
+        f.T.Frames(3);
+        Assert.Equal((50, 3), (SaveLoad.GetNumCrystals(), SaveLoad.GetNumLives()));
+    }
+
     [Fact]
     public void The_keyboard_moves_the_focus_clicks_with_return_and_closes_with_escape()
     {

@@ -6,7 +6,7 @@ namespace RicketyRails.Game;
 /// Names the music of its scene: on its first frame the host's music crossfades to
 /// <see cref="piece"/> (or, when empty, to the piece of the scene's place: the title, the map, the
 /// level's world, the ending). The music outlives the scene, so the next scene's player carries on
-/// from it, and a scene that names the same piece leaves it playing on. While the game is paused
+/// from it, and a scene that names the same piece leaves it playing on. While a level is paused
 /// (<see cref="MainGameControl.Paused"/>) the music holds; the listener's pause holds it too.
 /// </summary>
 public sealed class MusicPlayer : Component
@@ -17,8 +17,12 @@ public sealed class MusicPlayer : Component
     /// <summary>Seconds the change from the music before takes.</summary>
     public float crossfade = MusicChannel.DEFAULT_CROSSFADE;
 
+    // The flag outlives scenes: only a level's own controller makes it mean the game is paused.
+    bool _inLevel;
+
     protected override void Start()
     {
+        _inLevel = GameObject.FindObjectOfType<MainGameControl>() is not null;
         string name = string.IsNullOrEmpty(piece) ? MusicPieces.ForScene(SceneManager.GetActiveScene().name) ?? "" : piece;
         if (name.Length == 0)
         {
@@ -28,7 +32,7 @@ public sealed class MusicPlayer : Component
         Play(name, crossfade);
     }
 
-    protected override void Update() => GameHost.Require().Audio.Music.hold = MainGameControl.Paused;
+    protected override void Update() => GameHost.Require().Audio.Music.hold = _inLevel && MainGameControl.Paused;
 
     protected override void OnDisable() => Release();
 

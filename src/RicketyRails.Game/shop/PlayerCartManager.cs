@@ -94,7 +94,11 @@ public sealed class PlayerCartManager
     string EquippedId()
     {
         string? id = SaveLoad.GetEquippedCart();
-        return string.IsNullOrWhiteSpace(id) ? DEFAULT_MINE_CART : id;
+        if (string.IsNullOrWhiteSpace(id)) return DEFAULT_MINE_CART;
+        if (CartsByName.ContainsKey(id)) return id;
+        // A damaged or edited preference file: ride the default cart rather than fail every lookup.
+        Log.Error("GetEquippedCart - the stored cart '" + id + "' is not in the catalogue; using '" + DEFAULT_MINE_CART + "'");
+        return DEFAULT_MINE_CART;
     }
 
     public PlayerCartInfo GetEquippedCart() => GetCart(EquippedId());

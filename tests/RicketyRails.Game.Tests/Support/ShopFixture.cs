@@ -11,10 +11,11 @@ public sealed class ShopFixture : IDisposable
     public LifeAndShop Shop => Control.lifeAndShop!;
 
     /// <summary>Stores <paramref name="crystals"/> and <paramref name="lives"/> (and whatever <paramref name="prefs"/> adds), then opens the shop on <paramref name="page"/>.</summary>
-    public ShopFixture(int crystals, int lives = 3, ShopType page = ShopType.Carts, Action? prefs = null, string? dataDir = null)
+    public ShopFixture(int crystals, int lives = 3, ShopType page = ShopType.Carts, Action? prefs = null, string? dataDir = null, (int w, int h)? screen = null)
     {
         T = new TestHost(o =>
         {
+            if (screen is { } s) (o.ScreenWidth, o.ScreenHeight) = s;
             o.Files = Files;
             o.RethrowCallbackExceptions = true;
             if (dataDir is not null) o.DataFolder = dataDir;

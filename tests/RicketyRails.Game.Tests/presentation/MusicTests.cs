@@ -59,6 +59,7 @@ public class MusicTests
     {
         using var t = new TestHost();
         var music = t.Host.Audio.Music;
+        new GameObject("level").AddComponent<MainGameControl>();
         var player = new GameObject("music").AddComponent<MusicPlayer>();
         player.piece = MusicPieces.CAVE;
         t.Frames(1);
@@ -86,6 +87,17 @@ public class MusicTests
         MusicPlayer.Play("Polka");
         Assert.Contains(t.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("MusicPlayer.Play - no piece 'Polka'", StringComparison.Ordinal));
         Assert.Equal(MusicPieces.CAVE, music.Current);
+    }
+
+    [Fact]
+    public void Outside_a_level_a_pause_flag_left_over_from_one_does_not_hold_the_music()
+    {
+        using var t = new TestHost();
+        MainGameControl.Paused = true;
+        new GameObject("music").AddComponent<MusicPlayer>().piece = MusicPieces.MAP;
+        t.Frames(2);
+        Assert.Equal(MusicPieces.MAP, t.Host.Audio.Music.Current);
+        Assert.False(t.Host.Audio.Music.IsHeld);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ internal static class CaveMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.CAVE, bpm: 100f, root: 55, Scales.Major) { Swing = 0.16f, Gain = 0.531f, ReverbSeconds = 2.2f, EchoBeats = 0.75f, EchoFeedback = 0.25f, Seed = 11 };
+        var b = new PieceBuilder(MusicPieces.CAVE, bpm: 100f, root: 55, Scales.Major) { Swing = 0.16f, Gain = 0.52f, ReverbSeconds = 2.2f, EchoBeats = 0.75f, EchoFeedback = 0.25f, Seed = 11 };
         int arp = b.Track(Band.WarmPluck, gain: 0.55f, pan: -0.35f, reverb: 0.3f, echo: 0.12f);
         int bass = b.Track(Band.PluckBass, gain: 0.8f, pan: 0f, reverb: 0.08f);
         int tune = b.Track(Band.Marimba, gain: 0.6f, pan: 0.25f, reverb: 0.3f, echo: 0.15f);
@@ -51,6 +51,17 @@ internal static class CaveMusic
             .Play(shaker, shake, velocity: 0.8f)
             .Play(kick, kickA)
             .Play(brush, brushA);
+
+        // Deeper in: the minor chords, the strings in eighths, the knocks answering the tune.
+        var tuneC = "2 - 4 - 5 - 4 2 | 1 - - - 5 - - . | 4 - 3 - 2 - 1 - | 2 - - - - - . . | 7 - 5 - 4 - 2 - | 5 - - 4 3 - 2 - | 1 - 2 - 4 - 3 - | 4 - - - - - . .";
+        b.Section(8, "5 1 4 0 | 3 1 4 4")
+            .Play(arp, "0 . 4 . 7 . 4 .", stepsPerToken: 2, velocity: 0.8f)
+            .Play(pad, "0 - - - - - - -", stepsPerToken: 2, voices: 3, gate: 1f, velocity: 0.8f)
+            .Play(bass, "0 - - - -3 - - -", octave: -1, stepsPerToken: 2)
+            .Play(tune, tuneC, octave: 1, mode: PatternMode.Key, stepsPerToken: 2, velocity: 0.85f)
+            .Play(wood, ". . . . x . . x . . . . x . x .")
+            .Play(shaker, shake, velocity: 0.6f)
+            .Play(kick, "x . . . . . . . x . . . . . . .");
 
         b.Section(8, "0 5 3 4 | 0 5 1 4")
             .Play(arp, arpA)

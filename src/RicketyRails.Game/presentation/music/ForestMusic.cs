@@ -7,7 +7,7 @@ internal static class ForestMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.MUSHROOM_FOREST, bpm: 84f, root: 50, Scales.Lydian, beatsPerBar: 3) { Gain = 0.589f, ReverbSeconds = 3.2f, EchoBeats = 1.5f, EchoFeedback = 0.35f, Humanize = 0.006f, Seed = 7 };
+        var b = new PieceBuilder(MusicPieces.MUSHROOM_FOREST, bpm: 84f, root: 50, Scales.Lydian, beatsPerBar: 3) { Gain = 0.59f, ReverbSeconds = 3.2f, EchoBeats = 1.5f, EchoFeedback = 0.35f, Humanize = 0.006f, Seed = 7 };
         int pad = b.Track(Band.AiryPad, gain: 0.4f, reverb: 0.5f);
         int harp = b.Track(Band.Harp, gain: 0.7f, pan: -0.3f, reverb: 0.4f, echo: 0.12f);
         int bell = b.Track(Band.Bell, gain: 0.35f, pan: 0.45f, reverb: 0.6f, echo: 0.3f);
@@ -44,6 +44,15 @@ internal static class ForestMusic
             .Play(bell, sparkle, octave: 1)
             .Play(bass, bassLine)
             .Play(shaker, "x . o . x . o . x . o o");
+
+        const string tuneD = "4 - 5 7 - 8 | 9 - - 7 - - | 8 - 7 5 - 4 | 5 - - - - - | 4 - 5 7 - 9 | 11 - - 10 - 9 | 8 - 9 8 - 7 | 8 - - - - -";
+        b.Section(8, "3 1 0 5 | 3 1 4 1")
+            .Play(pad, "0 - - - - - - - - - - -", octave: 1, voices: 3, gate: 1f, velocity: 0.8f)
+            .Play(harp, tuneD, mode: PatternMode.Key, stepsPerToken: 2, octave: 1)
+            .Play(bell, sparkle, octave: 1, velocity: 0.7f)
+            .Play(tune, "7 - - - - - | 8 - - - - - | 9 - - - - - | 8 - - - - -", mode: PatternMode.Key, stepsPerToken: 2, velocity: 0.5f)
+            .Play(bass, bassLine)
+            .Play(shaker, "x . o . x . o . x . o .", velocity: 0.7f);
 
         // The wind drops: the pad and the bells alone, then the harp leads back in.
         b.Section(8, "5 4 1 1 | 0 0 1 1")

@@ -7,7 +7,7 @@ internal static class LavaMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.LAVA, bpm: 140f, root: 52, Scales.Phrygian) { Gain = 0.494f, ReverbSeconds = 1.4f, EchoBeats = 0.75f, EchoFeedback = 0.28f, Humanize = 0.002f, Seed = 19 };
+        var b = new PieceBuilder(MusicPieces.LAVA, bpm: 140f, root: 52, Scales.Phrygian) { Gain = 0.473f, ReverbSeconds = 1.4f, EchoBeats = 0.75f, EchoFeedback = 0.28f, Humanize = 0.002f, Seed = 19 };
         int bass = b.Track(Band.DriveBass, gain: 0.7f);
         int lead = b.Track(Band.SawLead, gain: 0.9f, pan: 0.15f, reverb: 0.25f, echo: 0.15f);
         int stabs = b.Track(Band.Strings with { Attack = 0.01f, Release = 0.15f }, gain: 0.45f, pan: -0.2f, reverb: 0.3f);
@@ -64,6 +64,16 @@ internal static class LavaMusic
             .Play(snare, backbeat)
             .Play(hat, sixteenths)
             .Play(open, offbeats, velocity: 0.7f);
+
+        b.Section(8, "3 1 0 0 | 3 1 6 6")
+            .Play(bass, gallop, octave: -1)
+            .Play(stabs, "0 - - - - - - - - - - - 0 - 0 -", voices: 3, gate: 0.95f, velocity: 0.8f)
+            .Play(lead, "4 - 5 - 7 - 8 - | 7 - 5 - 4 - 2 - | 4 - - - 5 - - - | 7 - - - - - . .", octave: 1, stepsPerToken: 2, voices: 2)
+            .Play(kick, four)
+            .Play(snare, backbeat)
+            .Play(hat, sixteenths)
+            .Play(open, offbeats, velocity: 0.7f)
+            .Play(toms, fill, from: 7);
 
         // The floor gives way: drums and the rumble alone.
         b.Section(4, "0 1 0 1")

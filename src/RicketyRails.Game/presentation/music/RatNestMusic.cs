@@ -7,7 +7,7 @@ internal static class RatNestMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.RAT_NEST, bpm: 132f, root: 48, Scales.HarmonicMinor) { Gain = 0.522f, ReverbSeconds = 1.1f, EchoBeats = 0.75f, EchoFeedback = 0.3f, Humanize = 0.003f, Seed = 17 };
+        var b = new PieceBuilder(MusicPieces.RAT_NEST, bpm: 132f, root: 48, Scales.HarmonicMinor) { Gain = 0.499f, ReverbSeconds = 1.1f, EchoBeats = 0.75f, EchoFeedback = 0.3f, Humanize = 0.003f, Seed = 17 };
         var pizzicato = Band.WarmPluck with { Ring = 0.45f, Brightness = 0.7f, Release = 0.06f };
         int pizz = b.Track(pizzicato, gain: 0.6f, pan: -0.35f, reverb: 0.2f, echo: 0.1f);
         int chip = b.Track(Band.Chip, gain: 1.2f, pan: 0.2f, reverb: 0.2f, echo: 0.2f);
@@ -55,6 +55,15 @@ internal static class RatNestMusic
             .Play(hat, hats)
             .Play(kick, kicks)
             .Play(clap, claps);
+
+        b.Section(8, "5 4 0 0 | 5 4 6 4")
+            .Play(pizz, "0 . 0 . 4 . 4 . 7 . 7 . 4 . 2 .")
+            .Play(chip, "7 . 0 . 7 . 0 . 6 . . . 4 . . . | 5 . 5' . 4 . 4' . 2 . . . 0 . . .", octave: 1, mode: PatternMode.Key, velocity: 0.9f)
+            .Play(bass, bassLine, octave: -1)
+            .Play(rim, rims)
+            .Play(hat, hats)
+            .Play(kick, "x . . . x . . . x . . . x . x .")
+            .Play(clap, ". . . . X . . . . . . . X . X .");
 
         // Something scurries past in the dark: only clicks and the bass, then the beat creeps back.
         b.Section(8, "0 5 0 4 | 0 5 6 4")

@@ -58,6 +58,17 @@ internal static class RuinsMusic
             .Play(shaker, shake);
         Ground(c);
 
+        const string tuneD = "9 - 8 - 7 - 5 - | 7 - - - 4 - - - | 5 - 7 - 8 - 9 - | 8 - - - - - . . | 9 - 8 - 7 - 5 - | 6 - - 5 4 - 2 - | 3 - 4 - 5 - 4 - | 4 - - - - - . .";
+        var song = b.Section(8, "0 6 3 0 | 2 6 4 4")
+            .Play(lyre, tuneD, mode: PatternMode.Key, stepsPerToken: 2)
+            .Play(reed, tuneD, mode: PatternMode.Key, stepsPerToken: 2, octave: 0, velocity: 0.5f)
+            .Play(mallet, ostinato, mode: PatternMode.Key, velocity: 0.5f)
+            .Play(low, lowDrum)
+            .Play(high, highDrum, velocity: 0.8f)
+            .Play(shaker, shake, velocity: 0.8f)
+            .Play(bell, "7 . . . . . . . . . . . . . . . | . . . . . . . . . . . . . . . .", to: 1);
+        Ground(song);
+
         // Dust settles: the drone, the bell and a lone drum, then the ostinato returns.
         var rest = b.Section(4, "0 0 6 0")
             .Play(bell, "4 . . . . . . . . . . . . . . . | . . . . . . . . 7 . . . . . . .", octave: 1)

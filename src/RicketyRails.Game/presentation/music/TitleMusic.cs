@@ -7,13 +7,13 @@ internal static class TitleMusic
 {
     public static MusicPiece Write()
     {
-        var b = new PieceBuilder(MusicPieces.TITLE, bpm: 116f, root: 50, Scales.Major) { Swing = 0.06f, Gain = 0.459f, ReverbSeconds = 2f, EchoBeats = 0.75f, EchoFeedback = 0.22f, Seed = 3 };
+        var b = new PieceBuilder(MusicPieces.TITLE, bpm: 116f, root: 50, Scales.Major) { Swing = 0.06f, Gain = 0.497f, ReverbSeconds = 2f, EchoBeats = 0.75f, EchoFeedback = 0.22f, Seed = 3 };
         int harp = b.Track(Band.Harp, gain: 0.5f, pan: -0.35f, reverb: 0.3f, echo: 0.1f);
         int strings = b.Track(Band.Strings, gain: 0.6f, pan: 0.15f, reverb: 0.45f);
         int flute = b.Track(Band.Flute, gain: 0.75f, pan: 0.1f, reverb: 0.3f, echo: 0.18f);
         int reed = b.Track(Band.Ocarina, gain: 0.5f, pan: -0.1f, reverb: 0.3f, echo: 0.15f);
         int bell = b.Track(Band.Bell, gain: 0.4f, pan: 0.4f, reverb: 0.5f);
-        int bass = b.Track(Band.RoundBass, gain: 0.75f);
+        int bass = b.Track(Band.RoundBass, gain: 0.5f);
         int kick = b.Track(Band.Kick, gain: 0.7f, reverb: 0.05f);
         int snare = b.Track(Band.Snare, gain: 0.7f, pan: 0.05f, reverb: 0.25f);
         int hat = b.Track(Band.Hat, gain: 0.8f, pan: 0.3f, reverb: 0.05f);
