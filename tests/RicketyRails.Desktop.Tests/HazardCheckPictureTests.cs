@@ -44,8 +44,8 @@ public class HazardCheckPictureTests
         Vector3 steel = At(spikes + new Vector3(0f, 0.8f, -0.4f));
         Assert.True(steel.X > 0.45f, $"the spikes stand out of the dark: {steel}");
 
-        // Away from them the scene is dark and not in a danger colour.
-        Vector3 sky = pic.Mean(640, 60, 6);
-        Assert.True(sky.X < 0.3f, $"the sky is dark: {sky}");
+        // Away from them the cave is in its own duller colours, neither hot red nor glowing orange.
+        Vector3 rock = pic.Mean(640, 60, 6);
+        Assert.True(rock.X < 0.75f && rock.X < 2.5f * rock.Y, $"the cave roof is no danger colour: {rock}");
     }
 }

@@ -137,6 +137,27 @@ public class ShopPurchaseTests
     }
 
     [Fact]
+    public void An_equip_that_cannot_be_saved_is_not_shown_as_equipped()
+    {
+        using var f = new ShopFixture(0, page: ShopType.Carts, prefs: () => Prefs.SetInt("PumpCar", (int)EquipmentPurchaseStatus.Owned));
+        var pump = (ShopItemScrollEquipmentButton)f.Row("PumpCar");
+        pump.button!.Click();
+        f.Files.FailWrites = true;
+        f.ActionButton.Click();
+        Assert.Equal("DefaultMineCart", PlayerCartManager.Instance.GetEquippedCart().ProductID);
+        Assert.Equal("Owned", pump.equipStateText!.text);
+        Assert.Equal("Equipped", ((ShopItemScrollEquipmentButton)f.Row("DefaultMineCart")).equipStateText!.text);
+        Assert.True(f.Shop.selectedItemEquipText!.gameObject.activeInHierarchy);
+        Assert.False(f.Shop.selectedItemEquippedText!.gameObject.activeInHierarchy);
+        Assert.Equal(LifeAndShop.EQUIP_FAILED_TEXT, f.Shop.purchaseMessageText!.text);
+
+        f.Files.FailWrites = false;
+        f.ActionButton.Click();
+        Assert.Equal("PumpCar", PlayerCartManager.Instance.GetEquippedCart().ProductID);
+        Assert.Equal("Equipped", pump.equipStateText.text);
+    }
+
+    [Fact]
     public void Bought_carts_and_the_equipped_one_survive_a_restart()
     {
         string dir;

@@ -121,7 +121,14 @@ public partial class LifeAndShop
         string? previous = carts.GetEquippedCart()?.ProductID;
         string id = virtualCurrencyShopItem.ProductID;
         Log.Warning("equippedID:" + id + " previouslyEquippedID:" + (previous ?? "No prev equipped"));
-        carts.SetEquippedCart(id);
+        if (!carts.TrySetEquippedCart(id))
+        {
+            // Not stored, so not shown as equipped: the panel keeps offering it.
+            ShowPurchaseFailed(virtualCurrencyShopItem, EQUIP_FAILED_TEXT);
+            if (_cartScrollItems.TryGetValue(id, out var ownedRow)) ownedRow.SetEquipState(false, EquipmentPurchaseStatus.Owned);
+            SetSelectedCartActionButton(false, virtualCurrencyShopItem, EquipmentPurchaseStatus.Owned);
+            return;
+        }
         SetSelectedCartActionButton(true, virtualCurrencyShopItem, EquipmentPurchaseStatus.Owned);
         if (_selectedEquipmentModel.Alive())
             RotationBy.Attach(_selectedEquipmentModel!.gameObject, true, CART_EQUIP_ROTATION, CART_EQUIP_ROTATION_SECS, EaseType.easeOutQuad, null);

@@ -26,6 +26,7 @@ public partial class LifeAndShop : Component
     /// <summary>How long a refused purchase's message stays on screen.</summary>
     public const float PURCHASE_FAILED_SECS = 3.0f;
     public const string PURCHASE_FAILED_TEXT = "Could not save - nothing was bought";
+    public const string EQUIP_FAILED_TEXT = "Could not save - the cart was not equipped";
 
     public readonly Vector3 SELECTED_CART_SCALE = new(30f, 30f, 30f);
     public readonly Vector3 SELECTED_CART_ROTATION = new(0f, 60f, 0f);
@@ -146,10 +147,12 @@ public partial class LifeAndShop : Component
     }
 
     /// <summary>Says on screen that a purchase could not be saved (and so was not made).</summary>
-    public void ShowPurchaseFailed(ShopItem? item)
+    public void ShowPurchaseFailed(ShopItem? item) => ShowPurchaseFailed(item, PURCHASE_FAILED_TEXT);
+
+    void ShowPurchaseFailed(ShopItem? item, string message)
     {
         _ = item;
-        if (purchaseMessageText is not null) purchaseMessageText.text = PURCHASE_FAILED_TEXT;
+        if (purchaseMessageText is not null) purchaseMessageText.text = message;
         purchaseMessage?.SetActive(true);
         _messageHideAt = Time.unscaledTime + PURCHASE_FAILED_SECS;
     }

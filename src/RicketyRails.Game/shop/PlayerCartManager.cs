@@ -91,6 +91,17 @@ public sealed class PlayerCartManager
         SaveLoad.SetEquippedCart(cartID);
     }
 
+    /// <summary>Stores the equipped cart like <see cref="SetEquippedCart"/>, and says whether it reached the disk.</summary>
+    public bool TrySetEquippedCart(string cartID)
+    {
+        if (cartID is null || !CartsByName.ContainsKey(cartID))
+        {
+            SetEquippedCart(cartID!);
+            return false;
+        }
+        return PurchaseStore.TryCommit(nameof(SetEquippedCart), new[] { new PurchaseStore.Write(SaveLoad.EQUIPPED_CART, 0, cartID) });
+    }
+
     string EquippedId()
     {
         string? id = SaveLoad.GetEquippedCart();

@@ -12,8 +12,8 @@ public static class PurchaseStore
 {
     public const string UNABLE_TO_SAVE = " - Unable to save - Error - ";
 
-    /// <summary>One integer to store under a key.</summary>
-    public readonly record struct Write(string Key, int Value);
+    /// <summary>An integer (or, when <see cref="Text"/> is set, a string) to store under a key.</summary>
+    public readonly record struct Write(string Key, int Value, string? Text = null);
 
     /// <summary>Stores every write and saves once; false (logged under <paramref name="operation"/>) when the save failed and nothing changed.</summary>
     public static bool TryCommit(string operation, ReadOnlySpan<Write> writes)
@@ -29,7 +29,11 @@ public static class PurchaseStore
         }
         try
         {
-            foreach (var w in writes) Prefs.SetInt(w.Key, w.Value);
+            foreach (var w in writes)
+            {
+                if (w.Text is null) Prefs.SetInt(w.Key, w.Value);
+                else Prefs.SetString(w.Key, w.Text);
+            }
             Prefs.Save();
             return true;
         }
