@@ -70,14 +70,16 @@ public sealed class LevelBench : IBenchCommand
                 GC.Collect();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
-                int frames = 0;
+                int frames = 0, allocating = 0;
                 var control = GameObject.FindObjectOfType<MainGameControl>()!;
                 while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
                 {
-                    long at = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                    long at = GC.GetAllocatedBytesForCurrentThread();
                     host.Frame(1f / 60f);
                     frames++;
-                    if (trace && GC.GetAllocatedBytesForCurrentThread() - at is > 0 and var grew)
+                    long grew = GC.GetAllocatedBytesForCurrentThread() - at;
+                    if (grew > 0) allocating++;
+                    if (trace && grew > 0)
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
                 }
                 sw.Stop();
@@ -85,7 +87,7 @@ public sealed class LevelBench : IBenchCommand
                 bestUs = Math.Min(bestUs, sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
                 bestBytes = Math.Min(bestBytes, bytes / frames);
                 summary = string.Create(CultureInfo.InvariantCulture,
-                    $"{frames} frames to the finish, state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
+                    $"{frames} frames to the finish ({allocating} of them allocated: saves, first uses, pickups), state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
                 host.RunFrames(900);
                 summary += ", then scene " + host.Scenes.Active.name;
             }

@@ -29,7 +29,7 @@ public static class LevelsMenuStandIn
             var pos = new Vector2(-420f + col * 210f, 140f - row * 120f);
             string label = i < levels.Count ? levels[i].SceneName : LevelContent.LEVEL_CHECK;
             var b = UiKit.Button(panel.transform, "Level" + i, label, UiKit.Icon.None, i < levels.Count ? UiKit.Go : UiKit.Cool, pos, new Vector2(196f, 96f),
-                null, null, null, 22);
+                null, null, null, label.Length > 12 ? 17 : 22);
             b.onClickAction.AddHandler(canvas, i < levels.Count ? "Level" + (i + 1) + "_Clicked" : nameof(LevelsBoard.LevelCheck_Clicked));
         }
         _ = menu;
