@@ -28,19 +28,20 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
+        // A given balance is for looking at the shop: it must not reach the player's own progress.
+        using var scratch = cl.Crystals is not null && cl.DataDir is null ? new ScratchFolder("rr-check-") : null;
+        string? dataDir = cl.DataDir ?? scratch?.Path;
+        string dataFolder = DataFolder.Resolve(dataDir);
+        if (!CanKeepProgress(dataFolder, cl.DataDir)) return 2;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Rickety Rails needs a display: {noDisplay}.");
             return 2;
         }
 
-        // A given balance is for looking at the shop: it must not reach the player's own progress.
-        using var scratch = cl.Crystals is not null && cl.DataDir is null ? new ScratchFolder("rr-check-") : null;
-        string? dataDir = cl.DataDir ?? scratch?.Path;
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
-        string dataFolder = DataFolder.Resolve(dataDir);
-        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME));
+        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
         options.LogSinks.Add(logFile);
         // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
         AtomicFile.CleanStaleTemporaries(dataFolder);
@@ -82,7 +83,9 @@ public static class DesktopApp
                 s.Init(host, cl);
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             }
-            try { host.Input.Source = cl.InputPath is null ? new RaylibInputSource() : ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath), Path.GetFileName(cl.InputPath)); }
+            // Between frames the window's input is sampled (see FramePacer); a script needs none of that.
+            var input = cl.InputPath is null ? new RaylibInputSource() : null;
+            try { host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
@@ -96,41 +99,38 @@ public static class DesktopApp
             }
 
             if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
+            // Scripted runs go as fast as they can; --no-vsync asks for no waiting at all.
+            bool capped = !cl.Scripted && cl.VSync;
+            Action sample = input is null ? Raylib.PollInputEvents : input.Sample;
+            var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double lastStart = -1.0 / 60.0;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = cl.Scripted ? 1f / 60f : (float)(start - lastStart);
+                lastStart = start;
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (target.Id != 0) { w = target.Texture.Width; h = target.Texture.Height; }
                 host.Screen.SetSize(w, h);
-                float dt = cl.Scripted ? 1f / 60f : Raylib.GetFrameTime();
                 foreach (var s in subsystems) s.BeforeFrame(host);
                 host.Frame(dt);
                 foreach (var s in subsystems) s.AfterFrame(host);
                 window.HandleFullScreenKeys(host);
 
                 bool last = cl.Frames is { } n && frame + 1 >= n;
-                if (target.Id != 0) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
-                if (!window.Minimized)
-                {
-                    renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
-                    foreach (var s in subsystems) s.Draw(host, w, h);
-                    textures.EndFrame();
-                }
-                if (target.Id != 0)
-                {
-                    Raylib.EndTextureMode();
-                    // Keep the window's event queue alive while drawing off screen.
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing();
-                }
-                else Raylib.EndDrawing();
-                if (window.Minimized) Thread.Sleep(10);
+                // A minimised or hidden window draws nothing (a scripted run's hidden window still renders its pictures).
+                bool drawn = cl.Scripted || window.Visible;
+                if (drawn) Draw(host, renderer, subsystems, textures, target, w, h);
                 frame++;
                 if (last)
                 {
                     if (cl.ScreenshotPath is not null && !Screenshot.Save(target, cl.ScreenshotPath)) return 1;
                     break;
                 }
+                if (!drawn) pacer.Idle(HIDDEN_FRAME_SECONDS, sample);
+                else if (capped) pacer.Wait(sample);
             }
             return 0;
         }
@@ -139,6 +139,41 @@ public static class DesktopApp
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             foreach (var s in subsystems) s.Dispose();
         }
+    }
+
+    /// <summary>
+    /// False (after saying why) when a folder named by --data-dir or the environment cannot hold
+    /// progress: playing on would lose it. The platform's own folder failing is only a warning.
+    /// </summary>
+    internal static bool CanKeepProgress(string folder, string? commandLine)
+    {
+        if (DataFolder.Problem(folder) is not { } why) return true;
+        if (DataFolder.Source(commandLine) is { } source)
+        {
+            Console.Error.WriteLine($"Rickety Rails: {source}: progress cannot be saved in '{folder}' - {why}");
+            return false;
+        }
+        Console.Error.WriteLine($"Rickety Rails: warning: progress cannot be saved in '{folder}' - {why}");
+        return true;
+    }
+
+    /// <summary>How long a frame of a hidden window sleeps: the game goes on slowly and wakes soon when shown.</summary>
+    const double HIDDEN_FRAME_SECONDS = 0.05;
+
+    static void Draw(GameHost host, SceneRenderer renderer, List<IDesktopSubsystem> subsystems, GpuTextures textures, RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
+        renderer.Render(host, Math.Max(1, w), Math.Max(1, h));
+        foreach (var s in subsystems) s.Draw(host, w, h);
+        textures.EndFrame();
+        if (target.Id != 0)
+        {
+            Raylib.EndTextureMode();
+            // Keep the window's event queue alive while drawing off screen.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        else Raylib.EndDrawing();
     }
 
     static int SavedQuality(GameHost host)

@@ -27,7 +27,8 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow();
     }
 
-    public bool Minimized => Raylib.IsWindowMinimized();
+    /// <summary>False while minimised or hidden: nothing on screen to draw for.</summary>
+    public bool Visible => !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
 
     /// <summary>F11 or Alt+Enter toggle full screen; so does game code setting <see cref="Screen.fullScreen"/>.</summary>
     public void HandleFullScreenKeys(GameHost host)

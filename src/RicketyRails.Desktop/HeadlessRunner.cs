@@ -17,7 +17,10 @@ public static class HeadlessRunner
     public static int Run(CommandLine cl, ContentCatalog content)
     {
         string scene = cl.Scene ?? DesktopApp.DEFAULT_SCENE;
-        string dataDir = cl.DataDir ?? Path.Combine(Path.GetTempPath(), "rr-headless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        string dataDir = cl.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "rr-headless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture))
+            : Path.GetFullPath(cl.DataDir);
+        if (cl.DataDir is not null && !DesktopApp.CanKeepProgress(dataDir, cl.DataDir)) return 2;
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);

@@ -32,6 +32,31 @@ public class InputTests
     }
 
     [Fact]
+    public void A_click_down_and_up_inside_one_frame_is_a_press_for_one_frame()
+    {
+        using var t = new TestHost();
+        t.Host.Input.Source = ScriptedInputSource.Parse("2 click 900 300\n3 click 100 100\n6 click 50 60\n");
+        var seen = new List<(TouchPhase? phase, bool down, bool held, bool up)>();
+        for (int i = 0; i < 7; i++)
+        {
+            t.Frames(1);
+            seen.Add((Input.touchCount > 0 ? Input.GetTouch(0).phase : null, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
+        }
+        Assert.Equal(new (TouchPhase?, bool, bool, bool)[]
+        {
+            (null, false, false, false),
+            (TouchPhase.Began, true, true, false),
+            // A second click the very next frame falls on the release of the first and is not seen.
+            (TouchPhase.Ended, false, false, true),
+            (null, false, false, false),
+            (null, false, false, false),
+            (TouchPhase.Began, true, true, false),
+            (TouchPhase.Ended, false, false, true),
+        }, seen);
+        Assert.Equal(new Vector2(50, 60), Input.GetTouch(0).position);
+    }
+
+    [Fact]
     public void A_consumed_touch_is_hidden_from_the_game_until_it_ends()
     {
         using var t = new TestHost();
@@ -50,7 +75,7 @@ public class InputTests
     [Theory]
     [InlineData("x down 1 2", "input line 1: 'x' is not a frame number (1 or more)")]
     [InlineData("3 down 1", "input line 1: 'down' needs a position: x y")]
-    [InlineData("\n3 jump", "input line 2: unknown event 'jump' (down, move, up, tap, key, keyup, press)")]
+    [InlineData("\n3 jump", "input line 2: unknown event 'jump' (down, move, up, tap, click, key, keyup, press)")]
     public void A_bad_script_line_is_named(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse(text));

@@ -16,7 +16,32 @@ public class PrefsTests
         }
         public bool Exists(string path) => _disk.Exists(path);
         public void Delete(string path) => _disk.Delete(path);
+        public void Move(string from, string to) => _disk.Move(from, to);
+        public IEnumerable<string> List(string folder, string pattern) => _disk.List(folder, pattern);
     }
+
+    /// <summary>The disk, refusing to read anything as too large (as it does past its size limit).</summary>
+    sealed class OversizedFiles : IFileStore
+    {
+        readonly DiskFileStore _disk = new();
+        public byte[]? Read(string path) => File.Exists(path) ? throw new InvalidDataException($"'{path}' is too large") : null;
+        public void WriteAtomic(string path, ReadOnlySpan<byte> data) => _disk.WriteAtomic(path, data);
+        public bool Exists(string path) => _disk.Exists(path);
+        public void Delete(string path) => _disk.Delete(path);
+        public void Move(string from, string to) => _disk.Move(from, to);
+        public IEnumerable<string> List(string folder, string pattern) => _disk.List(folder, pattern);
+    }
+
+    sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    static readonly DateTimeOffset Noon = new(2026, 12, 25, 12, 0, 0, TimeSpan.Zero);
+    const string NOON_COPY = PreferenceStore.FILE_NAME + PreferenceStore.DAMAGED_SUFFIX + "-20261225-120000";
+
+    static string[] FileNames(string dir) => Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Values_round_trip_through_the_file()
@@ -58,20 +83,89 @@ public class PrefsTests
     [Theory]
     [InlineData("{ \"ints\": { \"a\": 1 ")]
     [InlineData("[1,2,3]")]
-    [InlineData("{ \"ints\": { \"a\": \"not a number\" } }")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_damaged_file_is_logged_and_read_as_empty(string content)
+    public void A_damaged_file_is_logged_read_as_empty_and_kept_under_its_time(string content)
     {
-        using var t = new TestHost();
+        using var t = new TestHost(o => o.WallClock = new FixedClock(Noon));
         Directory.CreateDirectory(t.DataDir);
         string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
         File.WriteAllText(path, content);
         Assert.Equal(0, Prefs.GetInt("a"));
-        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "PreferenceStore - '"));
+        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, $"PreferenceStore - '{path}' is damaged"));
         // What is left of it survives the next save.
         Prefs.SetInt("a", 2);
         Prefs.Save();
-        Assert.Equal(content, File.ReadAllText(path + PreferenceStore.DAMAGED_SUFFIX));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(t.DataDir, NOON_COPY)));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_is_skipped_and_named_and_the_others_are_kept()
+    {
+        using var t = new TestHost(o => o.WallClock = new FixedClock(Noon));
+        Directory.CreateDirectory(t.DataDir);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        const string content = """{ "ints": { "NumLives": "three", "NumCrystals": 40, "Big": 3000000000 }, "strings": { "EquippedCart": "PumpCar", "Name": 7 } }""";
+        File.WriteAllText(path, content);
+        Assert.Equal(40, Prefs.GetInt("NumCrystals"));
+        Assert.Equal("PumpCar", Prefs.GetString("EquippedCart"));
+        Assert.False(Prefs.HasKey("NumLives"));
+        Assert.False(Prefs.HasKey("Big"));
+        Assert.False(Prefs.HasKey("Name"));
+        var error = Assert.Single(t.LogSink.Errors).Message;
+        Assert.Contains("\"ints\" key 'NumLives' is not a whole number (\"three\")", error);
+        Assert.Contains("\"ints\" key 'Big' is not a whole number (3000000000)", error);
+        Assert.Contains("\"strings\" key 'Name' is not a string (7)", error);
+        Assert.Equal(content, File.ReadAllText(Path.Combine(t.DataDir, NOON_COPY)));
+    }
+
+    [Fact]
+    public void A_file_too_large_to_read_is_moved_aside_before_a_save_could_replace_it()
+    {
+        using var t = new TestHost(o => { o.Files = new OversizedFiles(); o.WallClock = new FixedClock(Noon); });
+        Directory.CreateDirectory(t.DataDir);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        File.WriteAllText(path, "{ \"ints\": { \"NumLives\": 4 } }");
+        Assert.False(Prefs.HasKey("NumLives"));
+        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, $"PreferenceStore - '{path}' cannot be read"));
+        Prefs.SetInt("NumLives", 1);
+        Prefs.Save();
+        Assert.Equal(new[] { PreferenceStore.FILE_NAME, NOON_COPY }, FileNames(t.DataDir));
+        Assert.Equal("{ \"ints\": { \"NumLives\": 4 } }", File.ReadAllText(Path.Combine(t.DataDir, NOON_COPY)));
+    }
+
+    [Fact]
+    public void Damaged_files_one_after_another_keep_the_last_three_copies()
+    {
+        var clock = new FixedClock(Noon);
+        using var t = new TestHost(o => o.WallClock = clock);
+        Directory.CreateDirectory(t.DataDir);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        for (int i = 0; i < 5; i++)
+        {
+            File.WriteAllText(path, "damaged " + i);
+            _ = new PreferenceStore(t.DataDir, new DiskFileStore(), clock);
+            // Two in the same second get told apart.
+            if (i != 2) clock.Now += TimeSpan.FromSeconds(1);
+        }
+        string copy = PreferenceStore.FILE_NAME + PreferenceStore.DAMAGED_SUFFIX;
+        Assert.Equal(new[] { PreferenceStore.FILE_NAME, copy + "-20261225-120002", copy + "-20261225-120002-2", copy + "-20261225-120003" }, FileNames(t.DataDir));
+        Assert.Equal("damaged 4", File.ReadAllText(Path.Combine(t.DataDir, copy + "-20261225-120003")));
+    }
+
+    [Fact]
+    public void Log_file_lines_carry_the_utc_time()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-tests", "log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "game.log");
+        var clock = new FixedClock(Noon.AddMilliseconds(42));
+        using (var sink = new FileSink(path, clock))
+        {
+            sink.Write(LogLevel.Warning, "first");
+            clock.Now += TimeSpan.FromSeconds(61);
+            sink.Write(LogLevel.Error, "second");
+        }
+        Assert.Equal(new[] { "2026-12-25 12:00:00.042Z [Warning] first", "2026-12-25 12:01:01.042Z [Error] second" }, File.ReadAllLines(path));
+        Directory.Delete(dir, true);
     }
 
     [Fact]

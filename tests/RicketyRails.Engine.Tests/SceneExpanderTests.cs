@@ -61,7 +61,7 @@ public class SceneExpanderTests
     [Theory]
     [InlineData("""{ "kind": "test-pair", "name": "p", "colour": 1 }""", "x.json: object 'p' field 'colour': a \"test-pair\" entry has no such field")]
     [InlineData("""{ "kind": 3 }""", "x.json: object 'objects[0]' field 'kind': expected a string, got the number 3")]
-    [InlineData("""{ "kind": "test-endless" }""", "x.json: object 'objects[0] part 0 part 0 part 0 part 0 part 0 part 0 part 0 part 0' field 'kind': expansions nest deeper than 8")]
+    [InlineData("""{ "kind": "test-endless" }""", "x.json: object 'objects[0]/0/0/0/0/0/0/0/0' field 'kind': expansions nest deeper than 8")]
     [InlineData("""{ "name": "Holder", "children": [ { "kind": "nothing-like-it" } ] }""", "x.json: object 'Holder.children[0]' field 'kind': unknown kind 'nothing-like-it'")]
     public void Bad_authoring_entries_name_the_file_the_entry_and_the_field(string entry, string message)
     {

@@ -87,6 +87,37 @@ public class CartAirTests
         Near(rise, top - start, 0.25f, "rise above the take-off point");
     }
 
+    [Theory]
+    [InlineData("tap " + RIGHT, 2.2f)]
+    [InlineData("down " + RIGHT, 4.3f)]
+    public void On_a_desktop_the_mouse_held_from_the_take_off_raises_the_jump(string press, float rise)
+    {
+        using var t = new TestHost(o => o.Platform = RuntimePlatform.LinuxPlayer);
+        var car = OnTrack(t, 16f);
+        Script(t, (12, press));
+        t.Frames(12, FRAME);
+        Assert.IsType<JumpingAction>(car.Current());
+        float start = car.transform.position.Y, top = start;
+        for (int i = 0; i < 60 && car.Body().velocity.Y >= 0f; i++)
+        {
+            t.Frames(1, STEP);
+            top = MathF.Max(top, car.transform.position.Y);
+        }
+        Near(rise, top - start, 0.35f, "rise above the take-off point");
+    }
+
+    [Theory]
+    [InlineData("key space")]
+    [InlineData("down " + LEFT)]
+    public void On_a_desktop_space_or_a_left_half_hold_brakes_in_the_air(string hold)
+    {
+        using var t = new TestHost(o => o.Platform = RuntimePlatform.LinuxPlayer);
+        var car = Falling(t, new Vector3(10f, 0f, 0f));
+        Script(t, (1, hold));
+        var v = Steps(t, car, 15);
+        Near(0f, v[^1].X, 1e-3f, "horizontal speed after 0.3 s of air brake");
+    }
+
     [Fact]
     public void On_a_touch_screen_the_held_finger_extends_the_jump()
     {

@@ -72,13 +72,15 @@ public class CartStateTests
 
     // ---- touches on the track ----
 
-    [Fact]
-    public void A_touch_on_the_right_half_jumps_in_the_frame_it_begins()
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("click")]   // down and up again inside one frame
+    public void A_touch_on_the_right_half_jumps_in_the_frame_it_begins(string press)
     {
         using var t = new TestHost();
         var track = Straight("Flat", Vector3.Zero, 0f, 50f, 3);
         var car = Cart(t, track, 0, 5f, 16f, flat: true);
-        Script(t, (12, "tap " + RIGHT));
+        Script(t, (12, press + " " + RIGHT));
         t.Frames(11, FRAME);
         Vector3 before = car.transform.position;
         Assert.IsType<OnTrackAction>(car.Current());
@@ -166,17 +168,51 @@ public class CartStateTests
         Assert.Equal(jumps, car.Current() is JumpingAction);
     }
 
-    [Fact]
-    public void Keys_neither_jump_nor_brake_on_the_track()
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, true)]
+    [InlineData(RuntimePlatform.Android, false)]   // a touch device reads touches only
+    public void On_a_desktop_return_jumps_from_the_track(RuntimePlatform platform, bool jumps)
     {
-        using var t = new TestHost();
+        using var t = new TestHost(o => o.Platform = platform);
         var track = Straight("Flat", Vector3.Zero, 0f, 100f, 3);
         var car = Cart(t, track, 0, 5f, 16f, flat: true);
-        Script(t, (10, "key return"), (12, "key space"), (20, "press return"));
-        t.Frames(30, FRAME);
+        Script(t, (10, "press return"));
+        t.Frames(9, FRAME);
         Assert.IsType<OnTrackAction>(car.Current());
+        t.Frames(1, FRAME);
+        Assert.Equal(jumps, car.Current() is JumpingAction);
+        Assert.Equal(jumps ? 1 : 0, car.JumpCount);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, true)]
+    [InlineData(RuntimePlatform.Android, false)]
+    public void On_a_desktop_space_held_brakes_on_the_track_until_released(RuntimePlatform platform, bool brakes)
+    {
+        using var t = new TestHost(o => o.Platform = platform);
+        var track = Straight("Flat", Vector3.Zero, 0f, 100f, 3);
+        var car = Cart(t, track, 0, 5f, 16f, flat: true);
+        Script(t, (2, "key space"), (20, "keyup space"));
+        t.Frames(10, FRAME);
+        Assert.Equal(brakes, car.braking);
+        if (brakes) Assert.True(car.speed < 16f, $"speed {car.speed}");
+        t.Frames(10, FRAME);
         Assert.False(car.braking);
-        Assert.Equal(16f, car.speed);
+        Assert.IsType<OnTrackAction>(car.Current());
+    }
+
+    [Fact]
+    public void Letting_go_of_space_keeps_the_brake_while_the_left_half_is_held()
+    {
+        using var t = new TestHost(o => o.Platform = RuntimePlatform.LinuxPlayer);
+        var track = Straight("Flat", Vector3.Zero, 0f, 100f, 3);
+        var car = Cart(t, track, 0, 5f, 16f, flat: true);
+        Script(t, (2, "key space"), (4, "down " + LEFT), (6, "keyup space"), (10, "up"));
+        t.Frames(8, FRAME);
+        Assert.True(car.braking, "the held left half still brakes");
+        t.Frames(4, FRAME);
+        Assert.False(car.braking);
     }
 
     [Fact]
@@ -234,7 +270,7 @@ public class CartStateTests
     }
 
     [Fact]
-    public void Keyboard_input_in_the_air_is_return_to_jump_and_space_to_brake()
+    public void Desktop_input_in_the_air_is_return_or_the_right_half_to_jump_and_space_to_brake()
     {
         using var t = new TestHost();
         var input = new WindowsInputControl();
@@ -251,7 +287,7 @@ public class CartStateTests
             (false, true, false, true),
             (false, false, true, true),
             (false, false, false, false),
-            (false, false, false, false),  // the mouse is not a key
+            (true, true, false, false),    // the mouse on the right half jumps too
         }, seen);
     }
 

@@ -8,11 +8,17 @@ namespace RicketyRails.Desktop;
 /// Reads raylib's keyboard, mouse and touch state into the engine's <see cref="RawInput"/>: the left
 /// mouse button is the primary pointer (and touch 0), positions are flipped to a bottom-left origin,
 /// presses come from raylib's key queue so a tap inside one frame is kept, and losing the window's
-/// focus cancels the touches. Allocation-free per frame.
+/// focus cancels the touches. Between frames the loop calls <see cref="Sample"/>, so a click whose
+/// press and release fall inside one frame is still reported. Allocation-free per frame.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     bool _focused = true;
+    // What the samples between two polls saw: key presses (raylib empties its queue on every poll
+    // of events) and whether the button went down.
+    readonly List<string> _sampledKeys = new();
+    bool _sampledPress;
+    bool _sampleHeld;
 
     /// <summary>Set when Alt+Enter was pressed; the window takes it (full screen) and the game never sees that Return.</summary>
     public bool AltEnterPressed { get; private set; }
@@ -24,6 +30,22 @@ internal sealed class RaylibInputSource : IInputSource
         return v;
     }
 
+    /// <summary>Takes in the window's events now (between frames) and remembers presses until the next <see cref="Poll"/>.</summary>
+    public void Sample()
+    {
+        Raylib.PollInputEvents();
+        DrainKeyQueue(_sampledKeys);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_sampleHeld) _sampledPress = true;
+        _sampleHeld = down;
+    }
+
+    static void DrainKeyQueue(List<string> into)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyNames.Name(code) is { } name) into.Add(name);
+    }
+
     public void Poll(RawInput raw, int frame)
     {
         int h = Raylib.GetScreenHeight();
@@ -31,8 +53,9 @@ internal sealed class RaylibInputSource : IInputSource
         var keys = KeyNames.All;
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i].key)) raw.KeysHeld.Add(keys[i].name);
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (KeyNames.Name(code) is { } name) raw.KeysPressed.Add(name);
+        raw.KeysPressed.AddRange(_sampledKeys);
+        _sampledKeys.Clear();
+        DrainKeyQueue(raw.KeysPressed);
         // Alt+Enter belongs to the window: Return is a jump key in the air.
         if (raw.KeysHeld.Contains("left alt") || raw.KeysHeld.Contains("right alt"))
         {
@@ -44,6 +67,10 @@ internal sealed class RaylibInputSource : IInputSource
         Vector2 m = Raylib.GetMousePosition();
         raw.PointerPosition = new Vector2(m.X, h - m.Y);
         raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Down in a sample and up again by now: a click inside one frame.
+        raw.PointerTapped = _sampledPress && !raw.PointerHeld;
+        _sampledPress = false;
+        _sampleHeld = raw.PointerHeld;
 
         raw.Touches.Clear();
         int touches = Raylib.GetTouchPointCount();

@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
     public bool QuitRequested { get; set; }
 
     PreferenceStore? _prefs;
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(DataFolder, Files);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(DataFolder, Files, Options.WallClock);
 
     /// <summary>Per-host state of game-side singletons (catalogues, class-wide flags), keyed by type.</summary>
     readonly Dictionary<Type, object> _singletons = new();

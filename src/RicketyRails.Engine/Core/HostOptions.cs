@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
     public bool RethrowCallbackExceptions { get; set; }
 
+    /// <summary>The wall clock, for what is named or stamped by the time of day (log lines, copies of damaged files); never game time.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>The file access of progress data (tests inject failures).</summary>
     public IFileStore? Files { get; set; }
 

@@ -51,13 +51,18 @@ public sealed class InputState
         _raw.KeysPressed.Clear();
 
         _pointerWasHeld = PointerHeld;
-        PointerHeld = _raw.PointerHeld;
+        bool held = _raw.PointerHeld;
+        // A click that went down and up inside one frame shows as held for this frame and released
+        // the next, so it reaches the game as a whole press.
+        if (_raw.PointerTapped && !held && !_pointerWasHeld) held = true;
+        _raw.PointerTapped = false;
+        PointerHeld = held;
         PointerPosition = _raw.PointerPosition;
 
         // Touches: the platform's own, else the mouse as touch 0.
         _curTouches.Clear();
         if (_raw.Touches.Count > 0) foreach (var (id, pos) in _raw.Touches) _curTouches[id] = pos;
-        else if (_raw.PointerHeld) _curTouches[MOUSE_TOUCH_ID] = _raw.PointerPosition;
+        else if (held) _curTouches[MOUSE_TOUCH_ID] = _raw.PointerPosition;
 
         _all.Clear();
         bool cancel = _raw.CancelTouches;

@@ -12,6 +12,9 @@ public sealed class RawInput
     public bool PointerHeld;
     public Vector2 PointerPosition;
 
+    /// <summary>The primary pointer went down since the last poll though it may be up again (a click inside one frame).</summary>
+    public bool PointerTapped;
+
     /// <summary>Real touch points reported by the platform (id, position).</summary>
     public readonly List<(int id, Vector2 position)> Touches = new();
 
@@ -27,6 +30,7 @@ public sealed class RawInput
     public void Clear()
     {
         PointerHeld = false;
+        PointerTapped = false;
         Touches.Clear();
         KeysHeld.Clear();
         KeysPressed.Clear();

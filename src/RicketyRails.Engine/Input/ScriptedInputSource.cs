@@ -11,6 +11,7 @@ namespace RicketyRails.Engine;
 /// 14 move 920 310
 /// 20 up
 /// 30 tap 900 300      # down on frame 30, up on frame 31
+/// 35 click 900 300    # down and up again inside frame 35 (a very quick click)
 /// 40 key return       # held until keyup
 /// 55 keyup return
 /// 60 press space      # a key tapped inside one frame
@@ -53,7 +54,7 @@ public sealed class ScriptedInputSource : IInputSource
             string kind = parts[1].ToLowerInvariant();
             switch (kind)
             {
-                case "down" or "move" or "tap":
+                case "down" or "move" or "tap" or "click":
                     if (parts.Length != 4 || !TryFloat(parts[2], out float x) || !TryFloat(parts[3], out float y))
                         throw new FormatException($"{Where()}: '{kind}' needs a position: x y");
                     events.Add(new Event(frame, kind, "", new Vector2(x, y)));
@@ -68,7 +69,7 @@ public sealed class ScriptedInputSource : IInputSource
                     events.Add(new Event(frame, kind, parts[2].ToLowerInvariant(), Vector2.Zero));
                     break;
                 default:
-                    throw new FormatException($"{Where()}: unknown event '{parts[1]}' (down, move, up, tap, key, keyup, press)");
+                    throw new FormatException($"{Where()}: unknown event '{parts[1]}' (down, move, up, tap, click, key, keyup, press)");
             }
         }
         return new ScriptedInputSource(events);
@@ -79,6 +80,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void Poll(RawInput raw, int frame)
     {
         raw.KeysPressed.Clear();
+        raw.PointerTapped = false;
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             var e = _events[_next++];
@@ -86,6 +88,7 @@ public sealed class ScriptedInputSource : IInputSource
             {
                 case "down" or "tap": _pointerHeld = true; _pointer = e.Position; break;
                 case "move": _pointer = e.Position; break;
+                case "click": _pointer = e.Position; raw.PointerTapped = true; break;
                 case "up": _pointerHeld = false; break;
                 case "key": _keys.Add(e.Key); break;
                 case "keyup": _keys.Remove(e.Key); break;

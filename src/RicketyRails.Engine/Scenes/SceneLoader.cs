@@ -134,7 +134,7 @@ public static class SceneLoader
                 var el = JsonSerializer.SerializeToElement(entry);
                 if (el.TryGetProperty("kind", out _))
                 {
-                    CreateEntry(el, parent, $"{label} part {index++}", ctx, parentOf, pending, roots);
+                    CreateEntry(el, parent, $"{label}/{index++}", ctx, parentOf, pending, roots);
                     continue;
                 }
                 index++;

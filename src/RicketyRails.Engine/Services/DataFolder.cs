@@ -20,4 +20,32 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), APP_FOLDER);
     }
+
+    /// <summary>
+    /// Why progress cannot be kept in <paramref name="folder"/> (it cannot be created, or a file
+    /// cannot be written in it), or null when it can. Creates the folder; leaves nothing else behind.
+    /// </summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Which setting named the folder, for messages: the option, the environment variable, or null for the platform's default.</summary>
+    public static string? Source(string? commandLine)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLine)) return "--data-dir";
+        return string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ENV_VAR)) ? null : ENV_VAR;
+    }
 }

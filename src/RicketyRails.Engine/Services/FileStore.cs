@@ -11,6 +11,12 @@ public interface IFileStore
 
     bool Exists(string path);
     void Delete(string path);
+
+    /// <summary>Renames a file (never over an existing one). Stores that cannot say so.</summary>
+    void Move(string from, string to) => throw new NotSupportedException("this file store cannot move files");
+
+    /// <summary>Full paths of the files in <paramref name="folder"/> matching <paramref name="pattern"/> ('*' and '?'); none by default.</summary>
+    IEnumerable<string> List(string folder, string pattern) => Array.Empty<string>();
 }
 
 /// <summary>The real disk, with writes through <see cref="AtomicFile"/>.</summary>
@@ -32,4 +38,6 @@ public sealed class DiskFileStore : IFileStore
     public void WriteAtomic(string path, ReadOnlySpan<byte> data) => AtomicFile.Write(path, data);
     public bool Exists(string path) => File.Exists(path);
     public void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
+    public void Move(string from, string to) => File.Move(from, to, overwrite: false);
+    public IEnumerable<string> List(string folder, string pattern) => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : Array.Empty<string>();
 }

@@ -38,13 +38,15 @@ public sealed class TextSink(TextWriter writer) : ILogSink
     }
 }
 
-/// <summary>Appends to a log file; failures to write are ignored so logging can never stop play.</summary>
+/// <summary>Writes a log file (replacing the last run's), each line stamped with the UTC time of day; failures to write are ignored so logging can never stop play.</summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
     readonly StreamWriter? _writer;
+    readonly TimeProvider _clock;
 
-    public FileSink(string path)
+    public FileSink(string path, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -56,7 +58,10 @@ public sealed class FileSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        try { _writer?.WriteLine($"[{level}] {message}"); }
+        if (_writer is null) return;
+        var t = _clock.GetUtcNow().UtcDateTime;
+        string line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {message}");
+        try { lock (_writer) _writer.WriteLine(line); }
         catch (IOException) { }
     }
 

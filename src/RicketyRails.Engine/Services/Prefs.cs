@@ -4,23 +4,30 @@ namespace RicketyRails.Engine;
 
 /// <summary>
 /// The preference store: integers and strings by key, kept in memory and written to "prefs.json"
-/// in the data folder on <see cref="Save"/>. A damaged file is logged and read as empty.
+/// in the data folder on <see cref="Save"/>. A value of the wrong kind is logged and skipped, the
+/// rest kept; a damaged or oversized file is logged and read as empty. Either way a copy of the
+/// file, named by the time, is kept beside it (the last few), so the next save erases nothing.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
 
-    /// <summary>Appended to the file's name for the copy of a damaged file, so the next save does not erase what is left of it.</summary>
+    /// <summary>Appended to the file's name, with the time, for the copies of damaged files.</summary>
     public const string DAMAGED_SUFFIX = ".damaged";
+
+    /// <summary>How many copies of damaged files are kept; older ones are removed.</summary>
+    public const int DAMAGED_COPIES_KEPT = 3;
 
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly IFileStore _files;
+    readonly TimeProvider _clock;
     readonly string _path;
 
-    public PreferenceStore(string folder, IFileStore files)
+    public PreferenceStore(string folder, IFileStore files, TimeProvider? clock = null)
     {
         _files = files;
+        _clock = clock ?? TimeProvider.System;
         _path = Path.Combine(folder, FILE_NAME);
         Load();
     }
@@ -34,7 +41,13 @@ public sealed class PreferenceStore
     {
         byte[]? bytes;
         try { bytes = _files.Read(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
+        {
+            // Too large to read: moved aside whole, so the next save cannot replace it.
+            Log.Error($"PreferenceStore - '{_path}' cannot be read - {e.Message}; starting with no preferences{KeepDamaged(null)}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"PreferenceStore - unable to read '{_path}' - {e.Message}; starting with no preferences");
             return;
@@ -42,37 +55,75 @@ public sealed class PreferenceStore
         if (bytes is null) return;
         // A text editor may have added a byte-order mark; the content behind it is still good.
         int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var bad = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
-            if (root.TryGetProperty("ints", out var ints))
-                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
-            if (root.TryGetProperty("strings", out var strs))
-                foreach (var p in strs.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
+            ReadSection(root, "ints", bad, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => _ints[k] = v.GetInt32(), "a whole number");
+            ReadSection(root, "strings", bad, static v => v.ValueKind == JsonValueKind.String, (k, v) => _strings[k] = v.GetString()!, "a string");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
             _ints.Clear();
             _strings.Clear();
-            string kept = KeepDamagedCopy(bytes);
-            Log.Error($"PreferenceStore - '{_path}' is damaged ({e.Message}); starting with no preferences{kept}");
+            Log.Error($"PreferenceStore - '{_path}' is damaged ({e.Message}); starting with no preferences{KeepDamaged(bytes)}");
+            return;
+        }
+        if (bad.Count > 0)
+            Log.Error($"PreferenceStore - '{_path}': {string.Join("; ", bad)}; the other preferences are kept{KeepDamaged(bytes)}");
+    }
+
+    /// <summary>Reads one section's values, noting (not throwing on) a section or value of the wrong kind.</summary>
+    static void ReadSection(JsonElement root, string section, List<string> bad, Func<JsonElement, bool> valid, Action<string, JsonElement> store, string kind)
+    {
+        if (!root.TryGetProperty(section, out var values)) return;
+        if (values.ValueKind != JsonValueKind.Object)
+        {
+            bad.Add($"\"{section}\" is not an object, so none of it was read");
+            return;
+        }
+        foreach (var p in values.EnumerateObject())
+        {
+            if (valid(p.Value)) store(p.Name, p.Value);
+            else bad.Add($"\"{section}\" key '{p.Name}' is not {kind} ({p.Value.GetRawText()}) and was skipped");
         }
     }
 
-    /// <summary>Copies a damaged file aside; returns the note for the log (empty when the copy failed).</summary>
-    string KeepDamagedCopy(byte[] bytes)
+    /// <summary>
+    /// Keeps a copy of the damaged file named by the time (the bytes read, or the file itself moved
+    /// aside when it could not be read) and removes the oldest beyond the last few. Returns the note
+    /// for the log, empty when no copy could be made.
+    /// </summary>
+    string KeepDamaged(byte[]? bytes)
     {
-        string copy = _path + DAMAGED_SUFFIX;
+        string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string copy = $"{_path}{DAMAGED_SUFFIX}-{stamp}";
+        for (int n = 2; _files.Exists(copy); n++) copy = $"{_path}{DAMAGED_SUFFIX}-{stamp}-{n}";
         try
         {
-            _files.WriteAtomic(copy, bytes);
-            return $" (the file was kept as '{copy}')";
+            if (bytes is not null) _files.WriteAtomic(copy, bytes);
+            else _files.Move(_path, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $" (no copy of it could be kept - {e.Message})";
+        }
+        PruneDamagedCopies();
+        return $" (the file was kept as '{copy}')";
+    }
+
+    void PruneDamagedCopies()
+    {
+        try
+        {
+            var copies = _files.List(Path.GetDirectoryName(_path)!, FILE_NAME + DAMAGED_SUFFIX + "*").Order(StringComparer.Ordinal).ToList();
+            for (int i = 0; i < copies.Count - DAMAGED_COPIES_KEPT; i++) _files.Delete(copies[i]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "";
+            Log.Warning($"PreferenceStore - old copies of damaged files could not be removed - {e.Message}");
         }
     }
 

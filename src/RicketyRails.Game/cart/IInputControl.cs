@@ -47,14 +47,20 @@ public sealed class TouchInputControl : IInputControl
     static bool IsHeld(TouchPhase p) => p is not (TouchPhase.Ended or TouchPhase.Canceled);
 }
 
-/// <summary>Keyboards: Return jumps and Space brakes (in the air; the track reads touches).</summary>
+/// <summary>
+/// Desktops: Return jumps and Space brakes, and the mouse (or a touch screen) works as on a touch
+/// device, so either hand may do either: a right-half press held from the take-off raises the jump,
+/// a left-half hold brakes. (On the track the keys are read by the on-track state.)
+/// </summary>
 public sealed class WindowsInputControl : IInputControl
 {
     public const string JUMP_KEY = "return";
     public const string BRAKE_KEY = "space";
 
-    public bool HasJumpPressedJustStarted() => Input.GetKeyDown(JUMP_KEY);
-    public bool IsJumpPressed() => Input.GetKey(JUMP_KEY);
-    public bool HasJumpPressedJustEnded() => Input.GetKeyUp(JUMP_KEY);
-    public bool IsBrakePressed() => Input.GetKey(BRAKE_KEY);
+    readonly TouchInputControl _touch = new();
+
+    public bool HasJumpPressedJustStarted() => Input.GetKeyDown(JUMP_KEY) || _touch.HasJumpPressedJustStarted();
+    public bool IsJumpPressed() => Input.GetKey(JUMP_KEY) || _touch.IsJumpPressed();
+    public bool HasJumpPressedJustEnded() => Input.GetKeyUp(JUMP_KEY) || _touch.HasJumpPressedJustEnded();
+    public bool IsBrakePressed() => Input.GetKey(BRAKE_KEY) || _touch.IsBrakePressed();
 }

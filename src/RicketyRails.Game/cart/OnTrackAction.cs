@@ -3,7 +3,7 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-/// <summary>Riding a track: touch input, braking, landing speed, bouncing back off obstacles, the finish.</summary>
+/// <summary>Riding a track: touch input (and the keys on a desktop), braking, landing speed, bouncing back off obstacles, the finish.</summary>
 public sealed class OnTrackAction : CartActionState
 {
     public const float LANDED_CAM_OFFSET_TIME = 0.5f;
@@ -53,6 +53,8 @@ public sealed class OnTrackAction : CartActionState
         if (!_cart.autoControl)
         {
             TouchInput();
+            // A desktop player has both hands free for both devices: the keys work on the track too.
+            if (Machine.Current == this && _inputControl is WindowsInputControl) KeyInput();
             // A jump taken this frame has already left the track; riding on would report a missing track.
             if (Machine.Current != this) return;
         }
@@ -90,6 +92,27 @@ public sealed class OnTrackAction : CartActionState
                     _cart.braking = true;
                     break;
             }
+        }
+    }
+
+    /// <summary>Return jumps (with the same guard after a pause as a touch); Space held brakes, and its release lets go unless the left half is still held.</summary>
+    void KeyInput()
+    {
+        if (Input.GetKeyDown(WindowsInputControl.JUMP_KEY))
+        {
+            if (Time.timeSinceLevelLoad > _cart.lastUnpauseTime + UNPAUSE_JUMP_GUARD)
+                Machine.jumping!.StartJumpingFromTrack(1.0f);
+            return;
+        }
+        if (Input.GetKey(WindowsInputControl.BRAKE_KEY))
+        {
+            if (!_cart.braking) Machine.Current.Brake();
+            _cart.braking = true;
+        }
+        else if (Input.GetKeyUp(WindowsInputControl.BRAKE_KEY) && _cart.braking && !_inputControl.IsBrakePressed())
+        {
+            _cart.moveOnTrackAudioSource?.Play();
+            _cart.braking = false;
         }
     }
 

@@ -36,6 +36,16 @@ internal static class DesktopRun
     /// </summary>
     public static (int exitCode, string output) Exec(ProcessStartInfo psi, TimeSpan timeout)
     {
+        var (code, stdout, stderr) = ExecSplit(psi, timeout);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/>, keeping its standard output apart from its log on standard error.</summary>
+    public static (int exitCode, string stdout, string stderr) RunSplit(params string[] args) => ExecSplit(Program(args), TimeSpan.FromSeconds(120));
+
+    /// <summary>As <see cref="Exec"/>, with the two streams apart.</summary>
+    public static (int exitCode, string stdout, string stderr) ExecSplit(ProcessStartInfo psi, TimeSpan timeout)
+    {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -48,7 +58,7 @@ internal static class DesktopRun
             p.WaitForExit();
             throw new TimeoutException($"'{psi.FileName} {string.Join(' ', psi.ArgumentList)}' did not finish in {timeout.TotalSeconds:0} s");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>The picture's pixels as colours in 0..1, row 0 at the top (as in the file).</summary>
