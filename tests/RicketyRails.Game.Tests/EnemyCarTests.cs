@@ -241,3 +241,43 @@ public class EnemyCarTests
         Assert.Equal(-8f, car.speed);
     }
 }
+
+/// <summary>Enemies in a level's trigger, as scene files place them.</summary>
+public class EnemyWakeTests
+{
+    const string SCENE = """
+    { "objects": [
+      { "kind": "track", "name": "Ground", "circuit": false, "nodes": [[-20, 0], [20, 0], [60, 0]] },
+      { "kind": "track", "name": "Far", "circuit": false, "nodes": [[40, 10], [80, 10], [120, 10]] },
+      { "name": "Trigger", "id": "trigger", "position": [5, 0],
+        "components": [ { "type": "BoxCollider", "id": "box", "isTrigger": true, "size": [2, 20, 6] },
+                        { "type": "Trigger", "boxCollider": { "component": "box" } } ],
+        "children": [
+          { "name": "Asleep", "template": "Enemies/RatCart", "active": false, "position": [50, 10],
+            "overrides": { "": { "EnemyCar": { "track": { "ref": "Far" }, "currentNode": 0, "bezierUnits": 10, "speed": 5 } } } },
+          { "name": "Placed", "template": "Enemies/RatCartGreen", "position": [90, 10],
+            "overrides": { "": { "EnemyCar": { "track": { "ref": "Far" }, "currentNode": 1, "bezierUnits": 10, "speed": -5 } } } }
+        ] }
+    ] }
+    """;
+
+    [Fact]
+    public void Enemies_placed_asleep_or_awake_under_a_trigger_both_ride_once_the_cart_passes_it()
+    {
+        using var s = new SceneFileHost(SCENE);
+        var t = s.Test;
+        var asleep = GameObject.Find("Asleep");
+        Assert.Null(asleep);   // inactive objects are not found by name
+        var enemies = GameObject.FindObjectsOfType<EnemyCar>();
+        Assert.Empty(enemies);   // the placed one has put itself to sleep
+        var ground = GameObject.Find("Ground")!.GetComponent<CoasterTrack>()!;
+        GameObject.Find("Trigger")!.GetComponent<Trigger>()!.EnableTrigger();
+        CartFixtures.Cart(t, ground, 0, 15f, 16f, flat: true);
+        Assert.True(t.Host.RunUntil(() => GameObject.FindObjectsOfType<EnemyCar>().Length == 2, 120, CartFixtures.STEP), "woken");
+        var woken = GameObject.FindObjectsOfType<EnemyCar>();
+        var units = woken.Select(e => e.bezierUnits).ToArray();
+        t.Frames(30);
+        Assert.All(woken, e => Assert.IsType<EnemyOnTrackAction>(e.State!.Current));
+        Assert.NotEqual(units, woken.Select(e => e.bezierUnits).ToArray());
+    }
+}

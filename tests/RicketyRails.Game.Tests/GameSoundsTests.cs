@@ -46,11 +46,13 @@ public class GameSoundsTests
         Assert.True(Peak(d[^(2 * ms)..]) < 0.01f, $"{name} is cut off at the end: {Peak(d[^(2 * ms)..])}");
     }
 
-    [Fact]
-    public void The_rolling_loop_joins_its_end_to_its_start_without_a_jump()
+    [Theory]
+    [InlineData(GameSounds.CART_ROLL)]
+    [InlineData(GameSounds.BLADE_WHIRR)]
+    public void A_loop_joins_its_end_to_its_start_without_a_jump(string name)
     {
-        var clip = GameSounds.Clip(GameSounds.CART_ROLL);
-        Assert.True(GameSounds.Loops(GameSounds.CART_ROLL));
+        var clip = GameSounds.Clip(name);
+        Assert.True(GameSounds.Loops(name));
         AssertWellMade(clip);
         var d = clip.Data.ToArray();
         var steps = new float[d.Length - 1];

@@ -47,6 +47,11 @@ public static class EnemyCartTemplates
         rolling.playOnAwake = false;
         rolling.volume = 0.25f;
         rolling.pitch = 1.25f;
+        // Many carts may be awake at once: only the near ones are heard.
+        var near = root.AddComponent<ProximitySound>();
+        near.playAtStart = false;
+        near.maxVolume = 0.3f;
+        near.silentDistance = 35f;
 
         var fsm = root.AddComponent<EnemyCartActionFSM>();
         fsm.onTrackAction = root.AddComponent<EnemyOnTrackAction>();

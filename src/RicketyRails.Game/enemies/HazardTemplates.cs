@@ -130,7 +130,8 @@ public static class HazardTemplates
         crusher.flattenAudio = Resources.Load<GameObject>(GameSounds.ObjectPath(GameSounds.CRUSHER_THUD));
         var p = new ModelParts().Box(new Vector3(3.2f, 2.6f, 2.4f), new Vector3(0, 1.9f, 0), new Color(0.42f, 0.4f, 0.44f), 0.15f);
         // Warning stripes across the face, spikes along the bottom, a chain running up.
-        for (int i = 0; i < 5; i++) p.Box(new Vector3(0.35f, 2.7f, 0.05f), new Vector3(-1.2f + i * 0.6f, 1.9f, -1.22f), i % 2 == 0 ? Warning : new Color(0.1f, 0.1f, 0.1f), 0f, new Vector3(0, 0, 25));
+        // A band of warning stripes across the lower face, kept inside the block's outline.
+        for (int i = 0; i < 8; i++) p.Box(new Vector3(0.38f, 0.9f, 0.05f), new Vector3(-1.33f + i * 0.38f, 1.15f, -1.22f), i % 2 == 0 ? Warning : new Color(0.1f, 0.1f, 0.1f), 0f);
         for (int i = 0; i < 5; i++) p.Spike(0.28f, 0.7f, new Vector3(-1.2f + i * 0.6f, 0.62f, 0), Steel, new Vector3(180, 0, 0), 8);
         for (int i = 0; i < 10; i++) p.Add(Shapes.Torus(0.22f, 0.06f, 12, 6), new Vector3(0, 3.4f + i * 0.38f, 0), Iron, i % 2 == 0 ? new Vector3(90, 0, 0) : new Vector3(0, 90, 90));
         ModelParts.Piece(root, "Block", p.ToMesh("Crusher"), ModelParts.Paint("CrusherPaint"));
