@@ -6,6 +6,9 @@ namespace RicketyRails.Desktop;
 /// <summary>The game window: opened resizable with vsync, full screen on F11 or Alt+Enter, closed at dispose.</summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>raylib reports warnings and errors only; its information lines are noise to a player.</summary>
+    public const TraceLogLevel RAYLIB_LOG_LEVEL = TraceLogLevel.Warning;
+
     bool _closed;
 
     DesktopWindow() { }
@@ -18,7 +21,7 @@ public sealed class DesktopWindow : IDisposable
         // Multisampling costs most on software renderers; the fast level goes without.
         if (quality >= QualitySettings.FANTASTIC) flags |= ConfigFlags.Msaa4xHint;
         if (cl.Scripted) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RAYLIB_LOG_LEVEL);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(cl.Width, cl.Height, DesktopApp.TITLE);
         if (!Raylib.IsWindowReady()) return null;

@@ -112,6 +112,7 @@ public class AudioNoDeviceTests
             var lines = output.Split('\n').Select(l => l.TrimEnd('\r'));
             Assert.Single(lines, l => l == "[Warning] " + AudioSystem.NO_DEVICE_WARNING);
             Assert.DoesNotContain("ALSA lib", output);
+            Assert.DoesNotContain("WARNING: AUDIO", output);   // raylib's own notice of the same
         }
         finally { File.Delete(conf); }
     }

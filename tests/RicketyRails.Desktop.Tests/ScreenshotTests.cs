@@ -97,6 +97,8 @@ public class ScreenshotTests
     [InlineData("--screenshot", "out.jpg", "--screenshot: 'out.jpg' must end in .png")]
     [InlineData("--size", "12x", "--size: '12x' is not WIDTHxHEIGHT (for example 1280x720)")]
     [InlineData("--scene", null, "--scene needs a value")]
+    [InlineData("--crystals", "-5", "--crystals: '-5' is not a whole number of 0 or more")]
+    [InlineData("--crystals", "lots", "--crystals: 'lots' is not a whole number of 0 or more")]
     public void A_bad_option_is_named(string option, string? value, string message)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -80,4 +80,26 @@ public class ShopPictureTests
             }
         Assert.True(red > 300, $"close-button pixels in the right quarter: {red}");
     }
+
+    [DisplayFact]
+    public void A_check_balance_never_reaches_the_players_own_progress()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "rr-tests", "shop-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, "{ \"ints\": { \"NumCrystals\": 5 }, \"strings\": {} }");
+        try
+        {
+            var psi = DesktopRun.Program("--scene", ShopCheckScene.NAME, "--crystals", "999", "--frames", "5");
+            psi.Environment["RICKETYRAILS_DATA_DIR"] = data;
+            var (code, output) = DesktopRun.Exec(psi, TimeSpan.FromSeconds(120));
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.Contains("\"NumCrystals\": 5", File.ReadAllText(prefs));
+            Assert.False(File.Exists(Path.Combine(data, "game.log")), "the check run wrote its log into the player's folder");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

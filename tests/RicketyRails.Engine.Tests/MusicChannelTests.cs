@@ -188,7 +188,9 @@ public class MusicChannelTests
         Assert.False(music.HasStream);
 
         music.Play(Tone("b", 330f));
-        t.Frames(2, Dt);
+        t.Frames(1, Dt);
+        Assert.Single(backend.Streams); // not in the frame that asked: its first samples wait a frame
+        t.Frames(1, Dt);
         Assert.Equal(2, backend.Streams.Count);
         t.Host.Audio.AttachBackend(new StreamingBackend());
         Assert.True(backend.Streams[1].Stopped);

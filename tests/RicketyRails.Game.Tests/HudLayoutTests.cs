@@ -6,11 +6,11 @@ namespace RicketyRails.Game.Tests;
 public class HudLayoutTests
 {
     /// <summary>The level display's four corners-and-centre pieces at a window size, in screen pixels.</summary>
-    internal static (Rect lives, Rect crystals, Rect wheels, Rect pause, HudLayout layout) LayOut(TestHost t, int width, int height)
+    internal static (Rect lives, Rect crystals, Rect wheels, Rect pause, HudLayout layout) LayOut(TestHost t, int width, int height, float pauseSize = 76f)
     {
         t.Host.Screen.SetSize(width, height);
         var canvas = UiBuild.Canvas("HudCanvas", new Vector2(1280f, 720f));
-        var pause = UiBuild.Button(canvas.transform, "PauseButton", "", Vector2.Zero, HudLayout.PAUSE_SIZE, sprite: HudArt.Load(HudArt.PAUSE));
+        var pause = UiBuild.Button(canvas.transform, "PauseButton", "", Vector2.Zero, new Vector2(pauseSize, pauseSize), sprite: HudArt.Load(HudArt.PAUSE));
         var hud = LevelHud.Build(canvas.transform, pause.GetComponent<RectTransform>());
         hud.lives.Show();
         hud.crystals.Show();
@@ -23,16 +23,19 @@ public class HudLayoutTests
 
     [Theory]
     [InlineData(1280, 720, true)]
+    [InlineData(1280, 720, true, 92f)]
+    [InlineData(720, 1280, false, 92f)]
+    [InlineData(360, 800, false, 120f)]
     [InlineData(1920, 1080, true)]
     [InlineData(1024, 768, true)]
     [InlineData(2560, 1080, true)]
     [InlineData(720, 1280, false)]
     [InlineData(360, 800, false)]
     [InlineData(320, 200, true)]
-    public void The_counters_wheel_slots_and_pause_button_fit_on_screen_without_overlapping(int width, int height, bool centred)
+    public void The_counters_wheel_slots_and_pause_button_fit_on_screen_without_overlapping(int width, int height, bool centred, float pauseSize = 76f)
     {
         using var t = new TestHost();
-        var (lives, crystals, wheels, pause, layout) = LayOut(t, width, height);
+        var (lives, crystals, wheels, pause, layout) = LayOut(t, width, height, pauseSize);
         Rect[] all = [lives, crystals, wheels, pause];
         foreach (var r in all)
         {

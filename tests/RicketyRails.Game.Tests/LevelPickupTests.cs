@@ -59,4 +59,34 @@ public class LevelPickupTests
             Assert.Equal(found, ReferenceEquals(wheels.uncollectedWheelMaterial, wheel.WheelMeshRenderer!.sharedMaterial));
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_level_display_keeps_its_pieces_apart_on_the_level_template(int width, int height)
+    {
+        using var run = new LevelRun();
+        run.H.Screen.SetSize(width, height);
+        run.Load(midPoint: 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Frames(2);
+        var c = run.Control;
+        Rect[] rects =
+        [
+            c.lifeAndShop!.mainLivesDisplay!.GetComponent<RectTransform>()!.GetScreenRect(),
+            c.lifeAndShop.mainCrystalsDisplay!.GetComponent<RectTransform>()!.GetScreenRect(),
+            c.goldWheelControl!.GetComponent<RectTransform>()!.GetScreenRect(),
+            c.newPauseButton!.GetComponent<RectTransform>()!.GetScreenRect(),
+        ];
+        foreach (var r in rects)
+            Assert.True(r.width > 20 && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{r} on {width}x{height}");
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                Rect a = rects[i], b = rects[j];
+                Assert.False(a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax, $"{a} and {b} overlap on {width}x{height}");
+            }
+    }
 }

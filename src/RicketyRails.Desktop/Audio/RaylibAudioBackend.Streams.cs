@@ -50,8 +50,9 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioStreamBackend
         s.Live = true;
         s.Paused = false;
         Raylib.SetAudioStreamVolume(audio, Math.Clamp(gain, 0f, AudioSource.MAX_GAIN));
-        // Both halves are filled before it starts, so the first sound is not a gap.
-        Feed(ref s);
+        // One half is filled before it starts (the first sound is no gap); the other follows on the
+        // next frame, long before the first has played, so starting the music costs one refill, not two.
+        Feed(ref s, 1);
         Raylib.PlayAudioStream(audio);
         return StreamId(slot, s.Generation);
     }
@@ -99,14 +100,14 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioStreamBackend
         for (int i = 0; i < MAX_STREAMS; i++)
         {
             ref var s = ref _streams[i];
-            if (s.Live && !s.Paused) Feed(ref s);
+            if (s.Live && !s.Paused) Feed(ref s, 2);
         }
     }
 
-    void Feed(ref Stream s)
+    void Feed(ref Stream s, int halves)
     {
         // At most both halves per call: a source can never keep the frame waiting.
-        for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(s.Audio); k++)
+        for (int k = 0; k < halves && Raylib.IsAudioStreamProcessed(s.Audio); k++)
         {
             var span = _streamBuffer.AsSpan(0, MUSIC_BUFFER_FRAMES * s.Channels);
             s.Source!.Read(span);

@@ -77,7 +77,13 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
     {
         if (_open is { _disposed: false }) throw new InvalidOperationException("RaylibAudioBackend - the sound device is already open in this process");
         bool wasReady = Raylib.IsAudioDeviceReady();
-        if (!wasReady) AlsaQuiet.Run(Raylib.InitAudioDevice);
+        if (!wasReady)
+        {
+            // raylib's own notice of a missing device would repeat the engine's one warning.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { AlsaQuiet.Run(Raylib.InitAudioDevice); }
+            finally { Raylib.SetTraceLogLevel(DesktopWindow.RAYLIB_LOG_LEVEL); }
+        }
         if (!Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(false, false);
         Raylib.SetAudioStreamBufferSizeDefault(STREAM_BUFFER_FRAMES);
         return _open = new RaylibAudioBackend(true, !wasReady);

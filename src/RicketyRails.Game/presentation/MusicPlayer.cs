@@ -19,6 +19,8 @@ public sealed class MusicPlayer : Component
 
     // The flag outlives scenes: only a level's own controller makes it mean the game is paused.
     bool _inLevel;
+    string? _pending;
+    int _startFrame;
 
     protected override void Start()
     {
@@ -29,10 +31,21 @@ public sealed class MusicPlayer : Component
             Log.Warning($"MusicPlayer on '{gameObject.name}' - no piece is named and scene '{SceneManager.GetActiveScene().name}' has none of its own");
             return;
         }
-        Play(name, crossfade);
+        _pending = name;
+        _startFrame = Time.frameCount;
     }
 
-    protected override void Update() => GameHost.Require().Audio.Music.hold = _inLevel && MainGameControl.Paused;
+    protected override void Update()
+    {
+        var music = GameHost.Require().Audio.Music;
+        music.hold = _inLevel && MainGameControl.Paused;
+        // Written out on the scene's second frame, so the first (the program's first, at the title) stays light.
+        if (_pending is not null && Time.frameCount > _startFrame)
+        {
+            Play(_pending, crossfade);
+            _pending = null;
+        }
+    }
 
     protected override void OnDisable() => Release();
 

@@ -42,9 +42,12 @@ public sealed class HudLayout : Component
         Vector2 size = parent.rect.size;
         _laidOutFor = size;
 
+        // The pause button belongs to the level's interface; its own size counts.
+        Vector2 pauseSize = pause is { } p && p.sizeDelta.X > 0f && p.sizeDelta.Y > 0f ? p.sizeDelta : PAUSE_SIZE;
+
         // The narrowest arrangement: counters, then the wheels beside them under the pause button.
         float narrowest = MARGIN + COUNTER_SIZE.X + GAP + WHEELS_SIZE.X + MARGIN;
-        float tallest = MARGIN + 2f * COUNTER_SIZE.Y + GAP + MARGIN;
+        float tallest = MARGIN + MathF.Max(2f * COUNTER_SIZE.Y, pauseSize.Y + WHEELS_SIZE.Y) + GAP + MARGIN;
         float s = MathF.Min(1f, MathF.Min(size.X / narrowest, size.Y / tallest));
         Scale = s;
         float m = MARGIN * s, g = GAP * s;
@@ -54,11 +57,11 @@ public sealed class HudLayout : Component
         Place(pause, new Vector2(1f, 1f), new Vector2(-m, -m), s);
 
         float leftEdge = m + COUNTER_SIZE.X * s + g;
-        float rightEdge = size.X - m - PAUSE_SIZE.X * s - g;
+        float rightEdge = size.X - m - pauseSize.X * s - g;
         float half = WHEELS_SIZE.X * s * 0.5f;
         WheelsCentred = size.X * 0.5f - half >= leftEdge && size.X * 0.5f + half <= rightEdge;
         if (WheelsCentred) Place(wheels, new Vector2(0.5f, 1f), new Vector2(0f, -m), s);
-        else Place(wheels, new Vector2(1f, 1f), new Vector2(-m, -m - PAUSE_SIZE.Y * s - g), s);
+        else Place(wheels, new Vector2(1f, 1f), new Vector2(-m, -m - pauseSize.Y * s - g), s);
     }
 
     static void Place(RectTransform? rt, Vector2 corner, Vector2 offset, float scale)

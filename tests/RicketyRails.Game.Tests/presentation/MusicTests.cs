@@ -63,6 +63,8 @@ public class MusicTests
         var player = new GameObject("music").AddComponent<MusicPlayer>();
         player.piece = MusicPieces.CAVE;
         t.Frames(1);
+        Assert.Null(music.Current); // the scene's first frame stays light
+        t.Frames(1);
         Assert.Equal(MusicPieces.CAVE, music.Current);
 
         MainGameControl.Paused = true;

@@ -22,6 +22,7 @@ public sealed class MusicChannel
     int _stream;
     IAudioStreamBackend? _streamBackend;
     float _sentGain = -1f;
+    bool _askedThisFrame;
 
     internal MusicChannel(AudioSystem system) { _system = system; }
 
@@ -56,7 +57,11 @@ public sealed class MusicChannel
     public float OutputGain => _volume * _system.volume * _duck * _pauseFade;
 
     /// <summary>Crossfades to <paramref name="piece"/> (nothing happens when it already plays).</summary>
-    public void Play(MusicPiece piece, float crossfadeSeconds = DEFAULT_CROSSFADE) => Mixer.Play(piece, crossfadeSeconds);
+    public void Play(MusicPiece piece, float crossfadeSeconds = DEFAULT_CROSSFADE)
+    {
+        Mixer.Play(piece, crossfadeSeconds);
+        _askedThisFrame = true;
+    }
 
     /// <summary>Fades the music out.</summary>
     public void Stop(float fadeSeconds = 1f) => Mixer.Stop(fadeSeconds);
@@ -106,7 +111,11 @@ public sealed class MusicChannel
         float gain = OutputGain;
         if (_stream == 0)
         {
-            if (Mixer.IsSilent || (held && _pauseFade <= 0f)) return;
+            // Opening the stream makes its first samples: not in the frame that asked (a scene's
+            // first frame, the program's first frame), so that frame carries no music work.
+            bool asked = _askedThisFrame;
+            _askedThisFrame = false;
+            if (asked || Mixer.IsSilent || (held && _pauseFade <= 0f)) return;
             _stream = backend.StartStream(Mixer, MusicMixer.CHANNELS, MusicPiece.SAMPLE_RATE, gain);
             _sentGain = gain;
             StreamPaused = false;

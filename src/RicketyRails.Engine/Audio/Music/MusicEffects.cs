@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace RicketyRails.Engine.Synth;
 
 /// <summary>
@@ -51,6 +52,7 @@ internal sealed class MusicReverb
         Side(1, input, right);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Side(int side, ReadOnlySpan<float> input, Span<float> output)
     {
         int combs = CombLengths.Length, first = side * combs;
@@ -108,6 +110,7 @@ internal sealed class MusicEcho
         _pos = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(ReadOnlySpan<float> input, Span<float> left, Span<float> right)
     {
         int len = _left.Length;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using RicketyRails.Engine.Synth;
 
 namespace RicketyRails.Engine;
@@ -153,6 +154,7 @@ public sealed class MusicMixer : IAudioStreamSource
         if (done < interleaved.Length) Render(interleaved[done..]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Render(Span<float> interleaved)
     {
         interleaved.Clear();

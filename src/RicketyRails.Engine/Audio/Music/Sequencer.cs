@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace RicketyRails.Engine.Synth;
 
 /// <summary>
@@ -6,7 +7,9 @@ namespace RicketyRails.Engine.Synth;
 /// while whatever still rings (strings, the room, echoes) rings on, so the seam is as smooth as
 /// any other bar. Every note starts on its exact sample and all noise is seeded, so the same piece
 /// gives the same samples however the output is cut into blocks. Everything is allocated when the
-/// sequencer is made; rendering allocates nothing.
+/// sequencer is made; rendering allocates nothing. The sample loops here and in the voices are
+/// compiled fully optimised on first use: music starts with the program, long before the runtime
+/// would get round to recompiling them, and unoptimised they run several times slower.
 /// </summary>
 public sealed class Sequencer
 {
@@ -92,6 +95,7 @@ public sealed class Sequencer
     /// Adds the next samples, scaled by a gain that starts at <paramref name="gain"/> and moves by
     /// <paramref name="gainStep"/> per sample frame, into <paramref name="stereo"/>. Returns the gain after the last frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float RenderAdd(Span<float> stereo, float gain, float gainStep)
     {
         if ((stereo.Length & 1) != 0) throw new ArgumentException($"Sequencer '{Piece.Name}' - {stereo.Length} values do not make stereo frames", nameof(stereo));
@@ -151,6 +155,7 @@ public sealed class Sequencer
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float Mix(int n, Span<float> output, float gain, float gainStep)
     {
         var l = _left.AsSpan(0, n);

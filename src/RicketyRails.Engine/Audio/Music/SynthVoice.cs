@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace RicketyRails.Engine.Synth;
 
 /// <summary>
@@ -125,6 +126,7 @@ internal struct SynthVoice
         _ => 1 - 4 * Math.Abs(p - 0.5),
     });
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderTone(Span<float> output)
     {
         var ins = Ins;
@@ -174,6 +176,7 @@ internal struct SynthVoice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderFm(Span<float> output)
     {
         var ins = Ins;
@@ -194,6 +197,7 @@ internal struct SynthVoice
 
     // ---- plucked string ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StartString(float[] ks, int ksBase)
     {
         // The loop reads the line's oldest two samples (a delay of len - 0.5) and the all-pass adds the fraction.
@@ -227,6 +231,7 @@ internal struct SynthVoice
         _attackStep = 1f / (0.0015f * SR);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderString(Span<float> output, float[] ks)
     {
         var line = ks.AsSpan(_ksBase, _ksLen);
@@ -256,6 +261,7 @@ internal struct SynthVoice
 
     // ---- drums ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderDrum(Span<float> output)
     {
         var ins = Ins;
