@@ -281,3 +281,21 @@ public class EnemyWakeTests
         Assert.NotEqual(units, woken.Select(e => e.bezierUnits).ToArray());
     }
 }
+
+public class EnemyCarFacingTests
+{
+    [Fact]
+    public void A_rat_cart_faces_the_way_it_runs_while_the_cart_keeps_the_tracks_heading()
+    {
+        using var t = new TestHost();
+        var track = CartFixtures.Straight("T", Vector3.Zero, 0f, 30f, 2);
+        var car = EnemyFixtures.Enemy(t, track, 1, 10f, -6f);
+        var model = car.transform.Find("Model")!;
+        t.Frames(2);
+        CartFixtures.Near(180f, model.localEulerAngles.Y, 1e-3f, "running back");
+        Assert.Equal(0f, car.transform.eulerAngles.Y, 3);
+        car.speed = 6f;
+        t.Frames(1);
+        CartFixtures.Near(0f, model.localEulerAngles.Y, 1e-3f, "running on");
+    }
+}

@@ -17,6 +17,7 @@ public static class EnemyCartTemplates
 
     /// <summary>Where the models rest their wheels below the ridden path (as the player's cart).</summary>
     const float WHEEL_HEIGHT = -0.875f;
+    const float BODY_BOTTOM = -0.85f;
 
     public static void Register(ContentCatalog c)
     {
@@ -70,8 +71,9 @@ public static class EnemyCartTemplates
         car.landingSmoke = Resources.Load<GameObject>(PlayerCartTemplate.LANDING_SMOKE_PATH)?.GetComponent<ParticleSystem>();
         car.enemyObstacle = EffectTemplates.AddObstacle(root);
 
-        // The body: any touch of it crashes the player.
-        var bodyBox = ModelParts.Child(root, "Body", new Vector3(0f, -0.35f, 0f)).AddComponent<BoxCollider>();
+        // The body: any touch of it crashes the player. Its bottom stays just above the track's
+        // trigger plates, so a riding cart is not tested against them every step.
+        var bodyBox = ModelParts.Child(root, "Body", new Vector3(0f, BODY_BOTTOM + bodySize.Y / 2f, 0f)).AddComponent<BoxCollider>();
         bodyBox.size = bodySize;
         bodyBox.isTrigger = true;
 
@@ -100,6 +102,7 @@ public static class EnemyCartTemplates
     {
         Cart(path, new Vector3(2.3f, 1.1f, 1.5f), 0.9f, new Vector3(2.5f, 1.3f, 1.8f), out var root);
         var model = ModelParts.Child(root, "Model", new Vector3(0f, WHEEL_HEIGHT, 0f));
+        model.AddComponent<EnemyCarFacing>().enemyCar = root.GetComponent<EnemyCar>();
         var paint = ModelParts.Paint("EnemyCartPaint");
         bool rusty = look == RatLook.Rusty;
         Color shell = rusty ? new Color(0.62f, 0.2f, 0.1f) : new Color(0.28f, 0.42f, 0.16f);
@@ -158,7 +161,7 @@ public static class EnemyCartTemplates
 
     static GameObject BuildBallRoller()
     {
-        var car = Cart(BALL_ROLLER, new Vector3(1.7f, 1.6f, 1.6f), 1.0f, new Vector3(1.9f, 1.2f, 1.8f), out var root);
+        var car = Cart(BALL_ROLLER, new Vector3(1.7f, 1.7f, 1.6f), 1.0f, new Vector3(1.9f, 1.2f, 1.8f), out var root);
         car.roller = true;
         car.endTrackBehaviour = EnemyCar.behaviour.reverse;
         var paint = ModelParts.Paint("RollerPaint");

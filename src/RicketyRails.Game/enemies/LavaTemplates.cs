@@ -151,17 +151,18 @@ public static class LavaTemplates
     static ParticleSystem FireTrail(GameObject parent)
     {
         var fire = ModelParts.Child(parent, "Fire").AddComponent<ParticleSystem>();
+        // Few, large flames: the trail reads the same and costs half.
         fire.startLifetime = 0.3f;
-        fire.startLifetimeMax = 0.6f;
+        fire.startLifetimeMax = 0.55f;
         fire.startSpeed = 0.5f;
         fire.startSpeedMax = 1.5f;
-        fire.startSize = 0.5f;
-        fire.startSizeMax = 0.9f;
-        fire.maxParticles = 60;
+        fire.startSize = 0.65f;
+        fire.startSizeMax = 1.1f;
+        fire.maxParticles = 30;
         fire.startColor = new Color(1f, 0.7f, 0.2f, 0.9f);
         fire.colorOverLifetime = new Gradient(new Color(1f, 0.85f, 0.3f, 0.9f), new Color(0.9f, 0.15f, 0.05f, 0f));
         fire.sizeOverLifetime = new Vector2(1f, 0.3f);
-        fire.emission.rateOverTime = 40f;
+        fire.emission.rateOverTime = 22f;
         fire.shape.shapeType = ParticleSystemShapeType.Sphere;
         fire.shape.radius = 0.4f;
         fire.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, emission = new Color(1f, 0.5f, 0.1f), name = "Fire" };
@@ -203,7 +204,7 @@ public static class LavaTemplates
         var bounce = root.AddComponent<EnemyLavaBallBouncing>();
         bounce.gravity = -40f;
         bounce.jumpSpeed = 18f;
-        FireTrail(root).emission.rateOverTime = 25f;
+        FireTrail(root).emission.rateOverTime = 16f;
         return root;
     }
 }
