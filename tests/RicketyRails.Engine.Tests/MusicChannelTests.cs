@@ -16,6 +16,8 @@ public sealed class StreamingBackend : IAudioBackend, IAudioStreamBackend
     }
 
     public readonly List<Stream> Streams = new();
+    public bool Refuse;
+    public int Asked;
     readonly float[] _block = new float[1470]; // 1/60 s of stereo
 
     public bool IsAvailable => true;
@@ -23,6 +25,8 @@ public sealed class StreamingBackend : IAudioBackend, IAudioStreamBackend
 
     public int StartStream(IAudioStreamSource source, int channels, int sampleRate, float gain)
     {
+        Asked++;
+        if (Refuse) return 0;
         Streams.Add(new Stream { Source = source, Channels = channels, Rate = sampleRate, Gain = gain });
         return Streams.Count;
     }
@@ -194,6 +198,16 @@ public class MusicChannelTests
         Assert.Equal(2, backend.Streams.Count);
         t.Host.Audio.AttachBackend(new StreamingBackend());
         Assert.True(backend.Streams[1].Stopped);
+
+        // A backend that cannot open a stream is asked once per piece, not every frame.
+        var full = new StreamingBackend { Refuse = true };
+        t.Host.Audio.AttachBackend(full);
+        t.Frames(30, Dt);
+        Assert.Equal(1, full.Asked);
+        music.Play(Tone("c", 440f));
+        t.Frames(30, Dt);
+        Assert.Equal(2, full.Asked);
+        Assert.False(music.HasStream);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class MusicChannel
     int _stream;
     IAudioStreamBackend? _streamBackend;
     float _sentGain = -1f;
-    bool _askedThisFrame;
+    bool _askedThisFrame, _refused;
 
     internal MusicChannel(AudioSystem system) { _system = system; }
 
@@ -61,6 +61,7 @@ public sealed class MusicChannel
     {
         Mixer.Play(piece, crossfadeSeconds);
         _askedThisFrame = true;
+        _refused = false;
     }
 
     /// <summary>Fades the music out.</summary>
@@ -107,7 +108,7 @@ public sealed class MusicChannel
             StreamPaused = held && _pauseFade <= 0f;
             return;
         }
-        if (_streamBackend != backend) { _stream = 0; _streamBackend = backend; }
+        if (_streamBackend != backend) { _stream = 0; _streamBackend = backend; _refused = false; }
         float gain = OutputGain;
         if (_stream == 0)
         {
@@ -115,8 +116,10 @@ public sealed class MusicChannel
             // first frame, the program's first frame), so that frame carries no music work.
             bool asked = _askedThisFrame;
             _askedThisFrame = false;
-            if (asked || Mixer.IsSilent || (held && _pauseFade <= 0f)) return;
+            if (asked || _refused || Mixer.IsSilent || (held && _pauseFade <= 0f)) return;
             _stream = backend.StartStream(Mixer, MusicMixer.CHANNELS, MusicPiece.SAMPLE_RATE, gain);
+            // A backend that cannot open a stream (it has said why) is not asked again every frame; the next piece tries again.
+            _refused = _stream == 0;
             _sentGain = gain;
             StreamPaused = false;
             return;
