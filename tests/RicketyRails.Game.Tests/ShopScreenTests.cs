@@ -172,6 +172,30 @@ public class ShopScreenTests
         Assert.Equal((50, 3), (SaveLoad.GetNumCrystals(), SaveLoad.GetNumLives()));
     }
 
+    [Theory]
+    [InlineData(1100f, 70f)]   // the panel's wood below the strip
+    [InlineData(40f, 360f)]    // the dimmed backdrop at the left edge
+    public void A_press_on_the_open_shop_never_reaches_the_scene_behind(float x, float y)
+    {
+        using var f = new ShopFixture(0, page: ShopType.Hearts);
+        int frame = f.T.Host.Time.frameCount + 1;
+        f.T.Host.Input.Source = new ScriptedInputSource(new[] { new ScriptedInputSource.Event(frame, "down", "", new Vector2(x, y)) });
+        f.T.Frames(1);
+        Assert.Equal(0, Input.touchCount);
+        Assert.False(Input.GetMouseButtonDown(0));
+
+        // Closed, the same press belongs to the scene again.
+        f.Shop.CancelShop_Clicked();
+        f.T.Host.Input.Source = new ScriptedInputSource(new[]
+        {
+            new ScriptedInputSource.Event(frame + 2, "up", "", new Vector2(x, y)),
+            new ScriptedInputSource.Event(frame + 3, "down", "", new Vector2(x, y)),
+        });
+        f.T.Frames(2);
+        f.T.Frames(1);
+        Assert.Equal(1, Input.touchCount);
+    }
+
     [Fact]
     public void The_keyboard_moves_the_focus_clicks_with_return_and_closes_with_escape()
     {

@@ -53,6 +53,9 @@ public static class ShopScreen
         var canvas = UiBuild.Canvas("ShopCanvas", new Vector2(1280, 720), 0.5f, sortingOrder);
         canvas.transform.SetParent(canvasParent, false);
         canvas.gameObject.AddComponent<ShopCanvasFit>();
+        // The shop is modal: a press anywhere on it (its backdrop, the panel) stays with it instead of
+        // reaching the scene behind. A button that is not interactable takes presses and fires nothing.
+        canvas.gameObject.AddComponent<Button>().interactable = false;
         shop.shopCanvas = canvas;
         var ct = canvas.transform;
 
