@@ -16,6 +16,7 @@ public class ShopScreenTests
         Assert.Equal(new[] { -131f, 44f, 219f }, f.Shop.RowButtons.Select(b => b.GetComponent<RectTransform>()!.anchoredPosition.X));
         Assert.Equal(new Vector2(800f, 0f), new Vector2(f.Shop.shopItemsScrollView!.sizeDelta.X, f.Shop.shopItemsScrollView.anchoredPosition.X));
         Assert.False(f.Shop.scrollEdge!.activeSelf);
+        Assert.False(f.Shop.emptyPageText!.activeSelf);
         Assert.All(f.Shop.RowButtons, b => Assert.True(b.gameObject.activeInHierarchy));
         Assert.Equal(new[] { "100", "250", "1000" }, f.Shop.RowButtons.Select(b => ((ShopItemScrollBuyButton)b).price!.priceText!.text));
         Assert.Equal(new[] { "1", "3", "15" }, f.Shop.RowButtons.Select(b => ((ShopItemScrollBuyButton)b).quantityText!.text));
@@ -36,6 +37,7 @@ public class ShopScreenTests
         Assert.Empty(f.Shop.RowButtons);
         Assert.Equal(25f, f.Shop.shopContent!.sizeDelta.X);
         Assert.Equal(0, f.Shop.shopContent.transform.childCount);
+        Assert.True(f.Shop.emptyPageText!.activeInHierarchy);
         Assert.All(rows, r => Assert.False(r.Alive()));
         Assert.Equal(ShopTypeButtonState.NotSelected, hearts.State);
         Assert.Equal(ShopTypeButtonState.Selected, f.Shop.shopTypeButtons.Single(b => b.shopType == ShopType.Crystals).State);

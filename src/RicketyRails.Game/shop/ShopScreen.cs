@@ -155,6 +155,12 @@ public static class ShopScreen
         scroll.horizontal = true;
         var content = UiBuild.Element(view, "ShopContent", Vector2.Zero, new Vector2(LifeAndShop.SHOP_BTN_GAP, STRIP_HEIGHT));
         scroll.content = content;
+        var empty = UiBuild.Text(panel, "EmptyPage", "Crystals are found along the tracks:\ncollect them in the levels!", 30, new Vector2(0, STRIP_Y), new Vector2(700, 120),
+            TextAnchor.MiddleCenter, Ink);
+        empty.fontStyle = FontStyle.Bold;
+        empty.raycastTarget = false;
+        empty.gameObject.SetActive(false);
+        shop.emptyPageText = empty.gameObject;
         shop.shopItemsScrollView = view;
         shop.shopContent = content;
     }
