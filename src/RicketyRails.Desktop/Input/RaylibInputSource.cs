@@ -9,10 +9,17 @@ namespace RicketyRails.Desktop;
 /// mouse button is the primary pointer (and touch 0), positions are flipped to a bottom-left origin,
 /// presses come from raylib's key queue so a tap inside one frame is kept, and losing the window's
 /// focus cancels the touches. Between frames the loop calls <see cref="Sample"/>, so a click whose
-/// press and release fall inside one frame is still reported. Allocation-free per frame.
+/// press and release fall inside one frame is still reported, and on X the server's own report of
+/// presses catches those that arrive together with their release. Allocation-free per frame.
 /// </summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    readonly X11ClickWatcher? _x11 = X11ClickWatcher.TryOpen();
+    // The X server reported a press that raylib has not shown yet; if a whole poll of raylib's own
+    // goes by without it, its release came with it.
+    bool _xPressWaiting;
+    bool _polledHeld;
+
     bool _focused = true;
     // What the samples between two polls saw: key presses (raylib empties its queue on every poll
     // of events) and whether the button went down.
@@ -66,11 +73,24 @@ internal sealed class RaylibInputSource : IInputSource
 
         Vector2 m = Raylib.GetMousePosition();
         raw.PointerPosition = new Vector2(m.X, h - m.Y);
-        raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerHeld = held;
         // Down in a sample and up again by now: a click inside one frame.
-        raw.PointerTapped = _sampledPress && !raw.PointerHeld;
+        bool tapped = _sampledPress && !held;
+        bool raylibPress = _sampledPress || (held && !_polledHeld);
+        bool xPress = _x11 is not null && _x11.TakePress() && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        if (raylibPress) _xPressWaiting = false;
+        else if (_xPressWaiting)
+        {
+            tapped |= !held;
+            _xPressWaiting = false;
+        }
+        // A press reported while raylib shows the button held is that same press.
+        else _xPressWaiting = xPress && !held;
+        raw.PointerTapped = tapped;
         _sampledPress = false;
-        _sampleHeld = raw.PointerHeld;
+        _sampleHeld = held;
+        _polledHeld = held;
 
         raw.Touches.Clear();
         int touches = Raylib.GetTouchPointCount();
@@ -89,4 +109,6 @@ internal sealed class RaylibInputSource : IInputSource
         }
         _focused = focused;
     }
+
+    public void Dispose() => _x11?.Dispose();
 }

@@ -49,12 +49,12 @@ public sealed class FrontCave : Component
         for (float x = fromX + lanternSpacing * 0.5f; x < toX; x += lanternSpacing) Lantern(timber, glass, halos, x);
 
         Finish("Rock", rock, new Material(Color.White) { name = "FrontCaveRock", mainTexture = RockTexture() });
-        Finish("Timber", timber, new Material(new Color(0.72f, 0.5f, 0.3f)) { name = "FrontCaveTimber" });
+        Finish("Timber", timber, new Material(new Color(0.6f, 0.46f, 0.33f)) { name = "FrontCaveTimber" });
         Finish("LanternGlass", glass, new Material(new Color(1f, 0.84f, 0.5f)) { name = "FrontLanternGlass", lit = false });
         Finish("Glows", halos, new Material(Color.White) { name = "FrontCaveGlow", lit = false, transparent = true, mainTexture = HaloTexture() });
     }
 
-    static Color Grey(float v) => new(v, v * 0.85f, v * 0.7f);
+    static Color Grey(float v) => new(v, v * 0.9f, v * 0.8f);
 
     float Noise(float x, int layer) => Textures.Fractal(Wrap((x - fromX) / 160f), layer * 0.21f, 6, 3, seed + layer * 7);
 
@@ -190,7 +190,7 @@ public sealed class FrontCave : Component
         r.isStatic = true;
     }
 
-    static readonly Lazy<Texture2D> Rock = new(() => Textures.Noise(128, 128, new Color(0.36f, 0.24f, 0.15f), new Color(0.72f, 0.52f, 0.33f), 5, 4, 31, "FrontCaveRock"));
+    static readonly Lazy<Texture2D> Rock = new(() => Textures.Noise(128, 128, new Color(0.33f, 0.26f, 0.2f), new Color(0.66f, 0.55f, 0.44f), 5, 4, 31, "FrontCaveRock"));
     static readonly Lazy<Texture2D> Halo = new(() =>
         Textures.RadialGradient(64, 64, new Gradient(Color.White, new Color(1, 1, 1, 0.35f), Color.Clear), "FrontGlow"));
 
