@@ -55,6 +55,7 @@ public partial class MainGameControl : ShopControl
     MainGameControlState _prevState = MainGameControlState.None;
     PlayerData _playerData = new(0);
     bool _continueWhenLivesBought;
+    bool _finishEntered;
     [Serialize] Trigger[] _enemyTriggers = Array.Empty<Trigger>();
 
     public MainGameControlState CurrentState => _currentState;
@@ -120,6 +121,7 @@ public partial class MainGameControl : ShopControl
         if (Input.BackPressed && lifeAndShop?.TakesBackKey != true)
         {
             if (_currentState == MainGameControlState.PausedMenu) ResumeFromPauseMenu();
+            else if (OpenRatingPrompt() is { } prompt) prompt.CloseButton_Clicked(); // the back key closes a pop-up first
             else ChangeState(MainGameControlState.PausedMenu);
         }
         if (Input.GetMouseButtonDown(0) && _mainCamera is not null)
@@ -238,6 +240,10 @@ public partial class MainGameControl : ShopControl
     void Enter_ReachFinish()
     {
         newPauseButton?.SetActive(false);
+        // Back from the pause menu: the finish was saved, recorded and shown already. Recording it
+        // again would turn a first completion into a replay for the map.
+        if (_finishEntered) return;
+        _finishEntered = true;
         SaveItems();
         // A test level outside the catalogue has no progression to record.
         if (LevelManager.Instance.IsCatalogueLevel(_currentLevelName)) LevelManager.Instance.LevelCompleted();
@@ -245,6 +251,12 @@ public partial class MainGameControl : ShopControl
         _levelClearGui.SetActive(true);
         var cont = _levelClearGui.transform.Find("Continue");
         cont?.TweenMoveBy(new Vector3(0f, 0f, -0.2f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+    }
+
+    static RatingPrompt? OpenRatingPrompt()
+    {
+        var prompt = GameObject.FindObjectOfType<RatingPrompt>();
+        return prompt is not null && prompt.gameObject.activeInHierarchy ? prompt : null;
     }
 
     IEnumerator ShowRestartAndContinueButtons()
