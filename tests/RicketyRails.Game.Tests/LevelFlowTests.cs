@@ -326,4 +326,25 @@ public class LevelFlowTests
         Assert.True(run.T.LogSink.Has(LogLevel.Error, "OnBeforeShopOpened _currentState != MainGameControlState.ContinueScreen - Not implemented"));
         Assert.Equal(MainGameControlState.Running, run.State);
     }
+
+    [Fact]
+    public void Pausing_at_the_finish_and_resuming_keeps_the_first_completion_and_the_back_key_closes_the_rating_prompt()
+    {
+        using var run = new LevelRun(null, (LevelManager.CAVE_1, LevelRun.SMALL_LEVEL));
+        run.Load(LevelManager.CAVE_1, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Control.ReachFinish();
+        run.Control.PauseMenu();
+        run.Control.ResumeFromPauseMenu();
+        Assert.Equal(MainGameControlState.ReachedFinish, run.State);
+        Assert.True(run.Control.LevelClearGui!.activeSelf);
+        Assert.Equal(LevelExitType.FinishedLevelForFirstTime, LevelManager.Instance.LastPlayedLevelInfo?.LevelExitType);
+
+        GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!.Continue();
+        Assert.NotNull(GameObject.FindObjectOfType<RatingPrompt>());
+        run.Input("0 press escape");
+        Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60), "the back key did not close the prompt");
+        Assert.Equal(MainGameControlState.ReachedFinish, run.State);
+    }
 }

@@ -15,10 +15,7 @@ namespace RicketyRails.Desktop;
 internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     readonly X11ClickWatcher? _x11 = X11ClickWatcher.TryOpen();
-    // The X server reported a press that raylib has not shown yet; if a whole poll of raylib's own
-    // goes by without it, its release came with it.
-    bool _xPressWaiting;
-    bool _polledHeld;
+    readonly PressReconciler _presses = new();
 
     bool _focused = true;
     // What the samples between two polls saw: key presses (raylib empties its queue on every poll
@@ -75,22 +72,11 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         raw.PointerPosition = new Vector2(m.X, h - m.Y);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.PointerHeld = held;
-        // Down in a sample and up again by now: a click inside one frame.
-        bool tapped = _sampledPress && !held;
-        bool raylibPress = _sampledPress || (held && !_polledHeld);
+        // A click inside one frame: down in a sample and up again by now, or reported by the X server only.
         bool xPress = _x11 is not null && _x11.TakePress() && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
-        if (raylibPress) _xPressWaiting = false;
-        else if (_xPressWaiting)
-        {
-            tapped |= !held;
-            _xPressWaiting = false;
-        }
-        // A press reported while raylib shows the button held is that same press.
-        else _xPressWaiting = xPress && !held;
-        raw.PointerTapped = tapped;
+        raw.PointerTapped = _presses.Update(_sampledPress, held, xPress);
         _sampledPress = false;
         _sampleHeld = held;
-        _polledHeld = held;
 
         raw.Touches.Clear();
         int touches = Raylib.GetTouchPointCount();
