@@ -60,6 +60,8 @@ public sealed class Solver
     {
         if (outcome.Finished) return plan;
         if (depth > 80 || Runs > budget) return null;
+        if (outcome.Failure?.StartsWith("an error was logged", StringComparison.Ordinal) == true && depth == 0 && plan.Count == 0)
+            _say("  (an error in the level itself stops every run there; fix it first)");
         int fail = outcome.Frame;
         int earliest = Math.Max(outcome.StartFrame + 1, plan.Count > 0 ? plan.Max(p => p.End) + 2 : 0);
         _say($"  {outcome.Failure} (x {outcome.MaxX:F0}); trying inputs on frames {Math.Max(earliest, fail - REACH_BACK)}-{fail - 1}");
