@@ -73,6 +73,9 @@ public sealed class SolveCommand : IBenchCommand
         if (File.Exists(solutionPath))
         {
             seed = RideInput.FromEvents(ScriptedInputSource.Parse(File.ReadAllText(solutionPath), Path.GetFileName(solutionPath)).Events, 0);
+            // Taps on the panels after the finish read like presses on the right half; the run answers those itself.
+            var first = solver.Play(seed);
+            if (first.FinishFrame > 0) seed = seed.Where(r => r.Frame < first.FinishFrame).ToList();
             Console.WriteLine($"{level}: starting from {solutionPath} ({seed.Count} riding inputs)");
         }
         else Console.WriteLine($"{level}: searching from no input");
