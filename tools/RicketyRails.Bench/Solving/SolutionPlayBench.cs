@@ -64,11 +64,14 @@ public sealed class SolutionPlayBench : IBenchCommand
         GC.Collect();
         long total = 0, ride = 0;
         int rideFrames = 0, allocating = 0, frames = 0;
+        string scene = host.Scenes.Active.name;
         for (int f = 1; f <= solution.Frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(HeadlessRunner.FRAME_TIME);
             long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A second run in the session skips the first-finish question and reaches the map sooner; the load of the map is not the level's.
+            if (host.Scenes.Active.name != scene) break;
             frames++;
             total += grew;
             if (grew > 0) allocating++;
