@@ -78,6 +78,9 @@ public class ShopScreenTests
         Assert.Equal(ShopItemScrollEquipmentButton.LOCKED_COLOR, row.equipStateText.color);
         Assert.Equal(new Color(0, 0, 0, 1), row.itemImage!.color);
         Assert.True(row.lockSymbol!.activeSelf);
+        Assert.Equal("Finish level 3", row.unlockHintText!.text);
+        Assert.Equal("Finish level 8", ((ShopItemScrollEquipmentButton)f.Row("RollercoasterCar")).unlockHintText!.text);
+        Assert.False(((ShopItemScrollEquipmentButton)f.Row("DefaultMineCart")).unlockHintText!.gameObject.activeSelf);
         var model = f.Shop.SelectedEquipmentModel;
         row.button!.Click();
         Assert.Same(model, f.Shop.SelectedEquipmentModel);

@@ -351,15 +351,28 @@ public partial class MainGameControl : ShopControl
         _numLives++;
         lifeAndShop?.SetLivesQuantity(_numLives, true);
         heartsControl?.PickedUpHeart(heartIndex);
+        SaveIfPastFinish();
     }
 
     public void PickedUpCrystal()
     {
         _numCrystals++;
         lifeAndShop?.SetCrystalsQuantity(_numCrystals, true);
+        SaveIfPastFinish();
     }
 
-    public void PickedUpGoldWheel(int wheelIndex) => goldWheelControl?.PickedUpGoldWheel(wheelIndex);
+    public void PickedUpGoldWheel(int wheelIndex)
+    {
+        goldWheelControl?.PickedUpGoldWheel(wheelIndex);
+        SaveIfPastFinish();
+    }
+
+    // A pickup still flying to its counter when the cart crosses the finish arrives after the finish
+    // was saved, and nothing saves again before the map loads: save it on arrival so it is not lost.
+    void SaveIfPastFinish()
+    {
+        if (_finishEntered) SaveItems();
+    }
 
     public Vector3 GetMainLivesTargetScreenPoint() => ToScreenPoint(lifeAndShop?.GetMainLivesTargetRectPos());
 
