@@ -29,7 +29,7 @@ internal static class MapWorlds
         {
             float a = i / 59f * MathF.PI;
             float r = 9f + Hash(i, 1) * 3f;
-            var at = new Vector3(-16f + MathF.Cos(a) * r * 0.8f, MapLayout.Ground(-16f, 6f) + MathF.Sin(a) * r, 8f + Hash(i, 2) * 4f);
+            var at = new Vector3(-12f + MathF.Cos(a) * r * 0.8f, MapLayout.Ground(-12f, 6f) + MathF.Sin(a) * r, 8f + Hash(i, 2) * 4f);
             float s = 2.2f + Hash(i, 3) * 2.4f;
             Add(b, Rock, at, Shade(rock, 0.75f + 0.35f * Hash(i, 4)), new Vector3(Hash(i, 5) * 90f, Hash(i, 6) * 180f, 0f), new Vector3(s, s * 0.8f, s));
         }
@@ -37,16 +37,18 @@ internal static class MapWorlds
         {
             float x = -34f + Hash(i, 7) * 24f;
             float z = 2f + Hash(i, 8) * 30f;
+            // Leave the mouth and the rails out of it in view.
+            if (x > -24f && z < 13f) z += 11f;
             float s = 3f + Hash(i, 9) * 5f;
             Add(b, Rock, On(x, z, s * 0.3f), Shade(rock, 0.7f + 0.3f * Hash(i, 10)), new Vector3(0f, Hash(i, 11) * 180f, 0f), new Vector3(s, s * 1.3f, s));
         }
-        Add(b, Shapes.Sphere(1f, 16, 10), new Vector3(-16f, MapLayout.Ground(-16f, 6f) + 2.5f, 7.2f), new Color(0.05f, 0.04f, 0.04f), null, new Vector3(5f, 4.5f, 1.5f));
+        Add(b, Shapes.Sphere(1f, 16, 10), new Vector3(-12f, MapLayout.Ground(-12f, 6f) + 1.2f, 6.4f), new Color(0.04f, 0.03f, 0.03f), null, new Vector3(4.2f, 4.2f, 1.2f));
         // Timber frame at the mouth and crystals glowing in the rock around it.
         var wood = new Color(0.45f, 0.29f, 0.15f);
-        float gy = MapLayout.Ground(-16f, 5f);
-        Add(b, Cube, new Vector3(-20f, gy + 3f, 5.6f), wood, null, new Vector3(0.7f, 6f, 0.7f));
-        Add(b, Cube, new Vector3(-12f, gy + 3f, 5.6f), wood, null, new Vector3(0.7f, 6f, 0.7f));
-        Add(b, Cube, new Vector3(-16f, gy + 6.2f, 5.6f), wood, null, new Vector3(9.5f, 0.8f, 0.9f));
+        float gy = MapLayout.Ground(-12f, 5f);
+        Add(b, Cube, new Vector3(-16f, gy + 3f, 5.6f), wood, null, new Vector3(0.7f, 6f, 0.7f));
+        Add(b, Cube, new Vector3(-8f, gy + 3f, 5.6f), wood, null, new Vector3(0.7f, 6f, 0.7f));
+        Add(b, Cube, new Vector3(-12f, gy + 6.2f, 5.6f), wood, null, new Vector3(9.5f, 0.8f, 0.9f));
         for (int i = 0; i < 26; i++)
         {
             float x = -24f + Hash(i, 12) * 48f;
@@ -57,6 +59,18 @@ internal static class MapWorlds
             float s = (0.6f + Hash(i, 14) * 0.9f) * (front ? 0.45f : 1f);
             for (int k = 0; k < 3; k++)
                 Add(g, Spike, On(x + k * 0.4f, z + k * 0.3f, 0f), c, new Vector3(k * 18f - 18f, 0f, k * 14f - 14f), new Vector3(s * 0.35f, s * (1.6f + k * 0.4f), s * 0.35f));
+        }
+        // The rails come out of the mouth and curve round to the first level.
+        var iron = new Color(0.6f, 0.58f, 0.58f);
+        for (int i = 0; i <= 12; i++)
+        {
+            float t = i / 12f;
+            var at = new Vector3(-12f + t * 11f, -0.075f, 5.6f * (1f - t) * (1f - t));
+            float turn = -MathF.Atan2(-11.2f * (1f - t), 11f) * Vec.Rad2Deg;
+            Add(b, Cube, at, wood, new Vector3(0f, turn, 0f), new Vector3(0.32f, 0.14f, 1.5f));
+            var q = Quat.Euler(0f, turn, 0f);
+            foreach (float side in new[] { -0.48f, 0.48f })
+                Add(b, Cube, at + Vector3.Transform(new Vector3(0f, 0.13f, side), q), iron, new Vector3(0f, turn, 0f), new Vector3(1.15f, 0.12f, 0.1f));
         }
         // Mine lamps on posts along the first stretch.
         for (int i = 0; i < 4; i++)
