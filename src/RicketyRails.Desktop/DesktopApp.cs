@@ -75,6 +75,7 @@ public static class DesktopApp
         using var textures = new GpuTextures();
         var subsystems = DesktopSubsystems.Create(cl, textures);
         using var renderer = new SceneRenderer(textures);
+        RaylibInputSource? input = null;
         RenderTexture2D target = default;
         try
         {
@@ -84,7 +85,7 @@ public static class DesktopApp
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             }
             // Between frames the window's input is sampled (see FramePacer); a script needs none of that.
-            var input = cl.InputPath is null ? new RaylibInputSource() : null;
+            input = cl.InputPath is null ? new RaylibInputSource() : null;
             try { host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -138,6 +139,7 @@ public static class DesktopApp
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             foreach (var s in subsystems) s.Dispose();
+            input?.Dispose();
         }
     }
 

@@ -28,6 +28,27 @@ public class HeadlessRunTests
         Assert.Equal((1, 1, 0), (r.GetProperty("jumps").GetInt32(), r.GetProperty("landings").GetInt32(), r.GetProperty("errors").GetInt32()));
     }
 
+    [Fact]
+    public void A_level_reports_its_state_lives_crystals_and_checkpoint()
+    {
+        string input = Path.Combine(Path.GetTempPath(), "rr-tests", "level-" + Guid.NewGuid().ToString("N") + ".txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(input)!);
+        File.WriteAllText(input, "620 tap 640 360\n");
+        try
+        {
+            var (code, output, err) = DesktopRun.RunSplit("--headless", "--scene", "LevelCheck", "--frames", "800", "--input", input, "--report");
+            Assert.True(code == 0, err);
+            using var report = JsonDocument.Parse(LastLine(output));
+            var r = report.RootElement;
+            Assert.Equal("Running", r.GetProperty("levelState").GetString());
+            Assert.Equal(0, r.GetProperty("lives").GetInt32());
+            Assert.True(r.GetProperty("crystals").GetInt32() > 0, "the first row of crystals lies before the first checkpoint");
+            Assert.Equal(2, r.GetProperty("checkpoint").GetInt32());
+            Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        }
+        finally { File.Delete(input); }
+    }
+
     [Theory]
     [InlineData(true, false, "")]                              // a folder under a file cannot be made
     [InlineData(true, true, " - it is a file, not a folder")]

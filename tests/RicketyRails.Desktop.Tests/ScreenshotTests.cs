@@ -99,6 +99,8 @@ public class ScreenshotTests
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--crystals", "-5", "--crystals: '-5' is not a whole number of 0 or more")]
     [InlineData("--crystals", "lots", "--crystals: 'lots' is not a whole number of 0 or more")]
+    [InlineData("--input", "play.txt", "--input needs --headless or --frames")]
+    [InlineData("--report", null, "--report needs --headless")]
     public void A_bad_option_is_named(string option, string? value, string message)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -226,6 +226,23 @@ public class LavaAndMoverTests
     }
 
     [Fact]
+    public void A_cart_on_a_moving_track_piece_is_carried_with_it()
+    {
+        using var t = new TestHost();
+        var piece = Hazard(t, TrackPieceTemplates.MOVING_TRACK, new Vector3(0f, 10f, 0f));
+        var track = piece.GetComponent<CoasterTrack>()!;
+        Assert.All(piece.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.isStatic));
+        var car = Cart(t, track, 0, 1f, 0f, flat: true);
+        car.minTrackSpeed = car.maxTrackSpeed = 0.5f;
+        float y0 = car.transform.position.Y;
+        t.Frames(60);
+        float rise = piece.transform.position.Y - 10f;
+        Assert.True(rise > 1f, $"moved {rise}");
+        Near(y0 + rise, car.transform.position.Y, 0.05f, "carried");
+        Assert.IsType<OnTrackAction>(car.Current());
+    }
+
+    [Fact]
     public void A_sinking_track_waits_for_its_trigger_then_sinks_to_its_depth_and_stays()
     {
         using var t = new TestHost();

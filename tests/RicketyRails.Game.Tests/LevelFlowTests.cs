@@ -291,4 +291,60 @@ public class LevelFlowTests
         Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60));
         Assert.False(run.Control.popupUI.menuBackground.activeSelf);
     }
+
+    [Theory]
+    [InlineData(MainGameControlState.None, "None")]
+    [InlineData(MainGameControlState.StoppedAnimating, "StoppedAnimating")]
+    [InlineData((MainGameControlState)99, "99")]
+    public void Entering_a_state_without_an_entry_raises_naming_it_after_recording_it(MainGameControlState state, string message)
+    {
+        using var run = Small();
+        run.Load(SMALL, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        var ex = Assert.Throws<NotImplementedException>(() => run.Control.ChangeState(state));
+        Assert.Equal(message, ex.Message);
+        Assert.Equal(state, run.State);
+        Assert.Equal(MainGameControlState.Running, run.Control.PrevState);
+        // The exit action of the run ran: the game's display is hidden.
+        Assert.False(run.Control.newPauseButton!.activeSelf);
+    }
+
+    [Fact]
+    public void Re_entering_the_running_state_runs_its_exit_and_entry_again_and_the_shop_opens_only_from_the_continue_screen()
+    {
+        using var run = Small();
+        run.Load(SMALL, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Control.newPauseButton!.SetActive(false);
+        run.Control.ChangeState(MainGameControlState.Running);
+        Assert.True(run.Control.newPauseButton.activeSelf);
+        Assert.Equal(MainGameControlState.Running, run.Control.PrevState);
+
+        run.Control.OnBeforeShopOpened();
+        Assert.True(run.T.LogSink.Has(LogLevel.Error, "OnBeforeShopOpened _currentState != MainGameControlState.ContinueScreen - Not implemented"));
+        Assert.Equal(MainGameControlState.Running, run.State);
+    }
+
+    [Fact]
+    public void Pausing_at_the_finish_and_resuming_keeps_the_first_completion_and_the_back_key_closes_the_rating_prompt()
+    {
+        using var run = new LevelRun(null, (LevelManager.CAVE_1, LevelRun.SMALL_LEVEL));
+        run.Load(LevelManager.CAVE_1, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Control.ReachFinish();
+        run.Control.PauseMenu();
+        run.Control.ResumeFromPauseMenu();
+        Assert.Equal(MainGameControlState.ReachedFinish, run.State);
+        Assert.True(run.Control.LevelClearGui!.activeSelf);
+        Assert.Equal(LevelExitType.FinishedLevelForFirstTime, LevelManager.Instance.LastPlayedLevelInfo?.LevelExitType);
+
+        GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!.Continue();
+        Assert.NotNull(GameObject.FindObjectOfType<RatingPrompt>());
+        run.Input("0 press escape");
+        Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60), "the back key did not close the prompt");
+        Assert.Equal(MainGameControlState.ReachedFinish, run.State);
+    }
 }

@@ -89,4 +89,44 @@ public class LevelPickupTests
                 Assert.False(a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax, $"{a} and {b} overlap on {width}x{height}");
             }
     }
+
+    [Fact]
+    public void A_wheel_in_flight_when_the_window_turns_tall_lands_on_its_slot_in_the_new_layout()
+    {
+        using var run = new LevelRun();
+        run.Load(midPoint: 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Frames(2);
+        var wheel = Wheels().goldWheelPickupItems[3]!;
+        wheel.StartJustCollected();
+        var wide = run.Control.GetGoldWheelScreenPoint(3);
+        run.Frames(10);
+        run.H.Screen.SetSize(720, 1280);
+        run.Frames(1);
+        var tall = run.Control.GetGoldWheelScreenPoint(3);
+        Assert.True(System.Numerics.Vector3.Distance(wide, tall) > 100f, $"the slot moved from {wide} to {tall}");
+        Assert.Equal(tall, wheel.FinalScreenPoint);
+        Assert.True(run.RunUntil(() => Wheels().GetSaveData()![3], 120), "the wheel arrived");
+    }
+    [Fact]
+    public void A_pickup_that_arrives_after_the_finish_is_saved_too()
+    {
+        using var run = new LevelRun();
+        run.Load(midPoint: 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Frames(2);
+        var wheel = Wheels().goldWheelPickupItems[2]!;
+        wheel.StartJustCollected();
+        run.Control.ReachFinish();
+        int crystalsAtFinish = SaveLoad.GetNumCrystals();
+        Assert.False(SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels![2]);
+
+        run.Control.PickedUpCrystal();
+        Assert.True(run.RunUntil(() => Wheels().GetSaveData()![2], 120), "the wheel arrived");
+
+        Assert.Equal(crystalsAtFinish + 1, SaveLoad.GetNumCrystals());
+        Assert.True(SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels![2]);
+    }
 }

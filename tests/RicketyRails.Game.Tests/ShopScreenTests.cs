@@ -16,6 +16,7 @@ public class ShopScreenTests
         Assert.Equal(new[] { -131f, 44f, 219f }, f.Shop.RowButtons.Select(b => b.GetComponent<RectTransform>()!.anchoredPosition.X));
         Assert.Equal(new Vector2(800f, 0f), new Vector2(f.Shop.shopItemsScrollView!.sizeDelta.X, f.Shop.shopItemsScrollView.anchoredPosition.X));
         Assert.False(f.Shop.scrollEdge!.activeSelf);
+        Assert.False(f.Shop.emptyPageText!.activeSelf);
         Assert.All(f.Shop.RowButtons, b => Assert.True(b.gameObject.activeInHierarchy));
         Assert.Equal(new[] { "100", "250", "1000" }, f.Shop.RowButtons.Select(b => ((ShopItemScrollBuyButton)b).price!.priceText!.text));
         Assert.Equal(new[] { "1", "3", "15" }, f.Shop.RowButtons.Select(b => ((ShopItemScrollBuyButton)b).quantityText!.text));
@@ -36,6 +37,7 @@ public class ShopScreenTests
         Assert.Empty(f.Shop.RowButtons);
         Assert.Equal(25f, f.Shop.shopContent!.sizeDelta.X);
         Assert.Equal(0, f.Shop.shopContent.transform.childCount);
+        Assert.True(f.Shop.emptyPageText!.activeInHierarchy);
         Assert.All(rows, r => Assert.False(r.Alive()));
         Assert.Equal(ShopTypeButtonState.NotSelected, hearts.State);
         Assert.Equal(ShopTypeButtonState.Selected, f.Shop.shopTypeButtons.Single(b => b.shopType == ShopType.Crystals).State);
@@ -76,6 +78,9 @@ public class ShopScreenTests
         Assert.Equal(ShopItemScrollEquipmentButton.LOCKED_COLOR, row.equipStateText.color);
         Assert.Equal(new Color(0, 0, 0, 1), row.itemImage!.color);
         Assert.True(row.lockSymbol!.activeSelf);
+        Assert.Equal("Finish level 3", row.unlockHintText!.text);
+        Assert.Equal("Finish level 8", ((ShopItemScrollEquipmentButton)f.Row("RollercoasterCar")).unlockHintText!.text);
+        Assert.False(((ShopItemScrollEquipmentButton)f.Row("DefaultMineCart")).unlockHintText!.gameObject.activeSelf);
         var model = f.Shop.SelectedEquipmentModel;
         row.button!.Click();
         Assert.Same(model, f.Shop.SelectedEquipmentModel);
@@ -170,6 +175,30 @@ public class ShopScreenTests
         });
         f.T.Frames(3);
         Assert.Equal((50, 3), (SaveLoad.GetNumCrystals(), SaveLoad.GetNumLives()));
+    }
+
+    [Theory]
+    [InlineData(1100f, 70f)]   // the panel's wood below the strip
+    [InlineData(40f, 360f)]    // the dimmed backdrop at the left edge
+    public void A_press_on_the_open_shop_never_reaches_the_scene_behind(float x, float y)
+    {
+        using var f = new ShopFixture(0, page: ShopType.Hearts);
+        int frame = f.T.Host.Time.frameCount + 1;
+        f.T.Host.Input.Source = new ScriptedInputSource(new[] { new ScriptedInputSource.Event(frame, "down", "", new Vector2(x, y)) });
+        f.T.Frames(1);
+        Assert.Equal(0, Input.touchCount);
+        Assert.False(Input.GetMouseButtonDown(0));
+
+        // Closed, the same press belongs to the scene again.
+        f.Shop.CancelShop_Clicked();
+        f.T.Host.Input.Source = new ScriptedInputSource(new[]
+        {
+            new ScriptedInputSource.Event(frame + 2, "up", "", new Vector2(x, y)),
+            new ScriptedInputSource.Event(frame + 3, "down", "", new Vector2(x, y)),
+        });
+        f.T.Frames(2);
+        f.T.Frames(1);
+        Assert.Equal(1, Input.touchCount);
     }
 
     [Fact]

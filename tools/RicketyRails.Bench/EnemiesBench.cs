@@ -7,9 +7,10 @@ using RicketyRails.Game;
 namespace RicketyRails.Bench;
 
 /// <summary>
-/// A crowded hazard field played headless: 30 enemy carts riding short tracks in pairs that meet and
-/// turn back or reverse at the ends, 20 rollers on hills, 10 fire balls leaping out of lava with
-/// their splashes, 10 crushers with their slam sounds, and the player's cart riding a loop below them.
+/// A hazard-filled stretch played headless: 30 enemy carts riding short tracks in pairs that meet and
+/// turn back or reverse at the ends, 20 rollers on hills, 10 fire balls leaping with their splashes,
+/// 10 crushers with their slam sounds, spread along 600 units as a level spreads them, and the
+/// player's cart riding a long loop under them, lap after lap.
 /// </summary>
 public sealed class EnemiesBench : IBenchCommand
 {
@@ -67,40 +68,47 @@ public sealed class EnemiesBench : IBenchCommand
         return car;
     }
 
+    /// <summary>Half the length of the stretch the hazards stand along, as a level spreads them.</summary>
+    const float HALF_SPAN = 300f;
+
+    static float X(int i, int count) => -HALF_SPAN + 10f + i * (2f * HALF_SPAN - 20f) / count;
+
     static List<EnemyCar> Build(GameHost host)
     {
         var list = new List<EnemyCar>();
-        // Everything stays within 70 units of the player in x, so nothing is left behind and removed.
+        // Along the whole stretch, above the player's loop and out of its way; the player passes
+        // them lap after lap, so none is left behind for good.
         for (int i = 0; i < 15; i++)
         {
-            float x = -30f + (i % 5) * 15f, y = 40f + (i / 5) * 12f;
+            float x = X(i, 15), y = 40f;
             var track = TrackFactory.Create("Pair" + i, new[] { new Vector3(x - 6, y, 0), new Vector3(x, y + 0.5f, 0), new Vector3(x + 6, y, 0) });
             list.Add(Enemy(host, EnemyCartTemplates.RAT_CART, track, 0, 1f, 7f));
             list.Add(Enemy(host, EnemyCartTemplates.RAT_CART_GREEN, track, 1, 5f, -6f));
         }
         for (int i = 0; i < 20; i++)
         {
-            float x = -30f + (i % 5) * 15f, y = 80f + (i / 5) * 10f;
+            float x = X(i, 20) + 7f, y = 55f;
             var hill = TrackFactory.Create("Hill" + i, new[] { new Vector3(x - 6, y + 2, 0), new Vector3(x, y - 1, 0), new Vector3(x + 6, y + 2, 0) });
             list.Add(Enemy(host, EnemyCartTemplates.BALL_ROLLER, hill, 0, 2f, 4f));
         }
+        foreach (var e in list) e.distanceToDestroy = int.MaxValue;
         for (int i = 0; i < 10; i++)
         {
-            var ball = EngineObject.Instantiate(Template(host, LavaTemplates.LEAPING_LAVA_BALL), new Vector3(-30f + i * 6.5f, 130f, 0f), Quaternion.Identity);
+            var ball = EngineObject.Instantiate(Template(host, LavaTemplates.LEAPING_LAVA_BALL), new Vector3(X(i, 10) + 3f, 70f, 0f), Quaternion.Identity);
             ball.GetComponent<LavaBall>()!.timeBetweenJumps = 0.3f + 0.1f * (i % 3);
         }
         for (int i = 0; i < 10; i++)
         {
-            var crusher = EngineObject.Instantiate(Template(host, HazardTemplates.CRUSHER), new Vector3(-30f + i * 6.5f, 150f, 0f), Quaternion.Identity);
+            var crusher = EngineObject.Instantiate(Template(host, HazardTemplates.CRUSHER), new Vector3(X(i, 10) + 12f, 90f, 0f), Quaternion.Identity);
             crusher.GetComponent<FlattenEnemy>()!.timeBack = 0.5f + 0.1f * (i % 4);
         }
 
-        // The player rides a loop below it all, jumping now and then.
-        var pts = new Vector3[12];
+        // The player rides a long loop under it all, jumping now and then.
+        var pts = new Vector3[24];
         for (int i = 0; i < pts.Length; i++)
         {
             float a = -MathF.PI / 2f + i * MathF.Tau / pts.Length;
-            pts[i] = new Vector3(30f * MathF.Cos(a), 12f * MathF.Sin(a), 0f);
+            pts[i] = new Vector3(HALF_SPAN * MathF.Cos(a), 12f * MathF.Sin(a), 0f);
         }
         var loop = TrackFactory.Create("Loop", pts, circuit: true, type: CoasterTrackType.Steel);
         var player = EngineObject.Instantiate(Template(host, PlayerCartTemplate.PATH), pts[0], Quaternion.Identity).GetComponent<CoasterCar>()!;

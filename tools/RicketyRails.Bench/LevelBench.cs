@@ -38,63 +38,75 @@ public sealed class LevelLoadBench : IBenchCommand
 
 /// <summary>
 /// LevelCheck played headless to its finish by a script (tap to start, the jump over the gap, the
-/// tap on the level-clear sign): time per frame of steady play and bytes allocated per frame,
-/// with checkpoints, pickups and the state changes inside the measured stretch.
+/// tap on the level-clear sign), twice in one session: the first ride fills pools and caches, the
+/// second is measured - time per frame and bytes allocated per frame, with checkpoints, pickups and
+/// the state changes inside the measured stretch.
 /// </summary>
 public sealed class LevelBench : IBenchCommand
 {
     public string Name => "level";
-    public string Help => "LevelCheck played to its finish: us per frame, bytes per frame ('trace' lists the frames that allocate)";
+    public string Help => "LevelCheck played to its finish (twice, the second measured): us per frame, bytes per frame ('trace' lists the frames that allocate)";
 
-    public const string SCRIPT = "620 tap 640 360\n1138 down 1100 400\n1150 up\n2200 tap 640 520\n";
+    /// <summary>Frames count from the level's load: tap to start, the jump over the gap, the tap on the level-clear sign.</summary>
+    public static readonly (int frame, string line)[] SCRIPT = { (620, "tap 640 360"), (1138, "down 1100 400"), (1150, "up"), (2200, "tap 640 520") };
+
+    readonly record struct Ride(double us, long bytesPerFrame, int frames, int allocating, string summary);
 
     public int Run(string[] args)
     {
         bool trace = args.Contains("trace");
         int rounds = trace ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        double bestUs = double.MaxValue;
-        long bestBytes = long.MaxValue;
-        string summary = "";
+        Ride best = new(double.MaxValue, long.MaxValue, 0, 0, "");
+        Ride first = best;
         for (int r = 0; r < rounds; r++)
         {
             string dir = Path.Combine(Path.GetTempPath(), "rr-bench-level-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + r.ToString(CultureInfo.InvariantCulture));
             using (var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer }))
             {
                 host.MakeCurrent();
-                host.Input.Source = ScriptedInputSource.Parse(SCRIPT, "level-bench");
                 SaveLoad.SetRatingPrompted();
-                SaveLoad.SetMidPointReached(0);
-                host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
-                // The intro and the wait for the tap settle pools and caches; the measured stretch is the ride.
-                host.RunFrames(640);
-                GC.Collect();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
-                int frames = 0, allocating = 0;
-                var control = GameObject.FindObjectOfType<MainGameControl>()!;
-                while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
-                {
-                    long at = GC.GetAllocatedBytesForCurrentThread();
-                    host.Frame(1f / 60f);
-                    frames++;
-                    long grew = GC.GetAllocatedBytesForCurrentThread() - at;
-                    if (grew > 0) allocating++;
-                    if (trace && grew > 0)
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
-                }
-                sw.Stop();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bestUs = Math.Min(bestUs, sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
-                bestBytes = Math.Min(bestBytes, bytes / frames);
-                summary = string.Create(CultureInfo.InvariantCulture,
-                    $"{frames} frames to the finish ({allocating} of them allocated: saves, first uses, pickups), state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
-                host.RunFrames(900);
-                summary += ", then scene " + host.Scenes.Active.name;
+                first = Play(host, false);
+                var second = Play(host, trace);
+                if (second.us < best.us) best = second with { bytesPerFrame = Math.Min(second.bytesPerFrame, best.bytesPerFrame) };
+                else best = best with { bytesPerFrame = Math.Min(second.bytesPerFrame, best.bytesPerFrame) };
             }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        Console.WriteLine(summary);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {bestUs:F1} us per frame, {bestBytes} B allocated per frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first ride of a session: {first.bytesPerFrame} B allocated per frame, {first.allocating} of {first.frames} frames allocating"));
+        Console.WriteLine(best.summary);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {best.us:F1} us per frame, {best.bytesPerFrame} B allocated per frame"));
         return 0;
+    }
+
+    static Ride Play(GameHost host, bool trace)
+    {
+        SaveLoad.SetMidPointReached(0);
+        host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
+        int loaded = host.Time.frameCount;
+        host.Input.Source = ScriptedInputSource.Parse(string.Join('\n', SCRIPT.Select(e => string.Create(CultureInfo.InvariantCulture, $"{loaded + e.frame} {e.line}"))), "level-bench");
+        // The intro and the wait for the tap settle; the measured stretch is the ride.
+        host.RunFrames(640);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        int frames = 0, allocating = 0;
+        var control = GameObject.FindObjectOfType<MainGameControl>()!;
+        while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(1f / 60f);
+            frames++;
+            long grew = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (grew > 0) allocating++;
+            if (trace && grew > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
+        }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        string summary = string.Create(CultureInfo.InvariantCulture,
+            $"{frames} frames to the finish ({allocating} of them allocated), state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
+        host.RunFrames(900);
+        summary += ", then scene " + host.Scenes.Active.name;
+        return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / frames, frames, allocating, summary);
     }
 }

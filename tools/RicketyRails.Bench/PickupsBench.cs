@@ -7,14 +7,16 @@ using RicketyRails.Game;
 namespace RicketyRails.Bench;
 
 /// <summary>
-/// The player's cart rides a long straight through a row of 200 crystals under the level display:
-/// every crystal is touched, flies into the counter with its ring, trail, sound and burst, and is
-/// counted. Bytes are measured from the twentieth crystal (pools have grown) until the last arrives.
+/// 200 crystals collected in a run, every one touched, flown into the counter with its ring, trail,
+/// sound and burst, and counted. By default LevelCheck is played through (its tap to start and its
+/// jump over the gap) with 200 more crystals laid along its tracks; "pickups straight" rides a long
+/// straight through a row of 200 under the level display alone. Bytes are measured from the
+/// twentieth crystal (pools have grown) until the last arrives.
 /// </summary>
 public sealed class PickupsBench : IBenchCommand
 {
     public string Name => "pickups";
-    public string Help => "200 crystals collected in a run: us per frame, bytes per frame";
+    public string Help => "200 crystals collected along LevelCheck (or: straight): us per frame, bytes per frame";
 
     const int CRYSTALS = 200;
     const float SPACING = 2.5f;
@@ -22,11 +24,21 @@ public sealed class PickupsBench : IBenchCommand
 
     public int Run(string[] args)
     {
-        int crystals = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : CRYSTALS;
+        bool straight = args.Length > 0 && args[0] == "straight";
+        int crystals = CRYSTALS;
         string dir = Path.Combine(Path.GetTempPath(), "rr-bench-pickups-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer });
-        var control = Stage(host, crystals);
-        host.RunFrames(2);
+        MainGameControl control;
+        if (straight)
+        {
+            control = Stage(host, crystals);
+            host.RunFrames(2);
+        }
+        else
+        {
+            control = LevelCheckStage(host, out int placed);
+            crystals = placed;
+        }
 
         // Warm up: the first twenty crystals grow the pools of tweens, bursts and sounds.
         host.RunUntil(() => control.NumCrystals >= 20, 20_000);
@@ -34,17 +46,20 @@ public sealed class PickupsBench : IBenchCommand
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (control.NumCrystals < crystals && frames < 60_000)
+        // Until every crystal is counted, or (in the level) the finish plus the last flights.
+        int afterFinish = 0;
+        while (control.NumCrystals < crystals && frames < 20_000 && afterFinish < 90)
         {
             host.Frame(1f / 60f);
             frames++;
+            if (!straight && control.CurrentState == MainGameControlState.ReachedFinish) afterFinish++;
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"collected {control.NumCrystals} of {crystals} crystals in {frames} measured frames, counter shows {GameObject.Find("CrystalsDisplay")?.GetComponent<CrystalsDisplay>()?.quantityText?.text}"));
+            $"collected {control.NumCrystals} of {crystals} crystals in {frames} measured frames, counter shows {control.lifeAndShop?.mainCrystalsDisplay?.quantityText?.text}"));
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        if (control.NumCrystals < crystals)
+        if (control.NumCrystals < Math.Min(crystals, CRYSTALS))
         {
             Console.WriteLine("pickups: the cart did not collect every crystal");
             return 1;
@@ -52,6 +67,37 @@ public sealed class PickupsBench : IBenchCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"pickups: {sw.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, frames):F1} us per frame, {bytes / Math.Max(1, frames)} B allocated per frame ({bytes} B in all)"));
         return 0;
+    }
+
+    /// <summary>LevelCheck from its start, with crystals every 2.2 units along its tracks where the cart rides (not over the gap).</summary>
+    static MainGameControl LevelCheckStage(GameHost host, out int crystals)
+    {
+        host.MakeCurrent();
+        SaveLoad.SetMidPointReached(0);
+        host.Input.Source = ScriptedInputSource.Parse("620 tap 640 360\n1138 down 1100 400\n1150 up\n", "pickups-bench");
+        host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
+        host.RunFrames(2);
+        var template = host.Resources.Load<GameObject>(PickupTemplates.CRYSTAL)!;
+        int count = 0;
+        foreach (var (name, from, to) in new[] { ("StartTrack", 30f, 185f), ("AfterGap", 8f, 285f) })
+        {
+            var track = GameObject.Find(name)!.GetComponent<CoasterTrack>()!;
+            float along = 0f;
+            for (int n = 0; n < track.nodes.Length && count < CRYSTALS; n++)
+            {
+                float len = track.nodes[n].length;
+                for (float u = MathF.Ceiling((from - along) / 2.2f) * 2.2f; u < len && along + u <= to && count < CRYSTALS; u += 2.2f)
+                {
+                    if (u < 0f) continue;
+                    EngineObject.Instantiate(template, track.InterpolateUnits(n, u) + new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
+                    count++;
+                }
+                along += len;
+            }
+        }
+        crystals = GameObject.FindObjectsOfType<Crystal>().Length;
+        host.RunFrames(2);
+        return GameObject.FindObjectOfType<MainGameControl>()!;
     }
 
     static MainGameControl Stage(GameHost host, int crystals)

@@ -9,10 +9,14 @@ namespace RicketyRails.Desktop;
 /// mouse button is the primary pointer (and touch 0), positions are flipped to a bottom-left origin,
 /// presses come from raylib's key queue so a tap inside one frame is kept, and losing the window's
 /// focus cancels the touches. Between frames the loop calls <see cref="Sample"/>, so a click whose
-/// press and release fall inside one frame is still reported. Allocation-free per frame.
+/// press and release fall inside one frame is still reported, and on X the server's own report of
+/// presses catches those that arrive together with their release. Allocation-free per frame.
 /// </summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    readonly X11ClickWatcher? _x11 = X11ClickWatcher.TryOpen();
+    readonly PressReconciler _presses = new();
+
     bool _focused = true;
     // What the samples between two polls saw: key presses (raylib empties its queue on every poll
     // of events) and whether the button went down.
@@ -66,11 +70,13 @@ internal sealed class RaylibInputSource : IInputSource
 
         Vector2 m = Raylib.GetMousePosition();
         raw.PointerPosition = new Vector2(m.X, h - m.Y);
-        raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // Down in a sample and up again by now: a click inside one frame.
-        raw.PointerTapped = _sampledPress && !raw.PointerHeld;
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerHeld = held;
+        // A click inside one frame: down in a sample and up again by now, or reported by the X server only.
+        bool xPress = _x11 is not null && _x11.TakePress() && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        raw.PointerTapped = _presses.Update(_sampledPress, held, xPress);
         _sampledPress = false;
-        _sampleHeld = raw.PointerHeld;
+        _sampleHeld = held;
 
         raw.Touches.Clear();
         int touches = Raylib.GetTouchPointCount();
@@ -89,4 +95,6 @@ internal sealed class RaylibInputSource : IInputSource
         }
         _focused = focused;
     }
+
+    public void Dispose() => _x11?.Dispose();
 }

@@ -7,6 +7,8 @@ namespace RicketyRails.Game;
 public class LavaSplash : PooledEffect
 {
     public float time = 0.1f;
+    /// <summary>A sound object played where the splash rises (may be empty); it outlives the short splash.</summary>
+    public GameObject? splashAudio;
 
     static readonly Vector3 Flat = new(1f, 0f, 1f);
     Action? _shrink, _end;
@@ -15,6 +17,7 @@ public class LavaSplash : PooledEffect
     {
         _shrink ??= Shrink;
         _end ??= End;
+        OneShot.Play(splashAudio, transform.position);
         transform.localScale = Flat;
         transform.TweenScale(OwnScale, time).SetEase(Ease.InOutCubic).OnComplete(_shrink);
     }

@@ -115,11 +115,9 @@ public static class LavaTemplates
         root.AddComponent<MeshFilter>().sharedMesh = p.ToMesh("LavaSplash");
         root.AddComponent<MeshRenderer>().sharedMaterial = ModelParts.Glow("LavaSplash", new Color(1f, 0.6f, 0.15f), 0.9f);
         root.transform.localScale = new Vector3(1.4f, 1.6f, 1.4f);
-        root.AddComponent<LavaSplash>().time = 0.12f;
-        var hiss = root.AddComponent<AudioSource>();
-        hiss.clip = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.LAVA_HISS));
-        hiss.volume = 0.5f;
-        hiss.playOnAwake = true;
+        var splash = root.AddComponent<LavaSplash>();
+        splash.time = 0.12f;
+        splash.splashAudio = Resources.Load<GameObject>(GameSounds.ObjectPath(GameSounds.LAVA_HISS));
         return root;
     }
 

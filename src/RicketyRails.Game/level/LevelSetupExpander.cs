@@ -25,6 +25,8 @@ internal sealed class LevelSetupExpander : ISceneExpander
         shop.mainLivesDisplay = parts.lives;
         shop.mainCrystalsDisplay = parts.crystals;
         control.goldWheelControl = parts.wheels;
+        // Like the counters, the slots appear with the rest of the game's display once the cart waits at the start.
+        parts.wheels.gameObject.SetActive(false);
     }
 
     /// <summary>

@@ -55,6 +55,7 @@ public partial class MainGameControl : ShopControl
     MainGameControlState _prevState = MainGameControlState.None;
     PlayerData _playerData = new(0);
     bool _continueWhenLivesBought;
+    bool _finishEntered;
     [Serialize] Trigger[] _enemyTriggers = Array.Empty<Trigger>();
 
     public MainGameControlState CurrentState => _currentState;
@@ -120,6 +121,7 @@ public partial class MainGameControl : ShopControl
         if (Input.BackPressed && lifeAndShop?.TakesBackKey != true)
         {
             if (_currentState == MainGameControlState.PausedMenu) ResumeFromPauseMenu();
+            else if (OpenRatingPrompt() is { } prompt) prompt.CloseButton_Clicked(); // the back key closes a pop-up first
             else ChangeState(MainGameControlState.PausedMenu);
         }
         if (Input.GetMouseButtonDown(0) && _mainCamera is not null)
@@ -238,6 +240,10 @@ public partial class MainGameControl : ShopControl
     void Enter_ReachFinish()
     {
         newPauseButton?.SetActive(false);
+        // Back from the pause menu: the finish was saved, recorded and shown already. Recording it
+        // again would turn a first completion into a replay for the map.
+        if (_finishEntered) return;
+        _finishEntered = true;
         SaveItems();
         // A test level outside the catalogue has no progression to record.
         if (LevelManager.Instance.IsCatalogueLevel(_currentLevelName)) LevelManager.Instance.LevelCompleted();
@@ -245,6 +251,12 @@ public partial class MainGameControl : ShopControl
         _levelClearGui.SetActive(true);
         var cont = _levelClearGui.transform.Find("Continue");
         cont?.TweenMoveBy(new Vector3(0f, 0f, -0.2f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+    }
+
+    static RatingPrompt? OpenRatingPrompt()
+    {
+        var prompt = GameObject.FindObjectOfType<RatingPrompt>();
+        return prompt is not null && prompt.gameObject.activeInHierarchy ? prompt : null;
     }
 
     IEnumerator ShowRestartAndContinueButtons()
@@ -339,15 +351,28 @@ public partial class MainGameControl : ShopControl
         _numLives++;
         lifeAndShop?.SetLivesQuantity(_numLives, true);
         heartsControl?.PickedUpHeart(heartIndex);
+        SaveIfPastFinish();
     }
 
     public void PickedUpCrystal()
     {
         _numCrystals++;
         lifeAndShop?.SetCrystalsQuantity(_numCrystals, true);
+        SaveIfPastFinish();
     }
 
-    public void PickedUpGoldWheel(int wheelIndex) => goldWheelControl?.PickedUpGoldWheel(wheelIndex);
+    public void PickedUpGoldWheel(int wheelIndex)
+    {
+        goldWheelControl?.PickedUpGoldWheel(wheelIndex);
+        SaveIfPastFinish();
+    }
+
+    // A pickup still flying to its counter when the cart crosses the finish arrives after the finish
+    // was saved, and nothing saves again before the map loads: save it on arrival so it is not lost.
+    void SaveIfPastFinish()
+    {
+        if (_finishEntered) SaveItems();
+    }
 
     public Vector3 GetMainLivesTargetScreenPoint() => ToScreenPoint(lifeAndShop?.GetMainLivesTargetRectPos());
 

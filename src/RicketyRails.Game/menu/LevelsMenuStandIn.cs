@@ -5,7 +5,9 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// Stand-in for the level map until it is built: the scene "LevelsMenu" as a plain board with a
-/// button per level (and the test level); Escape quits, as it does on the map.
+/// button per level (and the test level); Escape quits, as it does on the map. A scene made in
+/// code wins over a scene file of the same name, so the map's own scene replaces this one by
+/// removing its registration in <see cref="LevelContent"/>.
 /// </summary>
 public static class LevelsMenuStandIn
 {

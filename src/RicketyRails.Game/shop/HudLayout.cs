@@ -28,7 +28,8 @@ public sealed class HudLayout : Component
     public bool WheelsCentred { get; private set; }
     public float Scale { get; private set; } = 1f;
 
-    protected override void LateUpdate()
+    // Before the after-frame work, where flying pickups re-aim at the counters after a resize.
+    protected override void Update()
     {
         var parent = GetComponent<RectTransform>()?.ParentRectTransform();
         if (parent is null) return;

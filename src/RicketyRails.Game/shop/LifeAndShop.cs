@@ -60,6 +60,8 @@ public partial class LifeAndShop : Component
     public AudioClip? cartEquipAudio;
     public ParticleSystem? boughtItemParticles;
     public AudioSource? audioSource;
+    /// <summary>Shown while a page has no rows (optional): the crystals page says where crystals come from.</summary>
+    public GameObject? emptyPageText;
     /// <summary>Where a refused purchase is said (optional): the object shown and its text.</summary>
     public GameObject? purchaseMessage;
     public Text? purchaseMessageText;
@@ -177,6 +179,7 @@ public partial class LifeAndShop : Component
             button.gameObject.SetActive(false);
             x += w + SHOP_BTN_GAP;
         }
+        emptyPageText?.SetActive(n == 0);
         StartCoroutine(ShowAndAnimateShopButtons(buttons, newShopType));
 
         if (carts)
@@ -251,6 +254,7 @@ public partial class LifeAndShop : Component
             }
         }
         _rowButtons.Clear();
+        emptyPageText?.SetActive(false);
         UnselectCartShopItem();
         scrollEdge?.SetActive(false);
     }

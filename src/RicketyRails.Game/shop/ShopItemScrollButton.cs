@@ -58,6 +58,8 @@ public class ShopItemScrollEquipmentButton : ShopItemScrollButton
     public Image? backgroundImage;
     public GameObject? justUnlocked;
     public GameObject? lockSymbol;
+    /// <summary>Optional: on a locked row, which level unlocks the cart.</summary>
+    public Text? unlockHintText;
 
     public override void SetShopItem(ShopItem equipmentItem, int numCrystals)
     {
@@ -67,7 +69,13 @@ public class ShopItemScrollEquipmentButton : ShopItemScrollButton
         if (equipmentItem.Type != ItemType.PlayerCart)
             throw new NotImplementedException("SetShopItem type not implemented " + equipmentItem.Type + " for " + id);
         var carts = PlayerCartManager.Instance;
-        SetEquipState(carts.GetEquippedCart().ProductID == id, carts.GetCartPurchaseStatus(id));
+        var state = carts.GetCartPurchaseStatus(id);
+        SetEquipState(carts.GetEquippedCart().ProductID == id, state);
+        if (unlockHintText is null) return;
+        int level = state == EquipmentPurchaseStatus.Locked && carts.CartsByName.TryGetValue(id, out var cart)
+            && LevelManager.Instance.LevelsByName.TryGetValue(cart.UnlockLevel, out var unlock) ? unlock.LevelNumber : 0;
+        unlockHintText.gameObject.SetActive(level > 0);
+        if (level > 0) unlockHintText.text = "Finish level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SetEquipState(bool isEquipped, EquipmentPurchaseStatus purchaseState)

@@ -85,7 +85,11 @@ public static class ShopRowTemplates
         badgeText.fontStyle = FontStyle.Bold;
         badgeText.raycastTarget = false;
         badge.gameObject.SetActive(false);
+        var hint = UiBuild.Text(root.transform, "UnlockHint", "", 17, new Vector2(0, -52), new Vector2(116, 26), TextAnchor.MiddleCenter, new Color(0.45f, 0.3f, 0.2f));
+        hint.raycastTarget = false;
+        hint.gameObject.SetActive(false);
         var row = root.AddComponent<ShopItemScrollEquipmentButton>();
+        row.unlockHintText = hint;
         row.button = button;
         row.buttonRect = root.GetComponent<RectTransform>();
         row.nameText = label;

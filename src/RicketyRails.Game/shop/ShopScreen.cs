@@ -53,6 +53,9 @@ public static class ShopScreen
         var canvas = UiBuild.Canvas("ShopCanvas", new Vector2(1280, 720), 0.5f, sortingOrder);
         canvas.transform.SetParent(canvasParent, false);
         canvas.gameObject.AddComponent<ShopCanvasFit>();
+        // The shop is modal: a press anywhere on it (its backdrop, the panel) stays with it instead of
+        // reaching the scene behind. A button that is not interactable takes presses and fires nothing.
+        canvas.gameObject.AddComponent<Button>().interactable = false;
         shop.shopCanvas = canvas;
         var ct = canvas.transform;
 
@@ -152,6 +155,12 @@ public static class ShopScreen
         scroll.horizontal = true;
         var content = UiBuild.Element(view, "ShopContent", Vector2.Zero, new Vector2(LifeAndShop.SHOP_BTN_GAP, STRIP_HEIGHT));
         scroll.content = content;
+        var empty = UiBuild.Text(panel, "EmptyPage", "Crystals are found along the tracks:\ncollect them in the levels!", 30, new Vector2(0, STRIP_Y), new Vector2(700, 120),
+            TextAnchor.MiddleCenter, Ink);
+        empty.fontStyle = FontStyle.Bold;
+        empty.raycastTarget = false;
+        empty.gameObject.SetActive(false);
+        shop.emptyPageText = empty.gameObject;
         shop.shopItemsScrollView = view;
         shop.shopContent = content;
     }

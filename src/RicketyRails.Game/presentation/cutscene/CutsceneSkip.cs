@@ -26,7 +26,8 @@ public class CutsceneSkip : Component
 
     static bool TouchBegan()
     {
-        foreach (var t in Input.touches) if (t.phase == TouchPhase.Began) return true;
+        // By index: enumerating the list through its interface would allocate every frame.
+        for (int i = 0; i < Input.touchCount; i++) if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
         return false;
     }
 
