@@ -32,5 +32,6 @@ public static class GameContent
         FrontContent.Register(c);
         PickupContent.Register(c);
         EnemyContent.Register(c);
+        MapContent.Register(c);
     }
 }

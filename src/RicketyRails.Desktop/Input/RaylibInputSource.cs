@@ -34,7 +34,12 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         return v;
     }
 
-    /// <summary>Takes in the window's events now (between frames) and remembers presses until the next <see cref="Poll"/>.</summary>
+    /// <summary>
+    /// Takes in the window's events now (between frames) and remembers presses until the next
+    /// <see cref="Poll"/>. Each poll of raylib's events resets what it keeps per poll (the key and
+    /// character queues, wheel movement, pressed/released edges, the resized flag): anything read
+    /// from those must be gathered here as the key queue is.
+    /// </summary>
     public void Sample()
     {
         Raylib.PollInputEvents();

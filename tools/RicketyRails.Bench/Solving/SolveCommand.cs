@@ -71,8 +71,8 @@ public sealed class SolveCommand : IBenchCommand
             return new LevelResult(level, false, 0, 0, 4, "");
         }
         plan = solver.Prune(plan);
+        (plan, var windows) = solver.Centre(plan);
         var run = solver.Play(plan);
-        var windows = solver.Windows(plan);
         double narrowest = double.PositiveInfinity;
         string narrowName = "";
         for (int i = 0; i < plan.Count; i++)

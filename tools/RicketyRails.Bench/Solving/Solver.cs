@@ -147,6 +147,22 @@ public sealed class Solver
         return windows;
     }
 
+    /// <summary>Moves each input to the middle of its window where the run still finishes there; returns the plan and its windows.</summary>
+    public (List<RideInput> plan, (int earlier, int later)[] windows) Centre(List<RideInput> plan)
+    {
+        var windows = Windows(plan);
+        var centred = new List<RideInput>(plan);
+        bool moved = false;
+        for (int i = 0; i < centred.Count; i++)
+        {
+            int shift = (windows[i].later - windows[i].earlier) / 2;
+            if (shift == 0) continue;
+            var trial = centred.Select((p, j) => j == i ? p.Shifted(shift) : p).ToList();
+            if (Play(trial).Finished) { centred = trial; moved = true; }
+        }
+        return moved ? (centred, Windows(centred)) : (plan, windows);
+    }
+
     /// <summary>
     /// A finishing plan that also collects wheel <paramref name="wheel"/>: inputs tried near where the
     /// cart passes it (closest approach first), then the usual search to the end from there.
