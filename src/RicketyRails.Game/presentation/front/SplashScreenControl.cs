@@ -48,7 +48,7 @@ public class SplashScreenControl : Component
             return;
         }
         // A keyboard starts the game as a click on the button would, once the button is awake.
-        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space")))
+        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space") || Input.GetKeyDown("pad a") || Input.GetKeyDown("pad start")))
             StartButton_Clicked();
     }
 
