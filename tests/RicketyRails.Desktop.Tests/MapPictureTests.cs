@@ -54,3 +54,33 @@ public class MapPictureTests
         Assert.True(Count(before, 500, 590, 780, 670, p => p.Y > 0.6f && p.Y > p.X * 1.3f) < 500, "no play button during the show");
     }
 }
+
+/// <summary>The map in the real program: Escape ends the run and the progress stays in the data folder.</summary>
+public class MapProgramTests
+{
+    [Fact]
+    public void Escape_on_the_map_quits_and_the_progress_is_kept()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-tests", "map-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ \"ints\": { \"NumLives\": 4 }, \"strings\": { \"HighestLevelName\": \"Cave3\" } }");
+            string input = Path.Combine(dir, "escape.txt");
+            File.WriteAllText(input, "30 key escape\n31 keyup escape\n");
+            var (code, output, err) = DesktopRun.RunSplit("--headless", "--scene", "LevelsMenu", "--frames", "600", "--input", input, "--report", "--data-dir", dir);
+            Assert.True(code == 0, err);
+            using var report = System.Text.Json.JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1]);
+            Assert.Equal(30, report.RootElement.GetProperty("frames").GetInt32());
+            string prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+            Assert.Contains("\"HighestLevelName\": \"Cave3\"", prefs, StringComparison.Ordinal);
+            Assert.Contains("\"NumLives\": 4", prefs, StringComparison.Ordinal);
+            // The cart that finishing the third level unlocks was recorded as the map opened.
+            Assert.Contains("\"PumpCar\": 2", prefs, StringComparison.Ordinal);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -62,7 +62,7 @@ public class CaveSceneryTests
     const float RIDE_HALF_WIDTH = 1.3f;
 
     /// <summary>The box a riding cart fills at each point of a track: from just above the rails 3.5 units up, across the ride's width.</summary>
-    sealed class Ride(List<CoasterTrack> tracks)
+    internal sealed class Ride(List<CoasterTrack> tracks)
     {
         readonly List<(Vector3 p, Vector3 tangent, Vector3 up)> _frames = tracks.SelectMany(t =>
         {
@@ -92,7 +92,7 @@ public class CaveSceneryTests
     }
 
     /// <summary>Points over each triangle near the track's plane, no more than half a unit apart, so a beam passing through is seen between its ends.</summary>
-    static IEnumerable<Vector3> SurfacePoints(GameObject scenery)
+    internal static IEnumerable<Vector3> SurfacePoints(GameObject scenery)
     {
         foreach (var f in scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true))
         {

@@ -217,7 +217,8 @@ public partial class LevelsMenu : ShopControl
         if (mapPointer is null || track is null || track.nodes.Length == 0) return;
         float t = Math.Clamp(bezierTime, 0f, 1f);
         float s = t * t * (3f - 2f * t);
-        int node = Math.Clamp(currentNode, 0, Math.Max(0, track.GetNodeCount() - 1));
+        // The last node has no segment of its own; at t = 0 its curve is the node itself.
+        int node = Math.Clamp(currentNode, 0, track.nodes.Length - 1);
         mapPointer.transform.position = track.Interpolate(s, node) + new Vector3(0f, 0f, pointerZOffset);
         // Face along the track, like a cart on it (backwards when travelling left).
         Vector3 d = track.GetTangent(s, node);

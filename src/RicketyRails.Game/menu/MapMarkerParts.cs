@@ -21,9 +21,10 @@ public class LevelMarkerStatus : Component
     public int HeartsCollected { get; private set; }
     public int HeartGroups { get; private set; }
 
-    protected override void Start() => Refresh();
+    // Once, when the marker first shows: the pips are made here.
+    protected override void Start() => Show();
 
-    public void Refresh()
+    void Show()
     {
         if (!LevelManager.Instance.LevelsByNumber.TryGetValue(levelNumber, out var level))
         {

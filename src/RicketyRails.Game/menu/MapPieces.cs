@@ -104,8 +104,7 @@ internal static class MapPieces
             Add(b, Shapes.Cylinder(0.27f, 0.14f, 12), seat + new Vector3(0f, 0.98f, 0f), k == 0 ? new Color(0.9f, 0.7f, 0.15f) : new Color(0.45f, 0.28f, 0.15f));
         }
         Piece(root, "Cart", b.ToMesh("MapPointer"), Lit());
-        var lamp = Piece(root, "Lamp", Shapes.Sphere(0.13f, 8, 6), Glow(), new Vector3(-0.35f, 2.05f, -0.2f));
-        lamp.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(new Color(1f, 0.9f, 0.5f)) { name = "PointerLamp", lit = false };
+        Piece(root, "Lamp", Shapes.Sphere(0.13f, 8, 6), new Material(new Color(1f, 0.9f, 0.5f)) { name = "PointerLamp", lit = false }, new Vector3(-0.35f, 2.05f, -0.2f));
         return root;
     }
 

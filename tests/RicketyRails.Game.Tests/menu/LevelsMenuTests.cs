@@ -93,6 +93,7 @@ public class LevelsMenuTests
                 m.RunUntilAtRest();
             }
             Assert.Equal(12, m.Menu.FocusLevel);
+            Assert.True(Vector3.Distance(m.Menu.levels[12].position, m.Pointer) < 1e-3f, $"pointer at {m.Pointer}");
             Assert.False(m.ButtonShown(R));
             m.Menu.RightButton();
         }
