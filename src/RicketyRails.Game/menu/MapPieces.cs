@@ -112,7 +112,7 @@ internal static class MapPieces
     public static GameObject TrackEffect()
     {
         var root = GameObject.CreateTemplate("MapTrackEffect");
-        Piece(root, "Puff", Shapes.Sphere(0.5f, 12, 8), new Material(new Color(1f, 0.9f, 0.5f, 0.8f)) { name = "TrackPuff", lit = false, transparent = true });
+        Piece(root, "Puff", Shapes.Sphere(0.7f, 12, 8), new Material(new Color(1f, 0.86f, 0.35f, 0.9f)) { name = "TrackPuff", lit = false, transparent = true });
         root.AddComponent<MapTrackSpark>();
         return root;
     }
