@@ -29,6 +29,24 @@ internal sealed class LevelSetupExpander : ISceneExpander
         parts.wheels.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// From the start point on, each checkpoint must come after the one before it: further along the
+    /// same track, or further right on another (the ride runs left to right). Swapped checkpoints would
+    /// save a restart point behind the one already reached.
+    /// </summary>
+    static void CheckRideOrder(string file, List<(string owner, string track, float at)> points, List<CheckPointPosition> stored)
+    {
+        for (int i = 2; i < points.Count; i++)
+        {
+            var (prev, cur) = (points[i - 1], points[i]);
+            bool behind = prev.track == cur.track
+                ? cur.at < prev.at
+                : stored[i].GetPosition().X < stored[i - 1].GetPosition().X;
+            if (behind)
+                throw new SceneDataException($"{file}: object '{cur.owner}' field 'at': comes before '{prev.owner}' along the ride (checkpoints go in riding order, after the start point)");
+        }
+    }
+
     public string Kind => "levelSetup";
 
     /// <summary>Once tracks are measured and before places, so a bad start or checkpoint is named as the file wrote it.</summary>
@@ -55,6 +73,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
             var start = level.GetComponentInChildren<StartLevel>(true)!;
 
             var stored = new List<CheckPointPosition>();
+            var owners = new List<(string owner, string track, float at)>();
             foreach (var p in positions.EnumerateArray())
             {
                 string owner = p.GetProperty("owner").GetString()!;
@@ -70,7 +89,9 @@ internal sealed class LevelSetupExpander : ISceneExpander
                 if (!cp.HasValidPosition())
                     throw new SceneDataException($"{build.File}: object '{owner}' field 'at': not a place the cart can start from on '{trackId}'");
                 stored.Add(cp);
+                owners.Add((owner, trackId, at));
             }
+            CheckRideOrder(build.File, owners, stored);
 
             var midPoints = new MidPoint?[markers.Length];
             for (int i = 0; i < markers.Length; i++)

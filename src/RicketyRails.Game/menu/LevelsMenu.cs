@@ -182,6 +182,8 @@ public partial class LevelsMenu : ShopControl
 
     void HandleKeys()
     {
+        // The options panel takes the keys while it is open.
+        if (OptionsScreen.IsOpen) return;
         if (Input.BackPressed)
         {
             // The shop and the credits panel take Escape for themselves; elsewhere it quits.

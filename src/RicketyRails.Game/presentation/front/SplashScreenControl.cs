@@ -34,11 +34,14 @@ public class SplashScreenControl : Component
         if (quitButton is not null) quitButton.SetActive(!Application.isMobilePlatform);
         logo?.HideLogo();
         StartIdleCameraAnimation();
+        AddOptionsButton();
         StartCoroutine(WaitToStart());
     }
 
     protected override void Update()
     {
+        // The options panel takes the keys while it is open.
+        if (OptionsScreen.IsOpen) return;
         if (Input.GetKeyDown("escape"))
         {
             Application.Quit();
@@ -92,6 +95,15 @@ public class SplashScreenControl : Component
     }
 
     public void QuitButton_Clicked() => Application.Quit();
+
+    public void OptionsButton_Clicked() => OptionsScreen.Open();
+
+    void AddOptionsButton()
+    {
+        var canvas = UiKit.CanvasObject("TitleOptions", 15);
+        UiKit.Button(canvas.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new System.Numerics.Vector2(28f, 28f),
+            new System.Numerics.Vector2(170f, 72f), gameObject, nameof(OptionsButton_Clicked), new System.Numerics.Vector2(0f, 0f), 28);
+    }
 
     public IEnumerator Starting()
     {
