@@ -46,6 +46,8 @@ public class LevelFileTests
         { "pickups", "[{ \"template\": \"Pickups/Crystal\", \"track\": \"Main\", \"at\": 5000 }]", "field 'at': 5000 is past the end of 'Main'" },
         { "objects", "[{ \"template\": \"NoSuchThing\" }]", "field 'template': no template at 'NoSuchThing'" },
         { "lives", "3", "object 'level' field 'lives': is not a level field" },
+        { "start.tutorialPanel", "5", "object 'start' field 'tutorialPanel': must name a template" },
+        { "start.tutorialPanel", "\"Front/RatingPrompt\"", "field 'tutorialPanel': 'StartLevelTutorialPanel' holds no start-level tutorial" },
     };
 
     [Theory]
@@ -125,6 +127,26 @@ public class LevelFileTests
         Assert.Equal("CheckPoint3", start.MidPointObjects[3]!.gameObject.name);
         Assert.Equal(2, run.Control.heartsControl!.heartItemGroups.Length);
         Assert.Single(run.Control.EnemyTriggers);
+        Assert.Empty(run.T.LogSink.Errors);
+    }
+}
+
+public class LevelTutorialFileTests
+{
+    [Fact]
+    public void A_level_names_its_start_tutorial_panel_and_overlay_and_the_start_shows_them()
+    {
+        var root = JsonNode.Parse(LevelRun.SMALL_LEVEL)!.AsObject();
+        root["start"]!["tutorialPanel"] = "Front/StartLevelTutorial";
+        root["start"]!["tutorialOverlay"] = "Front/TutorialOverlay";
+        using var run = new LevelRun(null, ("Tutored", root.ToJsonString()));
+        run.Load("Tutored", 0);
+        run.Frames(1);
+        var start = GameObject.FindObjectOfType<StartLevel>()!;
+        Assert.NotNull(start.startLevelTutorial);
+        Assert.Same(start.startLevelTutorial, run.Control.startLevelTutorial);
+        var overlay = GameObject.FindObjectOfType<TutorialSetup>()!;
+        Assert.Same(GameObject.FindObjectOfType<CameraControl>()!.transform, overlay.MainCameraTrasform);
         Assert.Empty(run.T.LogSink.Errors);
     }
 }

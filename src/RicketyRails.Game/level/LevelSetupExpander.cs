@@ -54,7 +54,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {
-        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera", "wheels");
+        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera", "wheels", "tutorialPanel", "tutorialOverlay");
         var positions = entry.Json.GetProperty("positions").Clone();
         var markers = entry.Get<string?[]>("markers");
         var hearts = entry.Get<string[]>("hearts");
@@ -63,6 +63,8 @@ internal sealed class LevelSetupExpander : ISceneExpander
         var cameraRotation = entry.Get("cameraRotation", Quat.Euler(5f, 0f, 0f));
         float speed = entry.Get("speed", 10f), cameraTime = entry.Get("cameraTime", 5f);
         bool tutorial = entry.Get("tutorial", false);
+        string? tutorialPanel = entry.Get<string?>("tutorialPanel", null);
+        string? tutorialOverlay = entry.Get<string?>("tutorialOverlay", null);
         Vector3? endCamera = entry.Has("endCamera") ? entry.Get<Vector3>("endCamera") : null;
         bool wheels = entry.Get("wheels", false);
 
@@ -100,6 +102,19 @@ internal sealed class LevelSetupExpander : ISceneExpander
             start.startTrackSpeed = speed;
             start.camMoveToTime = cameraTime;
             start.hasTutorial = tutorial;
+            if (tutorialPanel is not null)
+            {
+                var panel = build.FindById(tutorialPanel)?.GetComponentInChildren<StartLevelTutorial>(true)
+                    ?? throw entry.Error("tutorialPanel", $"'{tutorialPanel}' holds no start-level tutorial");
+                start.startLevelTutorial = panel;
+                control.startLevelTutorial = panel;
+            }
+            if (tutorialOverlay is not null)
+            {
+                var setup = build.FindById(tutorialOverlay)?.GetComponentInChildren<TutorialSetup>(true)
+                    ?? throw entry.Error("tutorialOverlay", $"'{tutorialOverlay}' holds no tutorial set-up");
+                setup.MainCameraTrasform = level.GetComponentInChildren<CameraControl>(true)!.transform;
+            }
 
             // The start point's volume is added to the start object, so it stands where the cart stops.
             Vector3 startPoint = stored[1].GetPosition();
