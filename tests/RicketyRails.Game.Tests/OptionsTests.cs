@@ -41,7 +41,7 @@ public class OptionsTests
         Directory.CreateDirectory(t.DataDir);
         File.WriteAllText(Path.Combine(t.DataDir, PreferenceStore.FILE_NAME), $"{{\"{(json.StartsWith('"') ? "strings" : "ints")}\": {{\"{key}\": {json}}}}}");
         var o = GameOptions.Load();
-        Assert.Equal((80, 100, false, QualitySettings.FANTASTIC), (o.MusicVolume, o.SoundVolume, o.FullScreen, o.Quality));
+        Assert.Equal((100, 100, false, QualitySettings.FANTASTIC), (o.MusicVolume, o.SoundVolume, o.FullScreen, o.Quality));
         Assert.Equal(("return", "pad a"), (Input.Bindings.Key("jump"), Input.Bindings.Pad("jump")));
         Assert.Contains(t.LogSink.Entries, e => e.Message.Contains($"'{key}'") && e.Message.Contains(why));
     }
@@ -56,6 +56,37 @@ public class OptionsTests
 
         var disk = OnDisk(t);
         Assert.Equal(("space", "return"), (disk.GetString("OptionsBindJumpKey"), disk.GetString("OptionsBindBrakeKey")));
+    }
+}
+
+public class ReducedEffectsAndPromptTests
+{
+    [Theory]
+    [InlineData(false, 1.25f)]
+    [InlineData(true, 0.625f)]
+    public void Reduced_flashes_shrink_the_checkpoint_flash(bool reduced, float scaleAfterTenthSecond)
+    {
+        using var t = new TestHost();
+        GameOptions.Current.SetReducedFlashes(reduced);
+        var go = new GameObject("Flash");
+        go.SetActive(false);
+        go.AddComponent<FlashFade>();
+        go.SetActive(true);
+        t.Frames(6);
+        Assert.Equal(scaleAfterTenthSecond, go.transform.localScale.X, 2);
+    }
+
+    [Theory]
+    [InlineData("return", "space", "In the air: hold Return to jump higher, Space to brake.")]
+    [InlineData("space", "return", "In the air: hold Space to jump higher, Return to brake.")]
+    [InlineData("j", "left shift", "In the air: hold J to jump higher, Left Shift to brake.")]
+    public void Tutorial_texts_name_the_bound_keys(string jump, string brake, string shown)
+    {
+        using var t = new TestHost();
+        Input.Bindings.Bind("jump", jump);
+        Input.Bindings.Bind("brake", brake);
+        Assert.Equal(shown, BindingPrompt.NameBoundKeys("In the air: hold Return to jump higher, Space to brake."));
+        Assert.Equal("click / hold", BindingPrompt.NameBoundKeys("click / hold"));
     }
 }
 

@@ -185,6 +185,12 @@ public static class Input
 
     /// <summary>The back action (Escape or the pad's B unless rebound) went down this frame.</summary>
     public static bool BackPressed => S.GetActionDown(InputBindings.BACK);
+    /// <summary>The key bound to back went down (not the pad's button): leaving the program takes a key.</summary>
+    public static bool BackKeyPressed => S.GetKeyDown(S.Bindings.Key(InputBindings.BACK));
+    public static int MenuStepX => S.MenuStepX;
+    public static int MenuStepY => S.MenuStepY;
+    public static bool MenuConfirm => S.MenuConfirm;
+
     /// <summary>The pause action (Escape or the pad's Start unless rebound) went down this frame.</summary>
     public static bool PausePressed => S.GetActionDown(InputBindings.PAUSE);
 }

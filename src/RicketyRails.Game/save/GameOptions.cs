@@ -18,8 +18,11 @@ public sealed class GameOptions
     public const string BINDING_PREFIX = "OptionsBind";
 
     public const int MAX_VOLUME = 100;
-    public const int DEFAULT_MUSIC_VOLUME = 80;
+    public const int DEFAULT_MUSIC_VOLUME = 100;
     public const int DEFAULT_SOUND_VOLUME = 100;
+
+    /// <summary>How much of a shake or a flash is left when the player asked for less.</summary>
+    public const float REDUCED_SHAKE_SCALE = 0.25f, REDUCED_FLASH_SCALE = 0.5f;
 
     public int MusicVolume { get; private set; } = DEFAULT_MUSIC_VOLUME;
     public int SoundVolume { get; private set; } = DEFAULT_SOUND_VOLUME;
@@ -41,6 +44,11 @@ public sealed class GameOptions
         o.Quality = QualitySettings.GetQualityLevel();
         return o;
     });
+
+    /// <summary>Scale for the strength of shakes: 1, or less with reduced camera shake.</summary>
+    public float ShakeScale => ReducedShake ? REDUCED_SHAKE_SCALE : 1f;
+    /// <summary>Scale for the size of flashes: 1, or less with reduced flashes.</summary>
+    public float FlashScale => ReducedFlashes ? REDUCED_FLASH_SCALE : 1f;
 
     public static string KeyOf(string action) => BINDING_PREFIX + char.ToUpperInvariant(action[0]) + action[1..] + "Key";
     public static string PadOf(string action) => BINDING_PREFIX + char.ToUpperInvariant(action[0]) + action[1..] + "Pad";

@@ -48,7 +48,7 @@ public class SplashScreenControl : Component
             return;
         }
         // A keyboard starts the game as a click on the button would, once the button is awake.
-        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space")))
+        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space") || Input.GetKeyDown("pad a") || Input.GetKeyDown("pad start")))
             StartButton_Clicked();
     }
 
@@ -100,9 +100,12 @@ public class SplashScreenControl : Component
 
     void AddOptionsButton()
     {
-        var canvas = UiKit.CanvasObject("TitleOptions", 15);
-        UiKit.Button(canvas.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new System.Numerics.Vector2(28f, 28f),
+        // The kit builds detached; the scene gets a copy.
+        var template = UiKit.CanvasObject("TitleOptions", 15);
+        UiKit.Button(template.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new System.Numerics.Vector2(28f, 28f),
             new System.Numerics.Vector2(170f, 72f), gameObject, nameof(OptionsButton_Clicked), new System.Numerics.Vector2(0f, 0f), 28);
+        Instantiate(template);
+        Destroy(template);
     }
 
     public IEnumerator Starting()
