@@ -83,14 +83,15 @@ public class LevelFileTests
     public void A_level_without_its_file_shows_the_error_scene_whose_button_and_back_key_lead_to_the_map()
     {
         using var run = new LevelRun();
-        run.Load(LevelManager.CAVE_2, 0);
+        // The last levels are built last, so their files are the ones still missing.
+        run.Load(LevelManager.LAVA_2, 0);
         var screen = GameObject.FindObjectOfType<LevelErrorScreen>()!;
-        Assert.Contains("Cave2.json: there is no level file at", screen.message);
-        Assert.Equal(LevelManager.CAVE_2, run.Scene);
+        Assert.Contains("Lava2.json: there is no level file at", screen.message);
+        Assert.Equal(LevelManager.LAVA_2, run.Scene);
         screen.Map_Clicked();
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 3));
 
-        run.Load(LevelManager.CAVE_3, 0);
+        run.Load(LevelManager.LAVA_1, 0);
         run.Input("1 press escape");
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 5));
     }
