@@ -10,7 +10,8 @@ public sealed class InputBindings
     public const string JUMP = "jump", BRAKE = "brake", PAUSE = "pause", BACK = "back";
     public const string PAD_PREFIX = "pad ";
 
-    public static readonly IReadOnlyList<string> Actions = new[] { JUMP, BRAKE, PAUSE, BACK };
+    static readonly string[] ActionList = { JUMP, BRAKE, PAUSE, BACK };
+    public static readonly IReadOnlyList<string> Actions = ActionList;
 
     /// <summary>Every pad input a backend may report; the sticks and the d-pad also move through menus.</summary>
     public static readonly IReadOnlyList<string> PadButtons = new[]
@@ -63,7 +64,7 @@ public sealed class InputBindings
         var slots = IsPad(input) ? _pads : _keys;
         string old = slots[action];
         if (old == input) return;
-        foreach (var other in Actions)
+        foreach (var other in ActionList)
             if (other != action && slots[other] == input) slots[other] = old;
         slots[action] = input;
     }
@@ -101,7 +102,8 @@ public sealed class InputBindings
     string? Extra(string action)
     {
         if (!TriggerExtras.TryGetValue(action, out var trigger)) return null;
-        foreach (var other in Actions)
+        // Read every frame: a loop over the array allocates nothing.
+        foreach (var other in ActionList)
             if (_pads[other] == trigger && other != action) return null;
         return trigger;
     }
