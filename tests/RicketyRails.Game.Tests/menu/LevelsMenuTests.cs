@@ -234,9 +234,9 @@ public class LevelsMenuTests
         Assert.Equal(3, m.Menu.FocusLevel);
         m.T.Frames(200);
         Assert.Equal(2, m.Menu.FocusLevel);
-        m.T.Frames(240);
+        // Checked as the level opens: Cave3 now has a file, and its cart soon reaches the start point.
         m.T.Host.MakeCurrent();
-        Assert.Equal(LevelManager.CAVE_3, m.T.Active());
+        Assert.True(m.T.Host.RunUntil(() => m.T.Active() == LevelManager.CAVE_3, 240), $"the map led to {m.T.Active()}");
         Assert.Equal(0, SaveLoad.GetMidPointReached());
     }
 
