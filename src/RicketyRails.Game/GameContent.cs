@@ -32,5 +32,7 @@ public static class GameContent
         FrontContent.Register(c);
         PickupContent.Register(c);
         EnemyContent.Register(c);
+        MapContent.Register(c);
+        OptionsCheckScene.Register(c);
     }
 }

@@ -22,6 +22,12 @@ public class IdleCacheTests
         // Used again after its release, a key gets a new value (the old one is gone from the GPU).
         Assert.NotSame(idle, cache.Use(once));
 
+        // Forgetting releases at once, and only what is kept.
+        var again = cache.Use(once);
+        cache.Forget(once);
+        cache.Forget(once);
+        Assert.Equal(new[] { idle, again }, released);
+
         cache.Clear();
         Assert.Equal(3, released.Count);
         Assert.Contains(keep, released);

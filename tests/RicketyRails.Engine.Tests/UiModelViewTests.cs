@@ -68,6 +68,8 @@ public class UiModelViewTests
         var hidden = Model(holder.transform, "Hidden");
         hidden.gameObject.SetActive(false);
         var world = Model(new GameObject("World").transform, "Outside");
+        // Before any layout nothing is claimed: the scene's cameras draw everything.
+        Assert.False(t.Host.Ui.IsInModelView(inside) || t.Host.Ui.IsInModelView(world));
         t.Frames(1);
 
         var ui = t.Host.Ui;

@@ -109,4 +109,24 @@ public class LevelPickupTests
         Assert.Equal(tall, wheel.FinalScreenPoint);
         Assert.True(run.RunUntil(() => Wheels().GetSaveData()![3], 120), "the wheel arrived");
     }
+    [Fact]
+    public void A_pickup_that_arrives_after_the_finish_is_saved_too()
+    {
+        using var run = new LevelRun();
+        run.Load(midPoint: 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Control.TapToStartButton_Clicked();
+        run.Frames(2);
+        var wheel = Wheels().goldWheelPickupItems[2]!;
+        wheel.StartJustCollected();
+        run.Control.ReachFinish();
+        int crystalsAtFinish = SaveLoad.GetNumCrystals();
+        Assert.False(SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels![2]);
+
+        run.Control.PickedUpCrystal();
+        Assert.True(run.RunUntil(() => Wheels().GetSaveData()![2], 120), "the wheel arrived");
+
+        Assert.Equal(crystalsAtFinish + 1, SaveLoad.GetNumCrystals());
+        Assert.True(SaveLoad.GetCurrentLevelData(LevelContent.LEVEL_CHECK).GoldWheels![2]);
+    }
 }

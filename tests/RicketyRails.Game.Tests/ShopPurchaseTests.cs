@@ -188,3 +188,34 @@ public class ShopPurchaseTests
         return to;
     }
 }
+
+public class PurchaseStoreTests
+{
+    [Fact]
+    public void A_failed_commit_puts_every_key_back_as_it_was()
+    {
+        var files = new FaultyFiles();
+        using var t = new TestHost(o => o.Files = files);
+        Prefs.SetInt("Count", 7);
+        Prefs.SetString("Name", "old");
+        files.FailWrites = true;
+        bool ok = PurchaseStore.TryCommit("Test", new PurchaseStore.Write[] { new("Count", 1), new("Name", 2), new("Fresh", 3), new("Count", 4), new("Label", 0, "text") });
+        Assert.False(ok);
+        Assert.Equal(7, Prefs.GetInt("Count"));
+        Assert.Equal("old", Prefs.GetString("Name"));
+        Assert.False(Prefs.HasKey("Fresh"));
+        Assert.False(Prefs.HasKey("Label"));
+        Assert.True(t.LogSink.Has(LogLevel.Error, "Test - Unable to save - Error - disk full"));
+
+        files.FailWrites = false;
+        Assert.True(PurchaseStore.TryCommit("Test", new PurchaseStore.Write[] { new("Count", 9), new("Label", 0, "text") }));
+        using var again = new TestHost(o => o.DataFolder = t.DataDir);
+        Assert.Equal((9, "text", "old"), (Prefs.GetInt("Count"), Prefs.GetString("Label"), Prefs.GetString("Name")));
+    }
+
+    [Theory]
+    [InlineData(5, 10, 15)]
+    [InlineData(int.MaxValue - 3, 15, int.MaxValue)]
+    [InlineData(-20, 5, -15)]
+    public void Counts_add_without_wrapping(int a, int b, int sum) => Assert.Equal(sum, PurchaseStore.AddClamped(a, b));
+}

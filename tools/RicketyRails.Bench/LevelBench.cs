@@ -5,34 +5,65 @@ using RicketyRails.Game;
 
 namespace RicketyRails.Bench;
 
-/// <summary>LevelCheck loaded from its file: parse, expand, build tracks, meshes and scenery, adopt.</summary>
+/// <summary>A level loaded from its file: parse, expand, build tracks, meshes and scenery, adopt.</summary>
 public sealed class LevelLoadBench : IBenchCommand
 {
     public string Name => "levelload";
-    public string Help => "LevelCheck loaded from its file: ms per load, best of five after a warm-up";
+    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file";
 
     public int Run(string[] args)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-levelload-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
-        host.MakeCurrent();
-        double best = double.MaxValue;
-        var sw = new Stopwatch();
-        for (int i = 0; i < 6; i++)
+        List<string> levels;
+        if (args.Contains("--all"))
         {
-            sw.Restart();
-            host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
-            sw.Stop();
-            if (GameObject.FindObjectOfType<MainGameControl>() is null)
-            {
-                Console.Error.WriteLine("levelload: LevelCheck did not load (see the log)");
-                return 1;
-            }
-            if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            string? content = ContentFolder.Find(args);
+            if (ContentFolder.Missing(content)) return 2;
+            levels = SolveCommand.LevelFiles(content!);
         }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {best:F1} ms"));
-        return 0;
+        else levels = new List<string> { args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? LevelContent.LEVEL_CHECK };
+        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-levelload-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
+            host.MakeCurrent();
+            double slowest = 0;
+            string slowestName = "";
+            foreach (var level in levels)
+            {
+                if (!host.Scenes.Exists(level))
+                {
+                    Console.Error.WriteLine($"levelload: no level named '{level}'");
+                    return 2;
+                }
+                double best = double.MaxValue;
+                var sw = new Stopwatch();
+                for (int i = 0; i < 6; i++)
+                {
+                    sw.Restart();
+                    host.Scenes.LoadNow(level);
+                    sw.Stop();
+                    if (GameObject.FindObjectOfType<MainGameControl>() is null)
+                    {
+                        Console.Error.WriteLine($"levelload: {level} did not load (see the log)");
+                        return 1;
+                    }
+                    if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+                }
+                if (!args.Contains("--all"))
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {best:F1} ms"));
+                    return 0;
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms"));
+                if (best > slowest) { slowest = best; slowestName = level; }
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {levels.Count} levels, slowest {slowest:F1} ms ({slowestName})"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
 

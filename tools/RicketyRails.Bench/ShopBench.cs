@@ -60,10 +60,16 @@ public sealed class ShopBench : IBenchCommand
             for (int i = 0; i < Warmup; i++) Frame();
             frameBytes = 0;
             var (ns, bytes) = Measure.Run(0, Frames, Frame);
+            long gameBytes = frameBytes;
             var view = GameObject.FindObjectOfType<UiModelView>();
+            int meshes = view?.MeshRenderers.Count ?? 0;
+            // The same frames without the model view: the difference is what drawing the turning cart costs.
+            view?.gameObject.SetActive(false);
+            var (nsWithout, _) = Measure.Run(30, Frames, Frame);
+            view?.gameObject.SetActive(true);
             Raylib.UnloadRenderTexture(target);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"shop: {ns / Frames / 1e6:F3} ms per frame drawn, {frameBytes / Frames} B allocated per game frame, {bytes / Frames} B per drawn frame ({view?.MeshRenderers.Count ?? 0} meshes in the model view)"));
+                $"shop: {ns / Frames / 1e6:F3} ms per frame drawn ({(ns - nsWithout) / Frames / 1e6:F3} ms of it the model view, {meshes} meshes), {gameBytes / Frames} B allocated per game frame, {bytes / Frames} B per drawn frame"));
         }
         finally
         {

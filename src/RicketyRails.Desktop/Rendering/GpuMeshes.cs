@@ -10,7 +10,6 @@ internal sealed class GpuMesh
 {
     public RMesh[] Parts = Array.Empty<RMesh>();
     public int Version = -1;
-    public int LastUsedFrame;
     public int Uploads;
 }
 
@@ -21,41 +20,23 @@ internal sealed class GpuMesh
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    readonly List<EMesh> _sweep = new();
-    int _frame;
+    readonly IdleCache<EMesh, GpuMesh> _meshes = new(Release);
 
     public int Count => _meshes.Count;
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or refreshed if needed.</summary>
     public GpuMesh Get(EMesh mesh)
     {
-        if (!_meshes.TryGetValue(mesh, out var g))
-        {
-            g = new GpuMesh();
-            _meshes[mesh] = g;
-        }
-        g.LastUsedFrame = _frame;
+        var g = _meshes.Use(mesh);
         if (g.Version != mesh.Version) Upload(mesh, g);
         return g;
     }
 
-    /// <summary>Once per frame: releases meshes unused for <paramref name="maxIdleFrames"/> frames (checked now and then).</summary>
-    public void EndFrame(int maxIdleFrames = 600)
-    {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        _sweep.Clear();
-        foreach (var (m, g) in _meshes) if (_frame - g.LastUsedFrame > maxIdleFrames) _sweep.Add(m);
-        foreach (var m in _sweep) { Release(_meshes[m]); _meshes.Remove(m); }
-        _sweep.Clear();
-    }
+    /// <summary>Once per frame: releases meshes not drawn for about ten seconds.</summary>
+    public void EndFrame() => _meshes.EndFrame();
 
     /// <summary>Drops one mesh's GPU copy now (a batch that was rebuilt).</summary>
-    public void Forget(EMesh mesh)
-    {
-        if (_meshes.Remove(mesh, out var g)) Release(g);
-    }
+    public void Forget(EMesh mesh) => _meshes.Forget(mesh);
 
     void Upload(EMesh mesh, GpuMesh g)
     {
@@ -158,9 +139,5 @@ internal sealed unsafe class GpuMeshes : IDisposable
         g.Parts = Array.Empty<RMesh>();
     }
 
-    public void Dispose()
-    {
-        foreach (var g in _meshes.Values) Release(g);
-        _meshes.Clear();
-    }
+    public void Dispose() => _meshes.Clear();
 }

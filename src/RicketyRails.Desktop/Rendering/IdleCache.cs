@@ -40,6 +40,12 @@ internal sealed class IdleCache<TKey, TValue>(Action<TValue> release, int maxIdl
         _sweep.Clear();
     }
 
+    /// <summary>Releases the value kept for <paramref name="key"/> now, if any.</summary>
+    public void Forget(TKey key)
+    {
+        if (_slots.Remove(key, out var slot)) release(slot.Value);
+    }
+
     /// <summary>Releases everything.</summary>
     public void Clear()
     {

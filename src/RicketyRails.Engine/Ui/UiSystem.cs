@@ -58,7 +58,7 @@ public sealed partial class UiSystem
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>Counts layouts; a renderer claimed by a <see cref="UiModelView"/> in the latest one carries it.</summary>
-    public int LayoutStamp { get; private set; }
+    public int LayoutStamp { get; private set; } = 1;
 
     /// <summary>True when a model view drew (will draw) <paramref name="r"/> as of the last layout, so the scene's cameras leave it out.</summary>
     public bool IsInModelView(Renderer r) => r.uiViewStamp == LayoutStamp;

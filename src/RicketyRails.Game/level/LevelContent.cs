@@ -3,7 +3,7 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-/// <summary>The level area's content: the level template and its pieces, the level scenes read from files, and the stand-in map.</summary>
+/// <summary>The level area's content: the level template and its pieces, the level scenes read from files.</summary>
 public static class LevelContent
 {
     public const string LEVEL_CHECK = "LevelCheck";
@@ -17,7 +17,6 @@ public static class LevelContent
         c.AddExpander(new LevelSetupExpander());
         foreach (var level in LevelManager.Levels) c.AddSceneSource(level.SceneName, LevelScene.Build);
         c.AddSceneSource(LEVEL_CHECK, LevelScene.Build);
-        LevelsMenuStandIn.Register(c);
     }
 
     static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 local)
@@ -85,12 +84,18 @@ public sealed class FlashFade : Component
     public float duration = 0.6f;
     float _t;
 
-    protected override void OnEnable() => _t = 0f;
+    float _scale = 1f;
+
+    protected override void OnEnable()
+    {
+        _t = 0f;
+        _scale = GameOptions.Current.FlashScale;
+    }
 
     protected override void Update()
     {
         _t += Time.deltaTime;
-        float k = 1f + _t * 2.5f;
+        float k = (1f + _t * 2.5f) * _scale;
         transform.localScale = new Vector3(k, k, k);
         if (_t >= duration) gameObject.SetActive(false);
     }

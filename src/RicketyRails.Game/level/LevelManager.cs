@@ -77,6 +77,9 @@ public sealed class LevelManager
         }
     }
 
+    /// <summary>Leaves the map's note as a finished level would; for check scenes and tests.</summary>
+    internal void SetLastPlayedLevelInfo(LastPlayedLevelInfo? info) => _lastPlayedLevelInfo = info;
+
     public Level? GetHighestCompletedLevel()
     {
         string? name = SaveLoad.GetHighestLevelName();

@@ -37,6 +37,8 @@ public static class LevelTemplate
         control.audioSource = controlGo.AddComponent<AudioSource>();
         control.audioSource.playOnAwake = false;
         control.heartsControl = controlGo.AddComponent<HeartsControl>();
+        // Every level plays its world's piece (chosen from the scene's name).
+        Child(rt, "Music", Vector3.Zero).AddComponent<MusicPlayer>();
 
         var startGo = Child(rt, "StartLevel", Vector3.Zero);
         startGo.tag = Constants.START_LEVEL_TAG;

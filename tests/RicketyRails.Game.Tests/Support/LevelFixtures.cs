@@ -36,6 +36,10 @@ public sealed class LevelRun : IDisposable
             foreach (var (name, json) in files) File.WriteAllText(Path.Combine(_contentRoot, LevelScene.FOLDER, name + ".json"), json);
             // The templates kept as files (the rating prompt, tutorials) come along.
             CopyTree(Path.Combine(RepoContent(), "templates"), Path.Combine(_contentRoot, "templates"));
+            // A level's end and its pause menu arrive at the real map.
+            Directory.CreateDirectory(Path.Combine(_contentRoot, "scenes"));
+            string map = LevelManager.LEVELS_MENU + ".json";
+            File.Copy(Path.Combine(RepoContent(), "scenes", map), Path.Combine(_contentRoot, "scenes", map));
         }
         T = new TestHost(o =>
         {

@@ -47,6 +47,8 @@ public class CutsceneTests
         t.RunUntil(() => girl.GetCurrentStateInfo(0).shortNameHash == lookAround, 120, "the girl looking around");
         t.RunUntil(() => !cart.enabled, 600, "the fall");
         Assert.False(cart._running);
+        t.Frames(2);
+        Assert.Equal(AnimationStateMachine.StringToHash(CharacterController.IN_CART_JUMP), girl.GetCurrentStateInfo(0).shortNameHash);
         t.Frames(60);
         Assert.True(cart.playerCart.transform.localPosition.Y < modelRest.Y - 2f, "the cart's model falls away from its track");
         t.RunUntil(() => fade.color.a > 0.99f, 600, "the fade to black");

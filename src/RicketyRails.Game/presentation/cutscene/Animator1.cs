@@ -33,6 +33,8 @@ public class Animator1 : Component
             mineCart.enabled = false;
             mineCart._running = false;
             mineCart.GetComponent<AnimationPlayer>()?.Play(COASTER_CAR_FALL);
+            // The riders fling up their arms as the floor goes.
+            mineCart.playerCart?.Jump();
         }
         foreach (var a in animationObjects) a?.Play();
     }

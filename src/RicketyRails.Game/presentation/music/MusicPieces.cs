@@ -52,7 +52,7 @@ public static class MusicPieces
         "StartScreen" => TITLE,
         "LevelsMenu" => MAP,
         "FinishedGame" => ENDING,
-        "Sandbox" or "Cave1Cutscene" => CAVE,
+        "Sandbox" or "Cave1Cutscene" or "LevelCheck" or "HazardCheck" => CAVE,
         _ => Worlds.FirstOrDefault(w => sceneName.StartsWith(w, StringComparison.Ordinal)
             && sceneName.Length > w.Length && char.IsAsciiDigit(sceneName[w.Length])),
     };

@@ -1,0 +1,91 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// The rock shell the darker worlds share with the cave: walls in depth bands, the floor with its
+/// chasms, and supports under every track, all read from the tracks so the corridor stays clear.
+/// Each world tints the materials its own way and adds its own props, light and sound on top.
+/// </summary>
+internal static class DarkWorldBase
+{
+    /// <summary>How a world recolours the shell: multipliers on the cave's rock, timber and iron.</summary>
+    public sealed record Look(string prefix, Color rock, Color timber, Color iron);
+
+    /// <summary>Builds the shell; <paramref name="beforeRock"/> may add glows first, so their light is baked into the rock.</summary>
+    public static CaveBuild Build(SceneryRequest request, Look look, Action<CaveBuild>? beforeRock = null)
+    {
+        var layout = CaveLayout.FromTracks(request.Tracks);
+        var shell = new CaveBuild
+        {
+            Layout = layout,
+            Rng = request.Random,
+            Root = request.Root.transform,
+            Rock = new Material(look.rock) { name = look.prefix + "Rock", mainTexture = CaveTextures.Rock() },
+            Timber = new Material(look.timber) { name = look.prefix + "Timber", mainTexture = CaveTextures.Grain() },
+            Iron = new Material(look.iron) { name = look.prefix + "Iron" },
+            Lantern = new Material(Color.White) { name = look.prefix + "Lamp", lit = false },
+            Crystal = new Material(Color.White) { name = look.prefix + "Crystal", lit = false },
+            Halo = new Material(Color.White) { name = look.prefix + "Glow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
+        };
+        beforeRock?.Invoke(shell);
+        var timber = new MeshBuilder();
+        var iron = new MeshBuilder();
+        var crystals = new MeshBuilder();
+        var halos = new MeshBuilder();
+        Supports.Build(shell, Supports.Plan(layout, request.Tracks), request.Tracks, timber, iron);
+        CaveKit.Finish(shell, timber, look.prefix + "Supports", shell.Timber, true);
+        CaveKit.Finish(shell, iron, look.prefix + "Ironwork", shell.Iron, true);
+        CaveRock.Floor(shell, crystals, halos);
+        CaveRock.Walls(shell, crystals, halos);
+        // The cave's crystals belong to the cave; these worlds glow in their own way.
+        return shell;
+    }
+
+    /// <summary>Props lit by the world's own light colour, merged per material and stretch.</summary>
+    public static void Finish(CaveBuild shell, MeshBuilder b, string name, Material material, IReadOnlyList<Glow> lights, Vector3 lightColor)
+    {
+        if (b.vertexCount == 0) return;
+        var L = shell.Layout;
+        if (material.lit)
+            SceneryShapes.BakeLight(b, lights, lightColor, p =>
+            {
+                float below = L.FloorRef(p.X) - p.Y;
+                return below > 0f ? Math.Clamp(1f - below / 30f, 0.15f, 1f) : 1f;
+            });
+        MeshChunks.AddStatic(shell.Root, b, name, material, L.XMin, CaveBuild.STRETCH);
+    }
+
+    /// <summary>Drifting motes born around wherever the main camera looks.</summary>
+    public static ParticleSystem? AroundCamera(CaveBuild shell, SceneryRequest request, string name, Vector3 local, float radius)
+    {
+        var camera = MainCamera(request);
+        if (camera is null) return null;
+        var go = shell.Child(name, camera.transform);
+        go.transform.localPosition = local;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = radius;
+        return ps;
+    }
+
+    /// <summary>The world's ambient bed, looping quietly on the camera (no camera, no bed).</summary>
+    public static void Bed(CaveBuild shell, SceneryRequest request, string name, AudioClip clip, float volume)
+    {
+        var camera = MainCamera(request);
+        if (camera is null) return;
+        var go = shell.Child(name, camera.transform);
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.loop = true;
+        src.playOnAwake = true;
+        src.volume = volume;
+    }
+
+    static Camera? MainCamera(SceneryRequest request)
+    {
+        var cameras = request.Scene.ComponentsOf<Camera>();
+        return cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
+    }
+}

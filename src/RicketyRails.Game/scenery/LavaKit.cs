@@ -1,0 +1,158 @@
+using System.Numerics;
+using RicketyRails.Engine;
+using static RicketyRails.Game.SceneryShapes;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// "Lava": black basalt around the tracks. The cave's shell in near-black stone lit red from below,
+/// lava glowing in every chasm and in pools on the floor behind the track, its surface scrolling,
+/// basalt spires, embers drifting up, a faint shimmer of heat, and a bed of bubbling, hissing and a
+/// low roar. The lava here is scenery only: the pools that crash the cart are the level's hazards.
+/// No options.
+/// </summary>
+public sealed class LavaKit : ISceneryKit
+{
+    public const string NAME = "Lava";
+    public string Name => NAME;
+
+    static readonly Vector3 FireLight = new(1f, 0.42f, 0.12f);
+
+    static readonly DarkWorldBase.Look Look = new("Lava",
+        rock: new Color(0.27f, 0.27f, 0.35f), timber: new Color(0.26f, 0.24f, 0.26f), iron: new Color(0.5f, 0.42f, 0.4f));
+
+    /// <summary>How far below the floor line the chasms' lava lies (the level's own hazards sit above it).</summary>
+    public const float CHASM_LAVA_DROP = 14f;
+
+    public void Dress(SceneryRequest request)
+    {
+        if (request.Entry.Has("options")) throw request.Entry.Error("options", "the Lava kit takes no options");
+        var surface = new MeshBuilder();
+        var spires = new MeshBuilder();
+        var halos = new MeshBuilder();
+        // The lava is laid out first: its glow warms the basalt around it.
+        var shell = DarkWorldBase.Build(request, Look, s => Pools(s, surface, halos));
+        var lights = shell.Lights;
+        Spires(shell, spires);
+
+        var lava = new Material(Color.White)
+        {
+            name = "LavaSea",
+            mainTexture = LavaSurface(),
+            mainTextureScale = new Vector2(0.08f, 0.08f),
+            lit = false,
+            emission = new Color(0.35f, 0.12f, 0.02f),
+        };
+        DarkWorldBase.Finish(shell, spires, "Spires", shell.Rock, lights, FireLight);
+        DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, FireLight);
+        // The surface scrolls, so it is one moving object rather than static batches.
+        if (surface.vertexCount > 0)
+        {
+            var go = shell.Child("LavaSurface");
+            go.AddComponent<MeshFilter>().mesh = surface.ToMesh("LavaSea");
+            go.AddComponent<MeshRenderer>().material = lava;
+            go.AddComponent<LavaMain>().mainOffsetSpeed = new Vector2(0.02f, 0.05f);
+        }
+
+        Embers(shell, request);
+        DarkWorldBase.Bed(shell, request, "LavaBed", WorldBeds.LavaBed, 0.4f);
+    }
+
+    /// <summary>Lava in every chasm, and pools on the floor behind the track where the cart can see them, out of its plane.</summary>
+    static void Pools(CaveBuild shell, MeshBuilder surface, MeshBuilder halos)
+    {
+        var L = shell.Layout;
+        foreach (var (a, e) in L.Chasms)
+        {
+            float y = L.FloorRef((a + e) / 2f) - CHASM_LAVA_DROP;
+            Slab(surface, a - 10f, e + 10f, y, -14f, 24f);
+            for (float x = a; x <= e; x += 8f) shell.Lights.Add(new Glow(new Vector3(x, y + 2f, 0f), 22f, 0.9f));
+        }
+        for (float x = L.XMin + 30f; x < L.XMax - 20f; x += shell.R(40f, 70f))
+        {
+            if (L.ChasmDistance(x) < 16f) continue;
+            float w = shell.R(8f, 16f), y = L.FloorAt(x) + 0.15f;
+            Slab(surface, x - w / 2f, x + w / 2f, y, 4f, 10f);
+            shell.Lights.Add(new Glow(new Vector3(x, y + 1.5f, 7f), 14f, 0.8f));
+            HaloQuad(halos, new Vector3(x, y + 1.2f, 3.8f), w * 1.1f, FireLight, 0.22f);
+        }
+    }
+
+    /// <summary>A flat lava surface from x0 to x1 at height y, between depths z0 and z1, its uv in world units.</summary>
+    static void Slab(MeshBuilder b, float x0, float x1, float y, float z0, float z1)
+    {
+        b.color = Color.White;
+        int s = b.vertexCount;
+        b.AddVertex(new Vector3(x0, y, z0), Vec.Up, new Vector2(x0, z0));
+        b.AddVertex(new Vector3(x1, y, z0), Vec.Up, new Vector2(x1, z0));
+        b.AddVertex(new Vector3(x1, y, z1), Vec.Up, new Vector2(x1, z1));
+        b.AddVertex(new Vector3(x0, y, z1), Vec.Up, new Vector2(x0, z1));
+        b.AddQuadFacing(s, s + 1, s + 2, s + 3, Vec.Up);
+    }
+
+    /// <summary>Basalt spires and columns rising from the floor away from the track's plane.</summary>
+    static void Spires(CaveBuild shell, MeshBuilder b)
+    {
+        var L = shell.Layout;
+        var column = Shapes.Cylinder(1f, 1f, 6);
+        for (float x = L.XMin + 10f; x < L.XMax; x += shell.R(8f, 18f))
+        {
+            if (L.ChasmDistance(x) < 8f) continue;
+            float z = shell.R(0f, 1f) < 0.7f ? shell.R(5f, 10f) : shell.R(-9f, -6f);
+            float h = shell.R(2f, 7f), r = shell.R(0.6f, 1.3f);
+            var tone = ToColor(new Vector3(0.5f, 0.47f, 0.5f) * shell.R(0.8f, 1.1f));
+            b.Append(column, Shapes.Place(new Vector3(x, L.FloorAt(x) + h / 2f - 0.3f, z), new Vector3(0f, shell.R(0f, 60f), shell.R(-6f, 6f)), new Vector3(r, h, r)), tone);
+            if (shell.R(0f, 1f) < 0.5f)
+                b.Append(column, Shapes.Place(new Vector3(x + r * 1.6f, L.FloorAt(x) + h * 0.3f - 0.3f, z + 0.4f), new Vector3(0f, shell.R(0f, 60f), 0f), new Vector3(r * 0.8f, h * 0.6f, r * 0.8f)), tone);
+        }
+    }
+
+    static void Embers(CaveBuild shell, SceneryRequest request)
+    {
+        var embers = DarkWorldBase.AroundCamera(shell, request, "Embers", new Vector3(6f, -8f, 30f), 20f);
+        if (embers is not null)
+        {
+            embers.startLifetime = 2.5f; embers.startLifetimeMax = 5f;
+            embers.startSpeed = 0.4f; embers.startSpeedMax = 1.2f;
+            embers.startSize = 0.1f; embers.startSizeMax = 0.28f;
+            embers.startColor = new Color(1f, 0.55f, 0.15f, 0.9f);
+            embers.sizeOverLifetime = new Vector2(1f, 0f);
+            embers.gravityModifier = -0.03f;
+            embers.emission.rateOverTime = 9f;
+            embers.maxParticles = 40;
+        }
+        // Heat shimmer: big faint blobs rising slowly, just enough to make the air wobble.
+        var shimmer = DarkWorldBase.AroundCamera(shell, request, "HeatShimmer", new Vector3(4f, -10f, 26f), 16f);
+        if (shimmer is not null)
+        {
+            shimmer.startLifetime = 3f; shimmer.startLifetimeMax = 4.5f;
+            shimmer.startSpeed = 0.6f; shimmer.startSpeedMax = 1f;
+            shimmer.startSize = 3f; shimmer.startSizeMax = 5f;
+            shimmer.startColor = new Color(1f, 0.6f, 0.35f, 0.06f);
+            shimmer.sizeOverLifetime = new Vector2(0.6f, 1.3f);
+            shimmer.gravityModifier = -0.02f;
+            shimmer.emission.rateOverTime = 3f;
+            shimmer.maxParticles = 14;
+        }
+    }
+
+    static Texture2D LavaSurface()
+    {
+        const int n = 128;
+        var t = new Texture2D(n, n) { name = "LavaSea" };
+        var crust = new Color(0.3f, 0.03f, 0.01f);
+        var hot = new Color(1f, 0.5f, 0.08f);
+        var white = new Color(1f, 0.9f, 0.45f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (float)x / n, v = (float)y / n;
+                float cells = Textures.Fractal(u, v, 4, 4, 81);
+                float vein = 1f - MathF.Min(1f, MathF.Abs(cells - 0.5f) * 6f);
+                float glow = Textures.Fractal(u, v, 2, 2, 82);
+                t.SetPixel(x, y, Color.Lerp(Color.Lerp(crust, hot, glow * 0.8f), white, vein * vein));
+            }
+        t.Apply();
+        return t;
+    }
+}

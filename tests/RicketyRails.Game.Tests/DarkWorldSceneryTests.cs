@@ -1,0 +1,98 @@
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game.Tests;
+
+/// <summary>The Rat Nest and Lava kits dress the same tracks as the cave: clear of the ride, the same for a seed, with their own glow and sound.</summary>
+public class DarkWorldSceneryTests
+{
+    /// <summary>A drop into nothing (a chasm), a track above another, and a camera for the particles and the bed.</summary>
+    static string Scene(string kit, int seed = 3, string options = "") => $$"""
+        { "objects": [
+          { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
+          { "kind": "track", "name": "First", "nodes": [ [0, 0], [40, 2], [80, -4] ] },
+          { "kind": "track", "name": "Lower", "nodes": [ [90, -2], [150, -8], [220, -8] ] },
+          { "kind": "track", "name": "Upper", "nodes": [ [160, 6], [200, 7] ] },
+          { "kind": "scenery", "kit": "{{kit}}", "seed": {{seed}}{{options}} }
+        ] }
+        """;
+
+    static List<GameObject> Build(string json, TestHost t) => SceneLoader.Build(json, "world.json", t.Host);
+
+    static GameObject Scenery(List<GameObject> roots, string kit) => roots.Single(r => r.name == kit + "Scenery");
+
+    static List<System.Numerics.Vector3> Vertices(GameObject scenery)
+        => scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true).SelectMany(f => f.sharedMesh!.vertices).ToList();
+
+    public static TheoryData<string> Kits => new() { RatNestKit.NAME, LavaKit.NAME };
+
+    [Theory]
+    [MemberData(nameof(Kits))]
+    public void Nothing_is_built_where_the_cart_rides(string kit)
+    {
+        using var t = new TestHost();
+        var roots = Build(Scene(kit), t);
+        var scenery = Scenery(roots, kit);
+        Assert.True(Vertices(scenery).Count > 1000, "the world was built");
+        var ride = new CaveSceneryTests.Ride(roots.Select(r => r.GetComponent<CoasterTrack>()).OfType<CoasterTrack>().ToList());
+        var inside = CaveSceneryTests.SurfacePoints(scenery).FirstOrDefault(ride.Contains);
+        Assert.True(inside == default, $"scenery at {inside} is inside the ride");
+    }
+
+    [Theory]
+    [MemberData(nameof(Kits))]
+    public void The_same_seed_dresses_the_same_way_and_another_seed_differently(string kit)
+    {
+        using var t = new TestHost();
+        List<System.Numerics.Vector3> Dress(int seed) => Vertices(Scenery(Build(Scene(kit, seed), t), kit));
+        var a = Dress(3);
+        Assert.Equal(a, Dress(3));
+        Assert.NotEqual(a, Dress(4));
+    }
+
+    [Theory]
+    [InlineData(RatNestKit.NAME, "RatNestBed")]
+    [InlineData(LavaKit.NAME, "LavaBed")]
+    public void The_world_brings_its_looping_bed_on_the_camera(string kit, string bed)
+    {
+        using var t = new TestHost();
+        var roots = Build(Scene(kit), t);
+        var camera = roots.Single(r => r.name == "Main Camera");
+        var source = camera.GetComponentsInChildren<AudioSource>(includeInactive: true).Single(s => s.gameObject.name == bed);
+        Assert.True(source.loop);
+        Assert.NotNull(source.clip);
+        // A seamless loop: the clip is exactly the loop's length, so it repeats without a gap.
+        Assert.Equal(WorldBeds.LOOP_SECONDS, source.clip!.length, 2);
+    }
+
+    [Fact]
+    public void The_lava_glows_in_the_chasm_and_scrolls()
+    {
+        using var t = new TestHost();
+        var scenery = Scenery(Build(Scene(LavaKit.NAME), t), LavaKit.NAME);
+        var lava = scenery.GetComponentsInChildren<LavaMain>(includeInactive: true).Single();
+        var surface = lava.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
+        // The first track drops into nothing between 80 and 90: lava lies below that gap.
+        var slabs = surface.Chunk(4).Select(q => (from: q.Min(v => v.X), to: q.Max(v => v.X), y: q[0].Y)).ToList();
+        Assert.Contains(slabs, s => s.from < 80f && s.to > 90f && s.y < -20f);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, lava.mainOffsetSpeed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kits))]
+    public void A_world_with_no_tracks_and_no_camera_is_a_short_stretch_of_rock(string kit)
+    {
+        using var t = new TestHost();
+        var scenery = Assert.Single(Build($$"""{ "objects": [ { "kind": "scenery", "kit": "{{kit}}" } ] }""", t));
+        Assert.NotEmpty(Vertices(scenery));
+        Assert.Empty(t.LogSink.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kits))]
+    public void Options_are_refused_by_name(string kit)
+    {
+        using var t = new TestHost();
+        var e = Assert.Throws<SceneDataException>(() => Build(Scene(kit, options: """, "options": { "hang": [] }"""), t));
+        Assert.Contains($"field 'options': the {kit} kit takes no options", e.Message);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>
+/// The level map's frames: its load, the map at rest with every level open (spinning halos, the
+/// notice pulse), and the pointer travelling along the track from level to level.
+/// </summary>
+public sealed class MapBench : IBenchCommand
+{
+    public string Name => "map";
+    public string Help => "level map: load ms, us and bytes per frame at rest and while the pointer travels";
+
+    public int Run(string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-map-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer });
+        host.MakeCurrent();
+        SaveLoad.SetHighestLevelName(LevelManager.LAVA_1);
+        var load = Stopwatch.StartNew();
+        host.Scenes.LoadNow(LevelManager.LEVELS_MENU);
+        host.Frame(1f / 60f);
+        load.Stop();
+        // Past the buttons' growth and the first caption.
+        host.RunFrames(60);
+        var (restUs, restBytes) = Measure(host, 240, null);
+        var menu = GameObject.FindObjectOfType<LevelsMenu>()!;
+        // Left from the last level, one level at a time, measured between the presses (a press
+        // starts a tween and a sound, and the caption is rewritten when the pointer stops).
+        double travelUs = 0;
+        long travelBytes = 0;
+        const int MOVES = 6;
+        for (int k = 0; k < MOVES; k++)
+        {
+            menu.LeftButton();
+            host.RunFrames(5);
+            var (us, bytes) = Measure(host, 100, null);
+            travelUs += us / MOVES;
+            travelBytes = Math.Max(travelBytes, bytes);
+            host.RunFrames(30);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"map: load {load.Elapsed.TotalMilliseconds:F0} ms; at rest {restUs:F1} us per frame, {restBytes} B allocated per frame; travelling {travelUs:F1} us per frame, {travelBytes} B allocated per frame"));
+        return 0;
+    }
+
+    static (double us, long bytesPerFrame) Measure(GameHost host, int frames, Action<int>? each)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            each?.Invoke(i);
+            host.Frame(1f / 60f);
+        }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / frames);
+    }
+}

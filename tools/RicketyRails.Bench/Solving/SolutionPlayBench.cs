@@ -1,0 +1,84 @@
+using System.Globalization;
+using RicketyRails.Desktop;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>
+/// The recorded runs under content/levels/solutions/ played as the headless program plays them, each
+/// twice in one session (the first fills pools and caches): bytes allocated per frame over the whole
+/// second run and over its ride (the tap to start to the finish), and how many frames allocated.
+/// </summary>
+public sealed class SolutionPlayBench : IBenchCommand
+{
+    public string Name => "solution-play";
+    public string Help => "[LEVEL|--all]: a level's recorded run played to the map (twice, the second measured): bytes per frame ('trace' lists the frames that allocate)";
+
+    public int Run(string[] args)
+    {
+        string? content = ContentFolder.Find(args);
+        if (ContentFolder.Missing(content)) return 2;
+        bool trace = args.Contains("trace");
+        var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && a != "trace" && (i == 0 || args[i - 1] is not ("--content" or "--solutions"))).ToList();
+        var levels = args.Contains("--all") || named.Count == 0 ? SolveCommand.LevelFiles(content!) : named;
+        long worstRide = 0, worstWhole = 0;
+        string worstName = "";
+        int played = 0;
+        foreach (var level in levels)
+        {
+            string path = Path.Combine(SolveCommand.SolutionsFolder(args, content!), level + ".txt");
+            if (!File.Exists(path)) { Console.WriteLine($"{level}: no recorded run (solve {level} --write)"); continue; }
+            var solution = SolutionFile.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            string dir = Path.Combine(Path.GetTempPath(), "rr-bench-solution-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = 1280, ScreenHeight = 720, DataFolder = dir, Content = GameContent.Catalog() });
+                Play(host, solution, false);
+                var (whole, ride, frames, rideFrames, allocating) = Play(host, solution, trace);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {ride} B per frame over the ride of {rideFrames} frames"));
+                if (ride >= worstRide) { worstRide = ride; worstName = level; }
+                worstWhole = Math.Max(worstWhole, whole);
+                played++;
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solution-play: {played} runs, {worstRide} B allocated per frame while riding at most ({worstName}), {worstWhole} B per frame over a whole run at most"));
+        return played > 0 ? 0 : 1;
+    }
+
+    static (long whole, long ride, int frames, int rideFrames, int allocating) Play(GameHost host, SolutionFile solution, bool trace)
+    {
+        host.MakeCurrent();
+        SaveLoad.SetMidPointReached(0);
+        host.Scenes.LoadNow(solution.Level);
+        int loaded = host.Time.frameCount;
+        // Frames of the script count from the level's load.
+        var script = ScriptedInputSource.Parse(solution.Script, solution.Level);
+        host.Input.Source = new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
+        var control = GameObject.FindObjectOfType<MainGameControl>()!;
+        GC.Collect();
+        long total = 0, ride = 0;
+        int rideFrames = 0, allocating = 0, frames = 0;
+        string scene = host.Scenes.Active.name;
+        for (int f = 1; f <= solution.Frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(HeadlessRunner.FRAME_TIME);
+            long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A second run in the session skips the first-finish question and reaches the map sooner; the load of the map is not the level's.
+            if (host.Scenes.Active.name != scene) break;
+            frames++;
+            total += grew;
+            if (grew > 0) allocating++;
+            if (control.CurrentState == MainGameControlState.Running) { ride += grew; rideFrames++; }
+            if (trace && grew > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {f}: {grew} B, {control.CurrentState}"));
+        }
+        host.RunFrames(30);
+        return (total / Math.Max(1, frames), ride / Math.Max(1, rideFrames), frames, rideFrames, allocating);
+    }
+}
