@@ -138,7 +138,8 @@ public class CaveSceneryTests
         using var run = new LevelRun(SaveLoad.SetRatingPrompted);
         run.Load(level, 1);
         run.Frames(1);
-        var scenery = GameObject.Find(CaveKit.NAME + "Scenery");
+        // Each world names its scenery root after its kit.
+        var scenery = GameObject.Find(GameObject.FindObjectOfType<LevelWorld>()!.world + "Scenery");
         Assert.NotNull(scenery);
         var ride = new Ride(GameObject.FindObjectsOfType<CoasterTrack>().ToList());
         var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);

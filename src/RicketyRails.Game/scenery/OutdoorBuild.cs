@@ -34,7 +34,12 @@ internal static class OutdoorBuild
 
     /// <summary>The trestles and hangers under the tracks, as the cave has them.</summary>
     public static void Supports(CaveBuild b, SceneryRequest request, MeshBuilder timber, MeshBuilder iron)
-        => RicketyRails.Game.Supports.Build(b, RicketyRails.Game.Supports.Plan(b.Layout, request.Tracks), request.Tracks, timber, iron);
+    {
+        // No legs or beams in the ride of a track just below: with no roof to hang from, that stretch goes unsupported.
+        var plan = RicketyRails.Game.Supports.Plan(b.Layout, request.Tracks)
+            .Where(s => !(b.Layout.OtherTrack(s.track, s.p, 4f, above: false) is { } below && (s.kind == SupportKind.Trestle || s.p.Y - below < 7f))).ToList();
+        RicketyRails.Game.Supports.Build(b, plan, request.Tracks, timber, iron);
+    }
 
     /// <summary>
     /// Ground from just in front of the ride back to the far band, in strips along x following the
