@@ -161,8 +161,8 @@ public static class LevelInterface
         mark.raycastTarget = false;
         records.bestMark = mark.rectTransform;
         records.practiceLabel = UiKit.Label(panel, "PracticeFrom", "", 22, new Vector2(0f, -35f), new Vector2(260f, 40f), UiKit.Ink, null, 0f);
-        UiKit.Button(panel, "PracticePrevious", "<", UiKit.Icon.None, UiKit.Cool, new Vector2(-180f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Previous), null, 26);
-        UiKit.Button(panel, "PracticeNext", ">", UiKit.Icon.None, UiKit.Cool, new Vector2(180f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Next), null, 26);
+        UiKit.Button(panel, "PracticePrevious", "<", UiKit.Icon.None, UiKit.Cool, new Vector2(-165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Previous), null, 26);
+        UiKit.Button(panel, "PracticeNext", ">", UiKit.Icon.None, UiKit.Cool, new Vector2(165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Next), null, 26);
         UiKit.Button(panel, "PracticeButton", "Practice", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, -100f), new Vector2(320f, 70f), go, nameof(PauseRecords.Go));
     }
 }

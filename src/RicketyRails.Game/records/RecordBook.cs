@@ -82,7 +82,9 @@ public sealed class RecordBook
         if (bytes is null) return;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A text editor may have added a byte-order mark; the content behind it is still good.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out var levels)
                 || levels.ValueKind != JsonValueKind.Object)
                 throw new JsonException("no \"levels\" object");
