@@ -38,11 +38,11 @@ public sealed class CaveKit : ISceneryKit
             Halo = new Material(Color.White) { name = "CaveGlow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
         };
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var glass = new MeshBuilder();
-        var halos = new MeshBuilder();
-        var crystals = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var glass = MeshPool.Rent();
+        var halos = MeshPool.Rent();
+        var crystals = MeshPool.Rent();
 
         var plan = Supports.Plan(layout, request.Tracks);
         // Lanterns first: their light is baked into everything built after.

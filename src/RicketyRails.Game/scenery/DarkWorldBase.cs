@@ -30,10 +30,10 @@ internal static class DarkWorldBase
             Halo = new Material(Color.White) { name = look.prefix + "Glow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
         };
         beforeRock?.Invoke(shell);
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var crystals = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var crystals = MeshPool.Rent();
+        var halos = MeshPool.Rent();
         Supports.Build(shell, Supports.Plan(layout, request.Tracks), request.Tracks, timber, iron);
         CaveKit.Finish(shell, timber, look.prefix + "Supports", shell.Timber, true);
         CaveKit.Finish(shell, iron, look.prefix + "Ironwork", shell.Iron, true);

@@ -27,12 +27,12 @@ public sealed class ForestKit : ISceneryKit
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "ForestGround" },
             new Material(Color.White) { name = "ForestTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var plants = new MeshBuilder();
-        var glows = new MeshBuilder();
-        var halos = new MeshBuilder();
-        var ground = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var plants = MeshPool.Rent();
+        var glows = MeshPool.Rent();
+        var halos = MeshPool.Rent();
+        var ground = MeshPool.Rent();
 
         // Mushrooms first: their glow is baked into what is built after them.
         foreach (var (near, far) in OutdoorBuild.Bands)

@@ -27,9 +27,9 @@ public sealed class LavaKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the Lava kit takes no options");
-        var surface = new MeshBuilder();
-        var spires = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var surface = MeshPool.Rent();
+        var spires = MeshPool.Rent();
+        var halos = MeshPool.Rent();
         // The lava is laid out first: its glow warms the basalt around it.
         var shell = DarkWorldBase.Build(request, Look, s => Pools(s, surface, halos));
         var lights = shell.Lights;
@@ -38,7 +38,7 @@ public sealed class LavaKit : ISceneryKit
         var lava = new Material(Color.White)
         {
             name = "LavaSea",
-            mainTexture = LavaSurface(),
+            mainTexture = CaveTextures.Shared("LavaSea", LavaSurface),
             mainTextureScale = new Vector2(0.08f, 0.08f),
             lit = false,
             emission = new Color(0.35f, 0.12f, 0.02f),

@@ -26,11 +26,11 @@ public sealed class RatNestKit : ISceneryKit
         var shell = DarkWorldBase.Build(request, Look);
         var L = shell.Layout;
         var lights = new List<Glow>();
-        var pipes = new MeshBuilder();
-        var junk = new MeshBuilder();
-        var lamps = new MeshBuilder();
-        var eyes = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var pipes = MeshPool.Rent();
+        var junk = MeshPool.Rent();
+        var lamps = MeshPool.Rent();
+        var eyes = MeshPool.Rent();
+        var halos = MeshPool.Rent();
 
         // Lamps first: their light is baked into the pipes and junk built after.
         for (float x = L.XMin + 60f; x < L.XMax - 40f; x += shell.R(34f, 50f))

@@ -26,11 +26,11 @@ public sealed class RuinsKit : ISceneryKit
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
             new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var stone = new MeshBuilder();
-        var vines = new MeshBuilder();
-        var ground = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var stone = MeshPool.Rent();
+        var vines = MeshPool.Rent();
+        var ground = MeshPool.Rent();
 
         foreach (var (near, far) in OutdoorBuild.Bands)
         {

@@ -37,14 +37,18 @@ public sealed class SceneryExpander : ISceneExpander
         {
             // The host's seed varies whole runs (tests, replays); the entry's varies one scene.
             int mixed = unchecked(build.Host.Options.Seed * 486187739 + seed * 16777619 + StableHash(kitName));
-            kit.Dress(new SceneryRequest
+            try
             {
-                Root = root.Object,
-                Tracks = build.ComponentsOf<CoasterTrack>(),
-                Random = new RandomState(mixed),
-                Scene = build,
-                Entry = entry,
-            });
+                kit.Dress(new SceneryRequest
+                {
+                    Root = root.Object,
+                    Tracks = build.ComponentsOf<CoasterTrack>(),
+                    Random = new RandomState(mixed),
+                    Scene = build,
+                    Entry = entry,
+                });
+            }
+            finally { MeshPool.ReleaseAll(); }
         });
     }
 
