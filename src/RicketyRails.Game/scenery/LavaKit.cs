@@ -55,7 +55,7 @@ public sealed class LavaKit : ISceneryKit
         }
 
         Embers(shell, request);
-        DarkWorldBase.Bed(shell, request, "LavaBed", WorldBeds.LavaBed, 0.4f);
+        WorldBeds.OnCamera(shell, request, "LavaBed", WorldBeds.LavaBed, 0.4f);
     }
 
     /// <summary>Lava in every chasm, and pools on the floor behind the track where the cart can see them, out of its plane.</summary>

@@ -65,7 +65,7 @@ public sealed class RatNestKit : ISceneryKit
             spores.emission.rateOverTime = 5f;
             spores.maxParticles = 24;
         }
-        DarkWorldBase.Bed(shell, request, "RatNestBed", WorldBeds.RatNestBed, 0.35f);
+        WorldBeds.OnCamera(shell, request, "RatNestBed", WorldBeds.RatNestBed, 0.35f);
     }
 
     /// <summary>Two or three runs of pipe along the near wall behind the track, joined by flanges and elbows down to the floor.</summary>

@@ -7,8 +7,8 @@ namespace RicketyRails.Game;
 /// <summary>
 /// "Ruins": a sunlit temple fallen to pieces. Sandstone pillars of stacked drums, some whole and
 /// some snapped off, broken arches, carved blocks tumbled on the sand, vines hanging from the
-/// tops, in three depth bands behind the ride; timber trestles under the tracks and dust motes
-/// turning gold in the light.
+/// tops, in three depth bands behind the ride; timber trestles under the tracks, dust motes
+/// turning gold in the light, and a bed of distant wind, grinding stone and hollow thuds.
 /// </summary>
 public sealed class RuinsKit : ISceneryKit
 {
@@ -55,6 +55,7 @@ public sealed class RuinsKit : ISceneryKit
         OutdoorBuild.Finish(b, vines, "Vines", new Material(Color.White) { name = "RuinsVines" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
         OutdoorBuild.Motes(b, request, "DustMotes", new Color(1f, 0.85f, 0.5f, 0.6f), 6f, 0.2f);
+        WorldBeds.OnCamera(b, request, "RuinsBed", WorldBeds.RuinsBed, 0.35f);
     }
 
     static Color Stone(CaveBuild b) => ToColor(Sandstone * b.R(0.82f, 1.08f));

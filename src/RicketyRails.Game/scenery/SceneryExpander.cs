@@ -37,19 +37,47 @@ public sealed class SceneryExpander : ISceneExpander
         {
             // The host's seed varies whole runs (tests, replays); the entry's varies one scene.
             int mixed = unchecked(build.Host.Options.Seed * 486187739 + seed * 16777619 + StableHash(kitName));
-            try
+            var camera = MainCamera(build);
+            var dressed = SceneryCache.Find(build.Source, entry, mixed);
+            if (dressed is null)
             {
-                kit.Dress(new SceneryRequest
+                dressed = new SceneryCache.Dressing(GameObject.CreateTemplate(root.Object.name), camera is null ? null : GameObject.CreateTemplate("CameraMount"));
+                try
                 {
-                    Root = root.Object,
-                    Tracks = build.ComponentsOf<CoasterTrack>(),
-                    Random = new RandomState(mixed),
-                    Scene = build,
-                    Entry = entry,
-                });
+                    kit.Dress(new SceneryRequest
+                    {
+                        Root = dressed.Root,
+                        Tracks = build.ComponentsOf<CoasterTrack>(),
+                        Random = new RandomState(mixed),
+                        Scene = build,
+                        Entry = entry,
+                        Camera = dressed.CameraMount?.transform,
+                    });
+                }
+                finally { MeshPool.ReleaseAll(); }
+                SceneryCache.Keep(build.Source, entry, mixed, dressed);
             }
-            finally { MeshPool.ReleaseAll(); }
+            CopyInto(dressed.Root.transform, root.Object.transform);
+            if (dressed.CameraMount is not null && camera is not null) CopyInto(dressed.CameraMount.transform, camera.transform);
         });
+    }
+
+    static Camera? MainCamera(SceneBuild build)
+    {
+        var cameras = build.ComponentsOf<Camera>();
+        return cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
+    }
+
+    /// <summary>Copies of what was dressed, placed under the scene's own objects as they were built.</summary>
+    static void CopyInto(Transform from, Transform to)
+    {
+        for (int i = 0; i < from.childCount; i++)
+        {
+            var original = from.GetChild(i).gameObject;
+            var copy = GameObject.CloneTemplate(original);
+            copy.name = original.name;
+            copy.transform.SetParent(to, false);
+        }
     }
 
     /// <summary>string.GetHashCode differs between runs; scenery must not.</summary>
