@@ -44,6 +44,7 @@ public sealed class CaveKit : ISceneryKit
         var halos = MeshPool.Rent();
         var crystals = MeshPool.Rent();
 
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Cave, layout);
         var plan = Supports.Plan(layout, request.Tracks);
         // Lanterns first: their light is baked into everything built after.
         PlaceLanterns(cave, plan, iron, glass, halos);
@@ -59,6 +60,7 @@ public sealed class CaveKit : ISceneryKit
         CaveRock.Walls(cave, crystals, halos);
         Finish(cave, crystals, "Crystals", cave.Crystal, false);
         Finish(cave, halos, "Glows", cave.Halo, false);
+        SetPieces.Build(cave, pieces, WorldPieces.Cave, new Material(Color.White) { name = "CaveSetPieces" }, cave.Crystal, cave.Halo, (m, name, mat) => Finish(cave, m, name, mat, mat.lit));
 
         Particles(cave, request);
         WorldBeds.OnCamera(cave, request, "CaveBed", WorldBeds.CaveBed, 0.35f);

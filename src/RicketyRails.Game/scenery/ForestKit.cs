@@ -26,6 +26,7 @@ public sealed class ForestKit : ISceneryKit
         var halo = new Material(Color.White) { name = "ForestHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "ForestGround" },
             new Material(Color.White) { name = "ForestTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
@@ -56,13 +57,14 @@ public sealed class ForestKit : ISceneryKit
         OutdoorBuild.Finish(b, iron, "Ironwork", b.Iron, true);
         OutdoorBuild.Finish(b, plants, "Plants", new Material(Color.White) { name = "ForestPlants" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        SetPieces.Build(b, pieces, WorldPieces.Forest, new Material(Color.White) { name = "ForestSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Finish(b, glows, "Glows", glow, false);
         OutdoorBuild.Finish(b, halos, "Halos", halo, false);
         OutdoorBuild.Motes(b, request, "Fireflies", new Color(0.75f, 1f, 0.45f, 0.9f), 7f, 0.22f);
         WorldBeds.OnCamera(b, request, "MushroomForestBed", WorldBeds.ForestBed, 0.35f);
     }
 
-    static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail)
+    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail)
     {
         float foot = b.Layout.FloorAt(at.X) - 0.3f;
         float height = b.R(6f, 13f) * s, radius = b.R(2.6f, 4.4f) * s;

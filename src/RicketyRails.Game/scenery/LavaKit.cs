@@ -27,6 +27,7 @@ public sealed class LavaKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the Lava kit takes no options");
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Lava, CaveLayout.FromTracks(request.Tracks));
         var surface = MeshPool.Rent();
         var spires = MeshPool.Rent();
         var halos = MeshPool.Rent();
@@ -45,6 +46,8 @@ public sealed class LavaKit : ISceneryKit
         };
         DarkWorldBase.Finish(shell, spires, "Spires", shell.Rock, lights, FireLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, FireLight);
+        SetPieces.Build(shell, pieces, WorldPieces.Lava, new Material(Look.rock) { name = "LavaSetPieces" }, new Material(Color.White) { name = "LavaSetPieceGlows", lit = false, emission = new Color(0.3f, 0.1f, 0.02f) }, shell.Halo,
+            (m, name, mat) => DarkWorldBase.Finish(shell, m, name, mat, lights, FireLight));
         // The surface scrolls, so it is one moving object rather than static batches.
         if (surface.vertexCount > 0)
         {

@@ -23,6 +23,7 @@ public sealed class RatNestKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the RatNest kit takes no options");
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.RatNest, CaveLayout.FromTracks(request.Tracks));
         var shell = DarkWorldBase.Build(request, Look);
         var L = shell.Layout;
         var lights = new List<Glow>();
@@ -52,6 +53,8 @@ public sealed class RatNestKit : ISceneryKit
         DarkWorldBase.Finish(shell, lamps, "Lamps", new Material(Color.White) { name = "RatNestLamp", lit = false, emission = new Color(0.1f, 0.2f, 0.05f) }, lights, SickLight);
         DarkWorldBase.Finish(shell, eyes, "Eyes", new Material(Color.White) { name = "RatNestEyes", lit = false }, lights, SickLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, SickLight);
+        SetPieces.Build(shell, pieces, WorldPieces.RatNest, new Material(new Color(0.5f, 0.46f, 0.38f)) { name = "RatNestSetPieces" }, new Material(Color.White) { name = "RatNestSetPieceGlows", lit = false }, shell.Halo,
+            (m, name, mat) => DarkWorldBase.Finish(shell, m, name, mat, lights, SickLight));
 
         var spores = DarkWorldBase.AroundCamera(shell, request, "Spores", new Vector3(6f, -2f, 34f), 18f);
         if (spores is not null)

@@ -25,6 +25,7 @@ public sealed class RuinsKit : ISceneryKit
         var halo = new Material(Color.White) { name = "RuinsHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
             new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
@@ -54,6 +55,7 @@ public sealed class RuinsKit : ISceneryKit
         OutdoorBuild.Finish(b, stone, "Stone", new Material(Color.White) { name = "RuinsStone" }, true);
         OutdoorBuild.Finish(b, vines, "Vines", new Material(Color.White) { name = "RuinsVines" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        SetPieces.Build(b, pieces, WorldPieces.Ruins, new Material(Color.White) { name = "RuinsSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Motes(b, request, "DustMotes", new Color(1f, 0.85f, 0.5f, 0.6f), 6f, 0.2f);
         WorldBeds.OnCamera(b, request, "RuinsBed", WorldBeds.RuinsBed, 0.35f);
     }

@@ -5,8 +5,9 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// "scenery": a world kit by name and seed, dressing every track of the file once the tracks are
-/// measured and everything placed on them. "options" holds the kit's own settings.
-/// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7 }</code>
+/// measured and everything placed on them. "options" holds the kit's own settings, "setPieces" the
+/// world's landmarks placed by name (see <see cref="SetPieces"/>).
+/// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7, "setPieces": [ { "piece": "Waterfall", "x": 320 } ] }</code>
 /// </summary>
 public sealed class SceneryExpander : ISceneExpander
 {
@@ -27,7 +28,7 @@ public sealed class SceneryExpander : ISceneExpander
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {
-        entry.AllowOnly("name", "kit", "seed", "options");
+        entry.AllowOnly("name", "kit", "seed", "options", SetPieces.FIELD);
         string kitName = entry.Get<string>("kit");
         if (!_kits.TryGetValue(kitName, out var kit))
             throw entry.Error("kit", $"no scenery kit '{kitName}' (known: {string.Join(", ", _kits.Keys.Order(StringComparer.Ordinal))})");
