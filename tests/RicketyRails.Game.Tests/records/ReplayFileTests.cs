@@ -121,6 +121,30 @@ public class ReplayFileTests
         Assert.Null(ReplayStore.LoadBest(level));
     }
 
+    [Fact]
+    public void The_ghost_is_placed_between_the_recorded_samples_by_time()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        var ghost = new GameObject("Ghost").AddComponent<GhostCart>();
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 2f);
+        ghost.Use(new[]
+        {
+            0f, 0f, 0f, 0f, 0f, 0f, 0f, 1f,
+            1f, 10f, 2f, 0f, 0f, 0f, 0f, 1f,
+            2f, 30f, 2f, 0f, turn.X, turn.Y, turn.Z, turn.W,
+        });
+        // (time, x, y): between samples, before the first, after the last, and back in time (a restart of the lookup).
+        foreach (var (time, x, y) in new[] { (0.5f, 5f, 1f), (1.5f, 20f, 2f), (-1f, 0f, 0f), (5f, 30f, 2f), (0.25f, 2.5f, 0.5f), (2f, 30f, 2f) })
+        {
+            var (p, _) = ghost.At(time);
+            Assert.Equal(x, p.X, 3);
+            Assert.Equal(y, p.Y, 3);
+        }
+        var (_, r) = ghost.At(1.5f);
+        Assert.Equal(45f, 2f * MathF.Acos(r.W) * 180f / MathF.PI, 1);
+    }
+
     [Theory]
     [InlineData(0f, "0.0 s")]
     [InlineData(0.09f, "0.0 s")]
