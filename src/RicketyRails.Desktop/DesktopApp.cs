@@ -47,6 +47,7 @@ public static class DesktopApp
         AtomicFile.CleanStaleTemporaries(dataFolder);
         using var host = new GameHost(options, realClock: !cl.Scripted);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
+        _ = RicketyRails.Game.GameOptions.Current; // volumes, bindings and a saved full screen from the start
         ScratchFolder.ApplyBalance(host, cl);
 
         string scene = cl.Scene ?? DEFAULT_SCENE;

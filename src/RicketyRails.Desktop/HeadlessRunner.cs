@@ -25,6 +25,7 @@ public static class HeadlessRunner
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);
         ScratchFolder.ApplyBalance(host, cl);
+        _ = RicketyRails.Game.GameOptions.Current; // the saved bindings drive a scripted run as they would the window
         if (cl.InputPath is not null)
         {
             try { host.Input.Source = ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath), Path.GetFileName(cl.InputPath)); }

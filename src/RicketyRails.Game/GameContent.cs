@@ -33,5 +33,6 @@ public static class GameContent
         PickupContent.Register(c);
         EnemyContent.Register(c);
         MapContent.Register(c);
+        OptionsCheckScene.Register(c);
     }
 }

@@ -29,6 +29,18 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_pad_example_jumps_the_sandbox_gap_as_the_pointer_does()
+    {
+        string pad = Path.Combine(AppContext.BaseDirectory, "examples", "pad.txt");
+        var (code, output, err) = DesktopRun.RunSplit("--headless", "--scene", "Sandbox", "--frames", "900", "--input", pad, "--report");
+        Assert.True(code == 0, err);
+        using var report = JsonDocument.Parse(LastLine(output));
+        var r = report.RootElement;
+        Assert.Equal("AfterGap", r.GetProperty("track").GetString());
+        Assert.Equal((1, 1, 0), (r.GetProperty("jumps").GetInt32(), r.GetProperty("landings").GetInt32(), r.GetProperty("errors").GetInt32()));
+    }
+
+    [Fact]
     public void A_level_reports_its_state_lives_crystals_and_checkpoint()
     {
         string input = Path.Combine(Path.GetTempPath(), "rr-tests", "level-" + Guid.NewGuid().ToString("N") + ".txt");

@@ -75,7 +75,7 @@ public class InputTests
     [Theory]
     [InlineData("x down 1 2", "input line 1: 'x' is not a frame number (1 or more)")]
     [InlineData("3 down 1", "input line 1: 'down' needs a position: x y")]
-    [InlineData("\n3 jump", "input line 2: unknown event 'jump' (down, move, up, tap, click, key, keyup, press)")]
+    [InlineData("\n3 jump", "input line 2: unknown event 'jump' (down, move, up, tap, click, key, keyup, press, pad, padup, padpress, padplug, padunplug, focus, blur)")]
     public void A_bad_script_line_is_named(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInputSource.Parse(text));

@@ -96,7 +96,8 @@ public class CaveSceneryTests
     {
         foreach (var f in scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true))
         {
-            var v = f.sharedMesh!.vertices; var tri = f.sharedMesh.triangles;
+            var m = f.transform.localToWorldMatrix;
+            var v = f.sharedMesh!.vertices.Select(p => Vector3.Transform(p, m)).ToArray(); var tri = f.sharedMesh.triangles;
             for (int i = 0; i + 2 < tri.Length; i += 3)
             {
                 Vector3 a = v[tri[i]], b = v[tri[i + 1]], c = v[tri[i + 2]];
@@ -120,6 +121,40 @@ public class CaveSceneryTests
         var ride = new Ride(Tracks(roots));
         var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);
         Assert.True(inside == default, $"scenery at {inside} is inside the ride");
+    }
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", LevelScene.FOLDER), "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_level_has_scenery_where_the_cart_rides(string level)
+    {
+        using var run = new LevelRun(SaveLoad.SetRatingPrompted);
+        run.Load(level, 1);
+        run.Frames(1);
+        var scenery = GameObject.Find(CaveKit.NAME + "Scenery");
+        Assert.NotNull(scenery);
+        var ride = new Ride(GameObject.FindObjectsOfType<CoasterTrack>().ToList());
+        var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);
+        Assert.True(inside == default, $"scenery at {inside} is inside the ride");
+        var solid = scenery.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => !c.isTrigger)
+            .FirstOrDefault(c => c.bounds is var b && SurfaceOfBox(b.min, b.max).Any(ride.Contains));
+        Assert.True(solid is null, $"the collider of {solid?.name} stands in the ride");
+    }
+
+    /// <summary>Points over a box's faces half a unit apart.</summary>
+    static IEnumerable<Vector3> SurfaceOfBox(Vector3 min, Vector3 max)
+    {
+        for (float x = min.X; x <= max.X; x += 0.5f)
+            for (float y = min.Y; y <= max.Y; y += 0.5f)
+                foreach (float z in new[] { MathF.Max(min.Z, -RIDE_HALF_WIDTH + 0.01f), 0f, MathF.Min(max.Z, RIDE_HALF_WIDTH - 0.01f) })
+                    if (z >= min.Z && z <= max.Z) yield return new Vector3(x, y, z);
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public class LevelFileTests
         { "start.at.at", "-4", "object 'start.at' field 'at': distances along a track start at 0" },
         { "start.intro", null, "object 'start' field 'intro': is missing" },
         { "checkpoints.1.at", "9000", "object 'checkpoints[1]' field 'at': 9000 is past the end of 'Main'" },
+        { "hearts.0.track", "\"Nowhere\"", "object 'hearts[0]' field 'track': no track named 'Nowhere'" },
+        { "hearts.1.at", "900", "field 'at': 900 is past the end of 'Main'" },
+        { "checkpoints.1.at", "30", "object 'checkpoints[1]' field 'at': comes before 'checkpoints[0]' along the ride" },
+        { "checkpoints.0.at", "8", "object 'checkpoints[0]' field 'at': comes before 'start.at' along the ride" },
         { "hearts.0.maxSkill", "11", "object 'hearts[0]' field 'maxSkill': a skill is 0 to 10" },
         { "hearts.1.at", "\"far\"", "object 'hearts[1]' field 'at': expected a number" },
         { "finish", null, "object 'level' field 'finish': is missing" },
@@ -42,6 +46,8 @@ public class LevelFileTests
         { "pickups", "[{ \"template\": \"Pickups/Crystal\", \"track\": \"Main\", \"at\": 5000 }]", "field 'at': 5000 is past the end of 'Main'" },
         { "objects", "[{ \"template\": \"NoSuchThing\" }]", "field 'template': no template at 'NoSuchThing'" },
         { "lives", "3", "object 'level' field 'lives': is not a level field" },
+        { "start.tutorialPanel", "5", "object 'start' field 'tutorialPanel': must name a template" },
+        { "start.tutorialPanel", "\"Front/RatingPrompt\"", "field 'tutorialPanel': 'StartLevelTutorialPanel' holds no start-level tutorial" },
     };
 
     [Theory]
@@ -77,14 +83,15 @@ public class LevelFileTests
     public void A_level_without_its_file_shows_the_error_scene_whose_button_and_back_key_lead_to_the_map()
     {
         using var run = new LevelRun();
-        run.Load(LevelManager.CAVE_2, 0);
+        // The last levels are built last, so their files are the ones still missing.
+        run.Load(LevelManager.LAVA_2, 0);
         var screen = GameObject.FindObjectOfType<LevelErrorScreen>()!;
-        Assert.Contains("Cave2.json: there is no level file at", screen.message);
-        Assert.Equal(LevelManager.CAVE_2, run.Scene);
+        Assert.Contains("Lava2.json: there is no level file at", screen.message);
+        Assert.Equal(LevelManager.LAVA_2, run.Scene);
         screen.Map_Clicked();
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 3));
 
-        run.Load(LevelManager.CAVE_3, 0);
+        run.Load(LevelManager.LAVA_1, 0);
         run.Input("1 press escape");
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 5));
     }
@@ -121,6 +128,26 @@ public class LevelFileTests
         Assert.Equal("CheckPoint3", start.MidPointObjects[3]!.gameObject.name);
         Assert.Equal(2, run.Control.heartsControl!.heartItemGroups.Length);
         Assert.Single(run.Control.EnemyTriggers);
+        Assert.Empty(run.T.LogSink.Errors);
+    }
+}
+
+public class LevelTutorialFileTests
+{
+    [Fact]
+    public void A_level_names_its_start_tutorial_panel_and_overlay_and_the_start_shows_them()
+    {
+        var root = JsonNode.Parse(LevelRun.SMALL_LEVEL)!.AsObject();
+        root["start"]!["tutorialPanel"] = "Front/StartLevelTutorial";
+        root["start"]!["tutorialOverlay"] = "Front/TutorialOverlay";
+        using var run = new LevelRun(null, ("Tutored", root.ToJsonString()));
+        run.Load("Tutored", 0);
+        run.Frames(1);
+        var start = GameObject.FindObjectOfType<StartLevel>()!;
+        Assert.NotNull(start.startLevelTutorial);
+        Assert.Same(start.startLevelTutorial, run.Control.startLevelTutorial);
+        var overlay = GameObject.FindObjectOfType<TutorialSetup>()!;
+        Assert.Same(GameObject.FindObjectOfType<CameraControl>()!.transform, overlay.MainCameraTrasform);
         Assert.Empty(run.T.LogSink.Errors);
     }
 }

@@ -91,7 +91,11 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             raw.Touches.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
         }
 
-        bool focused = Raylib.IsWindowFocused();
+        PollPad(raw);
+
+        // A minimised window counts as unfocused: the level pauses either way.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        raw.Focused = focused;
         if (_focused && !focused)
         {
             raw.CancelTouches = true;
@@ -99,6 +103,37 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             raw.Touches.Clear();
         }
         _focused = focused;
+    }
+
+    static readonly (GamepadButton button, string name)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, "pad a"), (GamepadButton.RightFaceRight, "pad b"),
+        (GamepadButton.RightFaceLeft, "pad x"), (GamepadButton.RightFaceUp, "pad y"),
+        (GamepadButton.LeftTrigger1, "pad lb"), (GamepadButton.RightTrigger1, "pad rb"),
+        (GamepadButton.LeftTrigger2, "pad lt"), (GamepadButton.RightTrigger2, "pad rt"),
+        (GamepadButton.MiddleRight, "pad start"), (GamepadButton.MiddleLeft, "pad select"),
+        (GamepadButton.LeftFaceUp, "pad up"), (GamepadButton.LeftFaceDown, "pad down"),
+        (GamepadButton.LeftFaceLeft, "pad left"), (GamepadButton.LeftFaceRight, "pad right"),
+        (GamepadButton.LeftThumb, "pad l3"), (GamepadButton.RightThumb, "pad r3"),
+    };
+
+    const float STICK_THRESHOLD = 0.5f;
+
+    // The first pad only: the game has one player.
+    static void PollPad(RawInput raw)
+    {
+        raw.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (!raw.PadConnected) return;
+        foreach (var (button, name) in PadMap)
+            if (Raylib.IsGamepadButtonDown(0, button)) raw.KeysHeld.Add(name);
+        // The stick moves through menus like the pad's arrows; some pads report the triggers only as axes (-1 at rest).
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        if (x > STICK_THRESHOLD) raw.KeysHeld.Add("pad right");
+        if (x < -STICK_THRESHOLD) raw.KeysHeld.Add("pad left");
+        if (y > STICK_THRESHOLD) raw.KeysHeld.Add("pad down");
+        if (y < -STICK_THRESHOLD) raw.KeysHeld.Add("pad up");
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0f) raw.KeysHeld.Add("pad lt");
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f) raw.KeysHeld.Add("pad rt");
     }
 
     public void Dispose() => _x11?.Dispose();

@@ -207,7 +207,7 @@ public sealed class AudioSource : Component, ICloneCallback
 
     float Rate => float.IsFinite(pitch) ? Math.Clamp(pitch, MIN_PITCH, MAX_PITCH) : 1f;
 
-    float BaseGain(AudioSystem sys) => mute || !float.IsFinite(volume) ? 0f : Math.Clamp(volume, 0f, 1f) * sys.volume;
+    float BaseGain(AudioSystem sys) => mute || !float.IsFinite(volume) ? 0f : Math.Clamp(volume, 0f, 1f) * sys.volume * sys.effectsVolume;
 
     VoiceParams MainParams(AudioSystem sys) => new(BaseGain(sys), Rate, _voiceLoop);
 

@@ -40,6 +40,14 @@ public sealed class AudioSystem
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>The player's sound-effects volume, 0..1: every source, not the music.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+    float _effectsVolume = 1f;
+
     /// <summary>Sources holding a voice or playing (diagnostics and tests).</summary>
     public int ActiveSourceCount => _active.Count;
 

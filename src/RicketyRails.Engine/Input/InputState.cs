@@ -25,6 +25,17 @@ public sealed class InputState
 
     public IInputSource Source { get; set; } = new NullInputSource();
 
+    /// <summary>Which key and pad button drive jump, brake, pause and back.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    public bool PadConnected { get; private set; }
+    /// <summary>A pad was plugged in or pulled out since the last frame.</summary>
+    public bool PadChanged { get; private set; }
+    public bool Focused { get; private set; } = true;
+    /// <summary>The window lost the focus (or was minimised) since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+    bool _polledOnce;
+
     /// <summary>The primary pointer position in pixels (bottom-left origin).</summary>
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -33,6 +44,12 @@ public sealed class InputState
     internal void Poll(int frame)
     {
         Source.Poll(_raw, frame);
+        // The first poll only learns the state: a pad already in at start is no change.
+        PadChanged = _polledOnce && _raw.PadConnected != PadConnected;
+        FocusLost = _polledOnce && Focused && !_raw.Focused;
+        PadConnected = _raw.PadConnected;
+        Focused = _raw.Focused;
+        _polledOnce = true;
 
         // Keys: held now versus last frame, plus taps that came and went inside the frame.
         _prevHeld.Clear();
@@ -125,6 +142,21 @@ public sealed class InputState
     public bool GetKeyUp(string name) => _up.Contains(name);
 
     bool MouseVisible => !_consumed.Contains(MOUSE_TOUCH_ID);
+    /// <summary>Keys and pad buttons that went down this frame (a binding waiting for a press reads it).</summary>
+    public IReadOnlyCollection<string> KeysDown => _down;
+
+    public bool GetAction(string action) => Bindings.Held(this, action);
+    public bool GetActionDown(string action) => Bindings.Down(this, action);
+    public bool GetActionUp(string action) => Bindings.Up(this, action);
+
+    /// <summary>Menu movement this frame from the arrow keys, the pad's arrows or its left stick: -1, 0 or 1.</summary>
+    public int MenuStepX => Step("right", "pad right") - Step("left", "pad left");
+    public int MenuStepY => Step("up", "pad up") - Step("down", "pad down");
+    /// <summary>Return, keypad Enter or the pad's A confirm a menu choice.</summary>
+    public bool MenuConfirm => GetKeyDown("return") || GetKeyDown("enter") || GetKeyDown("pad a");
+
+    int Step(string key, string pad) => GetKeyDown(key) || GetKeyDown(pad) ? 1 : 0;
+
     public bool GetMouseButton(int button) => button == 0 && PointerHeld && MouseVisible;
     public bool GetMouseButtonDown(int button) => button == 0 && PointerHeld && !_pointerWasHeld && MouseVisible;
     public bool GetMouseButtonUp(int button) => button == 0 && !PointerHeld && _pointerWasHeld && MouseVisible;
@@ -146,6 +178,19 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static Vector2 mousePosition => S.PointerPosition;
 
-    /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
-    public static bool BackPressed => S.GetKeyDown("escape");
+    public static bool GetAction(string action) => S.GetAction(action);
+    public static bool GetActionDown(string action) => S.GetActionDown(action);
+    public static bool GetActionUp(string action) => S.GetActionUp(action);
+    public static InputBindings Bindings => S.Bindings;
+
+    /// <summary>The back action (Escape or the pad's B unless rebound) went down this frame.</summary>
+    public static bool BackPressed => S.GetActionDown(InputBindings.BACK);
+    /// <summary>The key bound to back went down (not the pad's button): leaving the program takes a key.</summary>
+    public static bool BackKeyPressed => S.GetKeyDown(S.Bindings.Key(InputBindings.BACK));
+    public static int MenuStepX => S.MenuStepX;
+    public static int MenuStepY => S.MenuStepY;
+    public static bool MenuConfirm => S.MenuConfirm;
+
+    /// <summary>The pause action (Escape or the pad's Start unless rebound) went down this frame.</summary>
+    public static bool PausePressed => S.GetActionDown(InputBindings.PAUSE);
 }

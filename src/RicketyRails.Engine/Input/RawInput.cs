@@ -27,6 +27,12 @@ public sealed class RawInput
     /// <summary>The platform took all touches away (focus lost): current touches end as Canceled.</summary>
     public bool CancelTouches;
 
+    /// <summary>A game pad is plugged in; its buttons are reported in the key sets as "pad a", "pad start" and so on.</summary>
+    public bool PadConnected;
+
+    /// <summary>The window has the focus and is not minimised.</summary>
+    public bool Focused = true;
+
     public void Clear()
     {
         PointerHeld = false;
@@ -35,6 +41,8 @@ public sealed class RawInput
         KeysHeld.Clear();
         KeysPressed.Clear();
         CancelTouches = false;
+        PadConnected = false;
+        Focused = true;
     }
 }
 

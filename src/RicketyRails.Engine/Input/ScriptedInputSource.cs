@@ -15,6 +15,10 @@ namespace RicketyRails.Engine;
 /// 40 key return       # held until keyup
 /// 55 keyup return
 /// 60 press space      # a key tapped inside one frame
+/// 70 padplug           # a game pad is plugged in (padunplug pulls it out)
+/// 75 pad a             # a pad button held until padup (padpress: inside one frame)
+/// 80 padup a
+/// 90 blur              # the window loses the focus (focus gives it back)
 /// </code>
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
@@ -26,6 +30,8 @@ public sealed class ScriptedInputSource : IInputSource
     bool _pointerHeld;
     Vector2 _pointer;
     readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    bool _pad;
+    bool _focused = true;
 
     public ScriptedInputSource(IEnumerable<Event> events)
     {
@@ -68,8 +74,21 @@ public sealed class ScriptedInputSource : IInputSource
                     if (parts.Length != 3) throw new FormatException($"{Where()}: '{kind}' needs a key name");
                     events.Add(new Event(frame, kind, parts[2].ToLowerInvariant(), Vector2.Zero));
                     break;
+                case "pad" or "padup" or "padpress":
+                    if (parts.Length != 3) throw new FormatException($"{Where()}: '{kind}' needs a pad button (a, b, x, y, start, lt, rt, up, ...)");
+                    string button = InputBindings.PAD_PREFIX + parts[2].ToLowerInvariant();
+                    if (!InputBindings.PadButtons.Contains(button))
+                        throw new FormatException($"{Where()}: '{parts[2]}' is not a pad button ({string.Join(", ", InputBindings.PadButtons.Select(b => b[InputBindings.PAD_PREFIX.Length..]))})");
+                    // Pad buttons travel as keys named "pad a" and so on.
+                    string asKey = kind switch { "pad" => "key", "padup" => "keyup", _ => "press" };
+                    events.Add(new Event(frame, asKey, button, Vector2.Zero));
+                    break;
+                case "padplug" or "padunplug" or "focus" or "blur":
+                    if (parts.Length != 2) throw new FormatException($"{Where()}: '{kind}' takes no arguments");
+                    events.Add(new Event(frame, kind, "", Vector2.Zero));
+                    break;
                 default:
-                    throw new FormatException($"{Where()}: unknown event '{parts[1]}' (down, move, up, tap, click, key, keyup, press)");
+                    throw new FormatException($"{Where()}: unknown event '{parts[1]}' (down, move, up, tap, click, key, keyup, press, pad, padup, padpress, padplug, padunplug, focus, blur)");
             }
         }
         return new ScriptedInputSource(events);
@@ -93,8 +112,14 @@ public sealed class ScriptedInputSource : IInputSource
                 case "key": _keys.Add(e.Key); break;
                 case "keyup": _keys.Remove(e.Key); break;
                 case "press": raw.KeysPressed.Add(e.Key); break;
+                case "padplug": _pad = true; break;
+                case "padunplug": _pad = false; break;
+                case "focus": _focused = true; break;
+                case "blur": _focused = false; break;
             }
         }
+        raw.PadConnected = _pad;
+        raw.Focused = _focused;
         raw.PointerHeld = _pointerHeld;
         raw.PointerPosition = _pointer;
         raw.Touches.Clear();

@@ -48,19 +48,20 @@ public sealed class TouchInputControl : IInputControl
 }
 
 /// <summary>
-/// Desktops: Return jumps and Space brakes, and the mouse (or a touch screen) works as on a touch
+/// Desktops: Return jumps and Space brakes (or the keys and pad buttons bound to jump and brake), and the mouse (or a touch screen) works as on a touch
 /// device, so either hand may do either: a right-half press held from the take-off raises the jump,
 /// a left-half hold brakes. (On the track the keys are read by the on-track state.)
 /// </summary>
 public sealed class WindowsInputControl : IInputControl
 {
-    public const string JUMP_KEY = "return";
-    public const string BRAKE_KEY = "space";
+    /// <summary>The actions the keys and pad buttons are bound to (see the input's bindings).</summary>
+    public const string JUMP_KEY = InputBindings.JUMP;
+    public const string BRAKE_KEY = InputBindings.BRAKE;
 
     readonly TouchInputControl _touch = new();
 
-    public bool HasJumpPressedJustStarted() => Input.GetKeyDown(JUMP_KEY) || _touch.HasJumpPressedJustStarted();
-    public bool IsJumpPressed() => Input.GetKey(JUMP_KEY) || _touch.IsJumpPressed();
-    public bool HasJumpPressedJustEnded() => Input.GetKeyUp(JUMP_KEY) || _touch.HasJumpPressedJustEnded();
-    public bool IsBrakePressed() => Input.GetKey(BRAKE_KEY) || _touch.IsBrakePressed();
+    public bool HasJumpPressedJustStarted() => Input.GetActionDown(JUMP_KEY) || _touch.HasJumpPressedJustStarted();
+    public bool IsJumpPressed() => Input.GetAction(JUMP_KEY) || _touch.IsJumpPressed();
+    public bool HasJumpPressedJustEnded() => Input.GetActionUp(JUMP_KEY) || _touch.HasJumpPressedJustEnded();
+    public bool IsBrakePressed() => Input.GetAction(BRAKE_KEY) || _touch.IsBrakePressed();
 }

@@ -98,18 +98,18 @@ public sealed class OnTrackAction : CartActionState
     /// <summary>Return jumps (with the same guard after a pause as a touch); Space held brakes, and its release lets go unless the left half is still held.</summary>
     void KeyInput()
     {
-        if (Input.GetKeyDown(WindowsInputControl.JUMP_KEY))
+        if (Input.GetActionDown(WindowsInputControl.JUMP_KEY))
         {
             if (Time.timeSinceLevelLoad > _cart.lastUnpauseTime + UNPAUSE_JUMP_GUARD)
                 Machine.jumping!.StartJumpingFromTrack(1.0f);
             return;
         }
-        if (Input.GetKey(WindowsInputControl.BRAKE_KEY))
+        if (Input.GetAction(WindowsInputControl.BRAKE_KEY))
         {
             if (!_cart.braking) Machine.Current.Brake();
             _cart.braking = true;
         }
-        else if (Input.GetKeyUp(WindowsInputControl.BRAKE_KEY) && _cart.braking && !_inputControl.IsBrakePressed())
+        else if (Input.GetActionUp(WindowsInputControl.BRAKE_KEY) && _cart.braking && !_inputControl.IsBrakePressed())
         {
             _cart.moveOnTrackAudioSource?.Play();
             _cart.braking = false;

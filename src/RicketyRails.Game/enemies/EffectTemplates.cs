@@ -68,6 +68,7 @@ public static class EffectTemplates
         root.transform.localScale = Vector3.Zero;
         var fx = root.AddComponent<HitEffect>();
         fx.targetGrowScale = new Vector3(1.4f, 1.4f, 1.4f);
+        fx.isFlash = true;
         fx.growEaseType = EaseType.easeOutQuad;
         fx.shrinkEaseType = EaseType.easeInQuad;
         return root;

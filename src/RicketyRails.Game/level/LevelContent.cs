@@ -84,12 +84,18 @@ public sealed class FlashFade : Component
     public float duration = 0.6f;
     float _t;
 
-    protected override void OnEnable() => _t = 0f;
+    float _scale = 1f;
+
+    protected override void OnEnable()
+    {
+        _t = 0f;
+        _scale = GameOptions.Current.FlashScale;
+    }
 
     protected override void Update()
     {
         _t += Time.deltaTime;
-        float k = 1f + _t * 2.5f;
+        float k = (1f + _t * 2.5f) * _scale;
         transform.localScale = new Vector3(k, k, k);
         if (_t >= duration) gameObject.SetActive(false);
     }

@@ -18,6 +18,8 @@ public static class LevelFile
     public const string FINISH_TEMPLATE = "Level/FinishLine";
     public const string HEART_TEMPLATE = "Pickups/HeartLife";
     public const string TEMPLATE_ID = "level";
+    public const string TUTORIAL_PANEL_ID = "StartLevelTutorialPanel";
+    public const string TUTORIAL_OVERLAY_ID = "StartTutorialOverlay";
 
     static readonly string[] TopKeys = { "comment", "world", "seed", "tracks", "start", "checkpoints", "pickups", "hearts",
         "wheels", "cameraVolumes", "speedVolumes", "finish", "end", "triggers", "objects" };
@@ -71,11 +73,12 @@ public static class LevelFile
             var positions = new JsonArray();
             var markers = new JsonArray { null, null };
             var start = Require(root, "level", "start", JsonValueKind.Object);
-            Allow(start, "start", "intro", "at", "camera", "cameraRotation", "speed", "cameraTime", "tutorial");
+            Allow(start, "start", "intro", "at", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "tutorialPanel", "tutorialOverlay");
             positions.Add(TrackPoint(Require(start, "start", "intro", JsonValueKind.Object), "start.intro"));
             positions.Add(TrackPoint(Require(start, "start", "at", JsonValueKind.Object), "start.at"));
             foreach (var key in new[] { "camera", "cameraRotation", "speed", "cameraTime", "tutorial" })
                 if (start.TryGetProperty(key, out var v)) setup[key] = Node(v);
+            AddTutorials(start, setup);
 
             if (root.TryGetProperty("checkpoints", out var cps))
             {
@@ -274,6 +277,42 @@ public static class LevelFile
             float at = Num(Require(e, obj, "at", JsonValueKind.Number), obj, "at");
             if (at < 0) throw Error(obj, "at", $"distances along a track start at 0, got {at.ToString(CultureInfo.InvariantCulture)}");
             return new JsonObject { ["track"] = track, ["at"] = at, ["owner"] = obj };
+        }
+
+        // The help panel shown at the start point sits on a canvas of its own, over the level; the
+        // overlay rides in front of the camera. The level set-up step wires both to the level start.
+        void AddTutorials(JsonElement start, JsonObject setup)
+        {
+            if (start.TryGetProperty("tutorialPanel", out var panel))
+            {
+                string path = TemplatePath(panel, "tutorialPanel");
+                Claim("start", "tutorialPanel", TUTORIAL_PANEL_ID);
+                _objects.Add(new JsonObject
+                {
+                    ["name"] = "TutorialCanvas",
+                    ["components"] = new JsonArray
+                    {
+                        new JsonObject { ["type"] = "RectTransform" },
+                        new JsonObject { ["type"] = "Canvas", ["referenceResolution"] = new JsonArray(1280, 720) },
+                    },
+                    ["children"] = new JsonArray { new JsonObject { ["id"] = TUTORIAL_PANEL_ID, ["name"] = "StartLevelTutorial", ["template"] = path } },
+                });
+                setup["tutorialPanel"] = TUTORIAL_PANEL_ID;
+            }
+            if (start.TryGetProperty("tutorialOverlay", out var overlay))
+            {
+                string path = TemplatePath(overlay, "tutorialOverlay");
+                Claim("start", "tutorialOverlay", TUTORIAL_OVERLAY_ID);
+                _objects.Add(new JsonObject { ["id"] = TUTORIAL_OVERLAY_ID, ["name"] = "TutorialOverlay", ["template"] = path });
+                setup["tutorialOverlay"] = TUTORIAL_OVERLAY_ID;
+            }
+        }
+
+        string TemplatePath(JsonElement v, string field)
+        {
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+                throw Error("start", field, "must name a template, for example \"Front/StartLevelTutorial\"");
+            return v.GetString()!;
         }
 
         static JsonObject Place(string name, string? template, JsonObject point, float height)

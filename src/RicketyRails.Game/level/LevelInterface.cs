@@ -78,6 +78,9 @@ public static class LevelInterface
         button.onClick.AddHandler(target, nameof(MainGameControl.TapToStartButton_Clicked));
         area.gameObject.SetActive(false);
         control.tapToStartButton = area.gameObject;
+        // The bound keys, named as the player set them.
+        var keys = UiKit.Label(area.transform, "KeysPrompt", "", 26, new Vector2(0f, 80f), new Vector2(900f, 40f), Color.White, null, 2f);
+        keys.transform.parent!.gameObject.AddComponent<BindingPrompt>();
         var text = UiKit.Label(tap.transform, "ButtonText", "Tap to start", 64, new Vector2(0f, 150f), new Vector2(700f, 100f), UiKit.Warm, null, 4f);
         text.transform.parent!.gameObject.SetActive(false);
     }
@@ -115,14 +118,16 @@ public static class LevelInterface
         var menu = UiKit.CanvasObject("PauseMenu", PAUSE_MENU_ORDER, active: false);
         menu.transform.SetParent(root, false);
         UiKit.Cover(menu.transform, "Dim", new Color(0.05f, 0.03f, 0.02f, 0.5f));
-        var panel = UiKit.Panel(menu.transform, "PausePanel", Vector2.Zero, new Vector2(440f, 460f));
-        UiKit.Label(panel.transform, "Title", "Paused", 56, new Vector2(0f, 150f), new Vector2(400f, 80f), UiKit.Warm, null, 3f);
-        UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 55f), new Vector2(320f, 90f),
+        var panel = UiKit.Panel(menu.transform, "PausePanel", Vector2.Zero, new Vector2(440f, 560f));
+        UiKit.Label(panel.transform, "Title", "Paused", 56, new Vector2(0f, 200f), new Vector2(400f, 80f), UiKit.Warm, null, 3f);
+        UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 105f), new Vector2(320f, 90f),
             target, nameof(MainGameControl.ResumeFromPauseMenu));
-        UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, -45f), new Vector2(320f, 90f),
+        UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, 5f), new Vector2(320f, 90f),
             target, nameof(MainGameControl.RestartButton_Clicked));
-        UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -145f), new Vector2(320f, 90f),
+        UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -95f), new Vector2(320f, 90f),
             target, nameof(MainGameControl.LevelsMenuButton_Clicked));
+        UiKit.Button(panel.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(0f, -195f), new Vector2(320f, 90f),
+            target, nameof(MainGameControl.OptionsButton_Clicked));
         control.pauseMenuGui = menu;
     }
 }

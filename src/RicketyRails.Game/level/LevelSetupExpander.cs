@@ -29,6 +29,24 @@ internal sealed class LevelSetupExpander : ISceneExpander
         parts.wheels.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// From the start point on, each checkpoint must come after the one before it: further along the
+    /// same track, or further right on another (the ride runs left to right). Swapped checkpoints would
+    /// save a restart point behind the one already reached.
+    /// </summary>
+    static void CheckRideOrder(string file, List<(string owner, string track, float at)> points, List<CheckPointPosition> stored)
+    {
+        for (int i = 2; i < points.Count; i++)
+        {
+            var (prev, cur) = (points[i - 1], points[i]);
+            bool behind = prev.track == cur.track
+                ? cur.at < prev.at
+                : stored[i].GetPosition().X < stored[i - 1].GetPosition().X;
+            if (behind)
+                throw new SceneDataException($"{file}: object '{cur.owner}' field 'at': comes before '{prev.owner}' along the ride (checkpoints go in riding order, after the start point)");
+        }
+    }
+
     public string Kind => "levelSetup";
 
     /// <summary>Once tracks are measured and before places, so a bad start or checkpoint is named as the file wrote it.</summary>
@@ -36,7 +54,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {
-        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera", "wheels");
+        entry.AllowOnly("name", "positions", "markers", "hearts", "triggers", "camera", "cameraRotation", "speed", "cameraTime", "tutorial", "endCamera", "wheels", "tutorialPanel", "tutorialOverlay");
         var positions = entry.Json.GetProperty("positions").Clone();
         var markers = entry.Get<string?[]>("markers");
         var hearts = entry.Get<string[]>("hearts");
@@ -45,6 +63,8 @@ internal sealed class LevelSetupExpander : ISceneExpander
         var cameraRotation = entry.Get("cameraRotation", Quat.Euler(5f, 0f, 0f));
         float speed = entry.Get("speed", 10f), cameraTime = entry.Get("cameraTime", 5f);
         bool tutorial = entry.Get("tutorial", false);
+        string? tutorialPanel = entry.Get<string?>("tutorialPanel", null);
+        string? tutorialOverlay = entry.Get<string?>("tutorialOverlay", null);
         Vector3? endCamera = entry.Has("endCamera") ? entry.Get<Vector3>("endCamera") : null;
         bool wheels = entry.Get("wheels", false);
 
@@ -55,6 +75,7 @@ internal sealed class LevelSetupExpander : ISceneExpander
             var start = level.GetComponentInChildren<StartLevel>(true)!;
 
             var stored = new List<CheckPointPosition>();
+            var owners = new List<(string owner, string track, float at)>();
             foreach (var p in positions.EnumerateArray())
             {
                 string owner = p.GetProperty("owner").GetString()!;
@@ -70,7 +91,9 @@ internal sealed class LevelSetupExpander : ISceneExpander
                 if (!cp.HasValidPosition())
                     throw new SceneDataException($"{build.File}: object '{owner}' field 'at': not a place the cart can start from on '{trackId}'");
                 stored.Add(cp);
+                owners.Add((owner, trackId, at));
             }
+            CheckRideOrder(build.File, owners, stored);
 
             var midPoints = new MidPoint?[markers.Length];
             for (int i = 0; i < markers.Length; i++)
@@ -79,6 +102,19 @@ internal sealed class LevelSetupExpander : ISceneExpander
             start.startTrackSpeed = speed;
             start.camMoveToTime = cameraTime;
             start.hasTutorial = tutorial;
+            if (tutorialPanel is not null)
+            {
+                var panel = build.FindById(tutorialPanel)?.GetComponentInChildren<StartLevelTutorial>(true)
+                    ?? throw entry.Error("tutorialPanel", $"'{tutorialPanel}' holds no start-level tutorial");
+                start.startLevelTutorial = panel;
+                control.startLevelTutorial = panel;
+            }
+            if (tutorialOverlay is not null)
+            {
+                var setup = build.FindById(tutorialOverlay)?.GetComponentInChildren<TutorialSetup>(true)
+                    ?? throw entry.Error("tutorialOverlay", $"'{tutorialOverlay}' holds no tutorial set-up");
+                setup.MainCameraTrasform = level.GetComponentInChildren<CameraControl>(true)!.transform;
+            }
 
             // The start point's volume is added to the start object, so it stands where the cart stops.
             Vector3 startPoint = stored[1].GetPosition();

@@ -89,6 +89,7 @@ public partial class MainGameControl : ShopControl
 
     protected override void Start()
     {
+        _ = GameOptions.Current; // the saved bindings and volumes, in a host that started straight in a level
         ConnectShopButtons();
         if (_player is null)
         {
@@ -118,7 +119,12 @@ public partial class MainGameControl : ShopControl
         // The back key closes the pause menu when it is open: entering it again would make the menu
         // its own previous state, and resuming could then never leave it.
         // While the shop is open, the back key closes the shop rather than pausing.
-        if (Input.BackPressed && lifeAndShop?.TakesBackKey != true)
+        // A window that loses the focus, or a pad plugged in or pulled out, would leave the cart
+        // riding unwatched or uncontrolled.
+        var input = GameHost.Require().Input;
+        if (_currentState == MainGameControlState.Running && (input.FocusLost || input.PadChanged))
+            ChangeState(MainGameControlState.PausedMenu);
+        if ((Input.BackPressed || Input.PausePressed) && lifeAndShop?.TakesBackKey != true && !OptionsScreen.IsOpen)
         {
             if (_currentState == MainGameControlState.PausedMenu) ResumeFromPauseMenu();
             else if (OpenRatingPrompt() is { } prompt) prompt.CloseButton_Clicked(); // the back key closes a pop-up first
@@ -293,6 +299,8 @@ public partial class MainGameControl : ShopControl
         foreach (var t in _enemyTriggers) t?.EnableTrigger();
         ChangeState(MainGameControlState.Running);
     }
+
+    public void OptionsButton_Clicked() => OptionsScreen.Open();
 
     public void PauseMenu()
     {

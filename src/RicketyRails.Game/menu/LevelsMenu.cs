@@ -182,18 +182,22 @@ public partial class LevelsMenu : ShopControl
 
     void HandleKeys()
     {
+        // The options panel takes the keys while it is open.
+        if (OptionsScreen.IsOpen) return;
         if (Input.BackPressed)
         {
             // The shop and the credits panel take Escape for themselves; elsewhere it quits.
             if (lifeAndShop is not null && lifeAndShop.TakesBackKey) return;
             if (CreditsShowing) CreditsCloseButton_Clicked();
-            else Application.Quit();
+            else if (Input.BackKeyPressed) Application.Quit();
             return;
         }
         if (lifeAndShop is not null && lifeAndShop.IsShopOpen) return;
-        if (Input.GetKeyDown("left") && IsShown(LEFT)) LeftButton();
-        else if (Input.GetKeyDown("right") && IsShown(RIGHT)) RightButton();
-        else if ((Input.GetKeyDown("return") || Input.GetKeyDown("enter")) && IsShown(PLAY)) PlayButton();
+        // The pad's arrows and stick move as the arrow keys do, its A as Return.
+        int step = Input.MenuStepX;
+        if (step < 0 && IsShown(LEFT)) LeftButton();
+        else if (step > 0 && IsShown(RIGHT)) RightButton();
+        else if (Input.MenuConfirm && IsShown(PLAY)) PlayButton();
     }
 
     /// <summary>A button counts for the keys only while it is shown at full size, as it would take a click.</summary>

@@ -28,6 +28,7 @@ public class MapInterface : Component
     public void PlayButton() => menu?.PlayButton();
     public void CartsShopButton_Clicked() => menu?.CartsShopButton_Clicked();
     public void CreditsButton_Clicked() => menu?.CreditsButton_Clicked();
+    public void OptionsButton_Clicked() => OptionsScreen.Open();
     public void CreditsCloseButton_Clicked() => menu?.CreditsCloseButton_Clicked();
 
     protected override void LateUpdate()
@@ -98,6 +99,8 @@ public class MapInterface : Component
         notice.raycastTarget = false;
         UiKit.Button(mt, "CreditsButton", "Credits", UiKit.Icon.None, UiKit.Cool, new Vector2(28f, 32f), new Vector2(170f, 72f),
             root, nameof(CreditsButton_Clicked), new Vector2(0f, 0f), 28);
+        UiKit.Button(mt, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(28f, 116f), new Vector2(170f, 72f),
+            root, nameof(OptionsButton_Clicked), new Vector2(0f, 0f), 28);
         ui.caption = UiKit.Label(mt, "LevelCaption", "", 40, new Vector2(0f, -112f), new Vector2(700f, 56f), UiKit.Parchment, new Vector2(0.5f, 1f), 3f);
         ui.captionDetail = UiKit.Label(mt, "LevelDetail", "", 26, new Vector2(0f, -160f), new Vector2(700f, 40f), UiKit.Warm, new Vector2(0.5f, 1f), 2f);
 

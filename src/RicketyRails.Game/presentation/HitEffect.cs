@@ -13,6 +13,8 @@ public class HitEffect : PooledEffect
     public EaseType growEaseType;
     public EaseType shrinkEaseType;
     public bool pauseMovement;
+    /// <summary>A bright flash (not a puff): smaller when the player asked for reduced flashes.</summary>
+    public bool isFlash;
 
     bool _paused;
     ScaleTo? _scaling;
@@ -24,7 +26,8 @@ public class HitEffect : PooledEffect
             MainGameControl.PauseGameMotion();
             _paused = true;
         }
-        _scaling = ScaleTo.Attach(gameObject, true, targetGrowScale, growTime, growEaseType, Shrink);
+        var grow = isFlash ? targetGrowScale * GameOptions.Current.FlashScale : targetGrowScale;
+        _scaling = ScaleTo.Attach(gameObject, true, grow, growTime, growEaseType, Shrink);
     }
 
     public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, End);

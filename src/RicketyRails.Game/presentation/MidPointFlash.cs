@@ -13,6 +13,7 @@ public class MidPointFlash : PooledEffect
     protected override void Begin()
     {
         _end ??= End;
+        transform.localScale *= GameOptions.Current.FlashScale;
         var shrink = transform.TweenScale(Vector3.Zero, time).SetEase(Ease.Linear);
         if (EffectRenderer is { } r) r.TweenAlpha(0f, time).SetEase(Ease.Linear).OnComplete(_end);
         else shrink.OnComplete(_end); // nothing to fade: the flash still ends

@@ -22,6 +22,8 @@ public sealed class TextShadow : Component
     {
         if (source is null || _self is null) return;
         if (!ReferenceEquals(_self.text, source.text)) _self.text = source.text;
+        // Counts shrink to fit their box; a shadow left at the old size would wrap behind them.
+        if (_self.fontSize != source.fontSize) _self.fontSize = source.fontSize;
         var srt = source.rectTransform;
         var rt = _self.rectTransform;
         if (rt.localScale != srt.localScale) rt.localScale = srt.localScale;

@@ -12,6 +12,9 @@ public static class LevelHud
 {
     public sealed record Parts(LivesDisplay lives, CrystalsDisplay crystals, GoldWheelControl wheels, HudLayout layout);
 
+    /// <summary>Width of a counter's number box: from beside the icon to short of the shop button.</summary>
+    public const float COUNT_WIDTH = 86f;
+
     static readonly Color NumberColor = new(1f, 0.96f, 0.86f);
     static readonly Color ShadowColor = new(0.18f, 0.09f, 0.04f, 0.85f);
 
@@ -42,7 +45,8 @@ public static class LevelHud
         var shadow = UiBuild.Text(frame.transform, "CountShadow", "0", 40, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleLeft, ShadowColor);
         shadow.fontStyle = FontStyle.Bold;
         shadow.raycastTarget = false;
-        var count = UiBuild.Text(frame.transform, "Count", "0", 40, new Vector2(80f, 2f), new Vector2(96f, 56f), TextAnchor.MiddleLeft, NumberColor, new Vector2(0f, 0.5f));
+        // The number's box ends short of the shop button, so long counts shrink rather than run under it.
+        var count = UiBuild.Text(frame.transform, "Count", "0", 40, new Vector2(80f, 2f), new Vector2(COUNT_WIDTH, 56f), TextAnchor.MiddleLeft, NumberColor, new Vector2(0f, 0.5f));
         count.fontStyle = FontStyle.Bold;
         count.raycastTarget = false;
         var follow = shadow.gameObject.AddComponent<TextShadow>();

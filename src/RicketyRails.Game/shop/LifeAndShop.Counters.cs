@@ -51,6 +51,6 @@ public partial class LifeAndShop
     /// <summary>Writes the new balance on the crystals counter at once, without its number animation.</summary>
     public void ShowCrystalsDeducted(int newNumCrystals)
     {
-        if (mainCrystalsDisplay?.quantityText is { } text) text.text = newNumCrystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        mainCrystalsDisplay?.ShowNumber(newNumCrystals);
     }
 }

@@ -31,6 +31,10 @@ public abstract class QuantityItemDisplay : ItemDisplay
     public MoveAlongCurve? extraItemSlideImagePrefab;
 
     Tween _numberTween;
+    int _quantityFullSize, _extraFullSize;
+
+    /// <summary>Digits that fit the counter's number box at its full font size; longer counts shrink.</summary>
+    public const int DIGITS_AT_FULL_SIZE = 3;
 
     /// <summary>The stored count this counter shows.</summary>
     public abstract int GetSavedQuantity();
@@ -48,7 +52,7 @@ public abstract class QuantityItemDisplay : ItemDisplay
         // A set without the punch happens when a scene shows its counts: make the strings the
         // pickups to come will need, so counting them during play allocates nothing.
         if (!animate) NumberText.Warm(numItems);
-        quantityText.text = NumberText.Of(numItems);
+        ShowNumber(numItems);
         if (animate && !_numberTween.IsPlaying)
             _numberTween = quantityText.rectTransform.TweenPunchScale(new Vector3(0.5f, 0.5f, 1f), 0.2f, 3, 0f);
     }
@@ -60,9 +64,9 @@ public abstract class QuantityItemDisplay : ItemDisplay
         if (extraItemsImage is not null) extraItemsImage.overrideSprite = extraItemsSprite;
         int numItems = GetSavedQuantity();
         int prevNumItems = numItems - numItemsAdded;
-        SetText(quantityText, prevNumItems);
+        ShowNumber(prevNumItems);
         extraItemsRect?.gameObject.SetActive(true);
-        SetText(numExtraItems, numItemsAdded);
+        SetFitted(numExtraItems, numItemsAdded, ref _extraFullSize);
         if (extraItemsChildRect is not null)
         {
             float z = extraItemsChildRect.localScale.Z;
@@ -102,7 +106,7 @@ public abstract class QuantityItemDisplay : ItemDisplay
             LaunchImage(lifeScreenCanvas, p, dest, a, b, slideTime);
             yield return new WaitForSeconds(timeBetweenSlides);
             timeElapsed += timeBetweenSlides;
-            if (i > 0) SetText(quantityText, prevNumItems + i);
+            if (i > 0) ShowNumber(prevNumItems + i);
             i += increaseRate;
         }
 
@@ -135,9 +139,23 @@ public abstract class QuantityItemDisplay : ItemDisplay
         clone.GetComponent<MoveAlongCurve>()?.StartMovement(from, dest, ctrl, slideTime);
     }
 
-    static void SetText(Text? text, int value)
+    /// <summary>Writes <paramref name="value"/> on the counter at once, shrunk to stay clear of the shop button.</summary>
+    public void ShowNumber(int value) => SetFitted(quantityText, value, ref _quantityFullSize);
+
+    /// <summary>The font size that keeps <paramref name="value"/> inside a box sized for three digits at <paramref name="fullSize"/>.</summary>
+    public static int FittedFontSize(int value, int fullSize)
     {
-        if (text is not null) text.text = NumberText.Of(value);
+        int digits = NumberText.Of(value).Length;
+        return digits <= DIGITS_AT_FULL_SIZE ? fullSize : Math.Max(1, fullSize * DIGITS_AT_FULL_SIZE / digits);
+    }
+
+    static void SetFitted(Text? text, int value, ref int fullSize)
+    {
+        if (text is null) return;
+        // The size the scene gave the text is the one for short counts; remember it before shrinking.
+        if (fullSize == 0) fullSize = text.fontSize;
+        text.text = NumberText.Of(value);
+        text.fontSize = FittedFontSize(value, fullSize);
     }
 }
 

@@ -32,7 +32,7 @@ public sealed class ShopKeyboard : Component
             Focus(null);
             return;
         }
-        if (Input.GetKeyDown("escape"))
+        if (Input.GetKeyDown("escape") || Input.BackPressed)
         {
             shop.backKeyFrame = Time.frameCount;
             _active = false;
@@ -41,8 +41,9 @@ public sealed class ShopKeyboard : Component
             return;
         }
         Collect();
-        int dx = (Input.GetKeyDown("right") ? 1 : 0) - (Input.GetKeyDown("left") ? 1 : 0);
-        int dy = (Input.GetKeyDown("down") ? 1 : 0) - (Input.GetKeyDown("up") ? 1 : 0);
+        // Arrow keys, the pad's arrows or its stick.
+        int dx = Input.MenuStepX;
+        int dy = -Input.MenuStepY;
         if (dx != 0 || dy != 0)
         {
             if (!_active) StartFocus();
@@ -50,7 +51,7 @@ public sealed class ShopKeyboard : Component
         }
         else KeepInRange();
         Focus(_active ? Current() : null);
-        if (_active && Focused is not null && (Input.GetKeyDown("return") || Input.GetKeyDown("enter"))) Focused.Click();
+        if (_active && Focused is not null && Input.MenuConfirm) Focused.Click();
     }
 
     protected override void LateUpdate() => PlaceRing();

@@ -219,22 +219,24 @@ public class LevelsMenuTests
         Assert.Equal((0, 0, 0), (fresh.WheelsFound, fresh.HeartsCollected, fresh.HeartGroups));
     }
 
-    [Fact]
-    public void Keys_move_the_focus_and_Return_enters_the_focused_level_from_its_intro()
+    [Theory]
+    [InlineData("30 key left\n31 keyup left\n200 key right\n201 keyup right\n400 key left\n401 keyup left\n600 key return\n601 keyup return")]
+    [InlineData("1 padplug\n30 pad left\n31 padup left\n200 pad right\n201 padup right\n400 pad left\n401 padup left\n600 pad a\n601 padup a")]
+    public void Keys_or_the_pad_move_the_focus_and_Return_or_A_enters_the_focused_level_from_its_intro(string script)
     {
         using var m = new MapFixture("Cave3");
         SaveLoad.SetMidPointReached(3);
         // The buttons grow for 0.3 s first; a key counts only for a button that is shown.
-        m.Keys("30 key left\n31 keyup left\n200 key right\n201 keyup right\n400 key left\n401 keyup left\n600 key return\n601 keyup return");
+        m.Keys(script);
         m.T.Frames(31);
         Assert.Equal(2, m.Menu.FocusLevel);
         m.T.Frames(170);
         Assert.Equal(3, m.Menu.FocusLevel);
         m.T.Frames(200);
         Assert.Equal(2, m.Menu.FocusLevel);
-        m.T.Frames(240);
+        // Checked as the level opens: Cave3 now has a file, and its cart soon reaches the start point.
         m.T.Host.MakeCurrent();
-        Assert.Equal(LevelManager.CAVE_3, m.T.Active());
+        Assert.True(m.T.Host.RunUntil(() => m.T.Active() == LevelManager.CAVE_3, 240), $"the map led to {m.T.Active()}");
         Assert.Equal(0, SaveLoad.GetMidPointReached());
     }
 
@@ -256,6 +258,11 @@ public class LevelsMenuTests
         Assert.False(m.T.Host.QuitRequested);
         Assert.False(m.Menu.CreditsShowing);
         Assert.True(m.ButtonShown(P));
+
+        // The pad's B closes panels but never quits the program.
+        m.Keys("1 padpress b");
+        m.T.Frames(3);
+        Assert.False(m.T.Host.QuitRequested);
 
         m.Keys("1 key escape\n2 keyup escape");
         m.T.Frames(3);

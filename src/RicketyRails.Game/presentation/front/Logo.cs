@@ -47,7 +47,7 @@ public class Logo : Component
         t.localScale = s * startScaleMultiplier;
         t.TweenScale(s, moveOnScreenDuration).SetEase(Ease.Linear).OnComplete(() =>
         {
-            t.TweenShakePosition(shakeDuration, shakeStrength, shakeVibrato, shakeRandomness, fadeOut: true);
+            t.TweenShakePosition(shakeDuration, shakeStrength * GameOptions.Current.ShakeScale, shakeVibrato, shakeRandomness, fadeOut: true);
             if (landing is not null) audioSource?.PlayOneShot(landing);
         });
     }

@@ -34,18 +34,21 @@ public class SplashScreenControl : Component
         if (quitButton is not null) quitButton.SetActive(!Application.isMobilePlatform);
         logo?.HideLogo();
         StartIdleCameraAnimation();
+        AddOptionsButton();
         StartCoroutine(WaitToStart());
     }
 
     protected override void Update()
     {
+        // The options panel takes the keys while it is open.
+        if (OptionsScreen.IsOpen) return;
         if (Input.GetKeyDown("escape"))
         {
             Application.Quit();
             return;
         }
         // A keyboard starts the game as a click on the button would, once the button is awake.
-        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space")))
+        if (!_starting && startButton is { enabled: true } && (Input.GetKeyDown("return") || Input.GetKeyDown("space") || Input.GetKeyDown("pad a") || Input.GetKeyDown("pad start")))
             StartButton_Clicked();
     }
 
@@ -92,6 +95,18 @@ public class SplashScreenControl : Component
     }
 
     public void QuitButton_Clicked() => Application.Quit();
+
+    public void OptionsButton_Clicked() => OptionsScreen.Open();
+
+    void AddOptionsButton()
+    {
+        // The kit builds detached; the scene gets a copy.
+        var template = UiKit.CanvasObject("TitleOptions", 15);
+        UiKit.Button(template.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new System.Numerics.Vector2(28f, 28f),
+            new System.Numerics.Vector2(170f, 72f), gameObject, nameof(OptionsButton_Clicked), new System.Numerics.Vector2(0f, 0f), 28);
+        Instantiate(template);
+        Destroy(template);
+    }
 
     public IEnumerator Starting()
     {

@@ -31,6 +31,8 @@ public class StartLevelTutorial : Component
         if (Application.isMobilePlatform) return;
         if (textMain is not null && desktopTextMain.Length > 0) textMain.text = desktopTextMain;
         if (textHighlighted is not null && desktopTextHighlighted.Length > 0) textHighlighted.text = desktopTextHighlighted;
+        // The panel names the keys the player bound, on its key caps and in its texts.
+        foreach (var t in GetComponentsInChildren<Text>(true)) t.text = BindingPrompt.NameBoundKeys(t.text);
     }
 
     public void Show()

@@ -1,0 +1,114 @@
+using System.Globalization;
+using RicketyRails.Desktop;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Bench;
+
+/// <summary>
+/// `soak [--minutes M]` (default 10): the whole game in one session at 60 frames per second of game
+/// time, round and round: the title, the opening cut-scene, the map, each level by its recorded run
+/// on to the map, the shop. After the first minute it counts garbage collections by generation and
+/// the bytes allocated per frame (over the frames only: a scene the bench loads itself is not counted).
+/// </summary>
+public sealed class SoakBench : IBenchCommand
+{
+    public string Name => "soak";
+    public string Help => "[--minutes M]: the whole game for M minutes of game time; GCs by generation and bytes per frame after the first minute";
+
+    const int WARMUP_FRAMES = 60 * 60;
+    const int FRONT_FRAMES = 300, MAP_FRAMES = 240, SHOP_FRAMES = 300, AFTER_LEVEL_FRAMES = 180;
+
+    public int Run(string[] args)
+    {
+        string? content = ContentFolder.Find(args);
+        if (ContentFolder.Missing(content)) return 2;
+        int i = Array.IndexOf(args, "--minutes");
+        double minutes = i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 1 ? m : 10;
+        var solutions = SolveCommand.LevelFiles(content!)
+            .Select(l => Path.Combine(content!, "levels", SolutionFile.FOLDER, l + ".txt"))
+            .Where(File.Exists)
+            .Select(p => SolutionFile.Parse(File.ReadAllText(p), Path.GetFileName(p)))
+            .ToList();
+        Console.WriteLine($"soak: {minutes} min of game time; levels by their recorded runs: {(solutions.Count == 0 ? "none" : string.Join(", ", solutions.Select(s => s.Level)))}");
+
+        string dir = Path.Combine(Path.GetTempPath(), "rr-bench-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var errors = new ErrorCount();
+        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = 1280, ScreenHeight = 720, DataFolder = dir, Content = GameContent.Catalog() };
+        options.LogSinks.Add(errors);
+        var soak = new Soak((int)(minutes * 60 * 60));
+        try
+        {
+            using var host = new GameHost(options);
+            while (!soak.Done)
+            {
+                soak.Scene(host, LevelManager.START_SCREEN, FRONT_FRAMES, null);
+                soak.Scene(host, LevelManager.CAVE_1_CUTSCENE, FRONT_FRAMES, null);
+                soak.Scene(host, LevelManager.LEVELS_MENU, MAP_FRAMES, null);
+                foreach (var s in solutions)
+                {
+                    SaveLoad.SetMidPointReached(0);
+                    soak.Scene(host, s.Level, s.Frames + AFTER_LEVEL_FRAMES, ScriptedInputSource.Parse(s.Script, s.Level));
+                }
+                soak.Scene(host, "ShopCheck", SHOP_FRAMES, null);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        int measured = Math.Max(1, soak.Frames - WARMUP_FRAMES);
+        foreach (var (name, (b, n)) in soak.ByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {n} frames, {b / Math.Max(1, n)} B per frame"));
+        Console.WriteLine($"after the first minute: {soak.Gen[1]} gen-1 and {soak.Gen[2]} gen-2 collections, {errors.Count} errors logged; load average {StartupBench.LoadAverage()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {soak.Frames} frames, {soak.Gen[0]} gen-0 collections, {soak.Bytes / measured} B allocated per frame"));
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    sealed class Soak(int frames)
+    {
+        public int Frames { get; private set; }
+        public long Bytes { get; private set; }
+        public int[] Gen { get; } = new int[3];
+        /// <summary>Bytes and frames after the warm-up by the scene that was showing, to tell where allocation comes from.</summary>
+        public Dictionary<string, (long bytes, int frames)> ByScene { get; } = new(StringComparer.Ordinal);
+        public bool Done => Frames >= frames;
+
+        /// <summary>Loads a scene and runs it (its script's frames count from the load), following wherever the game goes.</summary>
+        public void Scene(GameHost host, string scene, int count, ScriptedInputSource? script)
+        {
+            if (Done || !host.Scenes.Exists(scene)) return;
+            host.MakeCurrent();
+            host.Scenes.LoadNow(scene);
+            int loaded = host.Time.frameCount;
+            host.Input.Source = script is null ? new NullInputSource() : new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
+            for (int f = 0; f < count && !Done; f++)
+            {
+                bool measured = Frames >= WARMUP_FRAMES;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                host.Frame(HeadlessRunner.FRAME_TIME);
+                Frames++;
+                if (!measured) continue;
+                long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+                Bytes += grew;
+                string name = host.Scenes.Active.name;
+                var (b, n) = ByScene.GetValueOrDefault(name);
+                ByScene[name] = (b + grew, n + 1);
+                Gen[0] += GC.CollectionCount(0) - g0;
+                Gen[1] += GC.CollectionCount(1) - g1;
+                Gen[2] += GC.CollectionCount(2) - g2;
+            }
+        }
+    }
+
+    sealed class ErrorCount : ILogSink
+    {
+        public int Count;
+        public void Write(LogLevel level, string message)
+        {
+            // The cut-scene leads into the first level, which may not be made yet.
+            if (level == LogLevel.Error && !message.Contains("there is no level file at", StringComparison.Ordinal)) Interlocked.Increment(ref Count);
+        }
+    }
+}
