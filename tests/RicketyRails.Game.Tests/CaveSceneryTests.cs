@@ -138,7 +138,9 @@ public class CaveSceneryTests
         using var run = new LevelRun(SaveLoad.SetRatingPrompted);
         run.Load(level, 1);
         run.Frames(1);
-        var scenery = GameObject.Find(CaveKit.NAME + "Scenery");
+        // Each world is dressed by its own kit, whose root is named after it.
+        var world = GameObject.FindObjectOfType<LevelWorld>()?.world.ToString() ?? CaveKit.NAME;
+        var scenery = GameObject.Find(world + "Scenery");
         Assert.NotNull(scenery);
         var ride = new Ride(GameObject.FindObjectsOfType<CoasterTrack>().ToList());
         var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);
