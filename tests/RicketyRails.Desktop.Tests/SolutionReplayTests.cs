@@ -50,6 +50,27 @@ public class SolutionReplayTests
         Assert.Equal(solution.Report, output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1]);
     }
 
+    [Fact]
+    public void The_search_judges_the_recorded_ride_finished_with_its_report_and_no_input_a_crash_at_the_gap()
+    {
+        var solution = SolutionFile.Parse(File.ReadAllText(Path.Combine(Folder, "LevelCheck.txt")), "LevelCheck.txt");
+        // Only the riding inputs (the right half held); the run answers the panels itself.
+        var events = ScriptedInputSource.Parse(solution.Script).Events;
+        var ride = new List<ScriptedInputSource.Event>();
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind == "down" && events[i].Position.X > 700f) ride.AddRange(new[] { events[i], events[i + 1] });
+        Assert.NotEmpty(ride);
+
+        var run = new LevelRun("LevelCheck").Play(ride);
+        Assert.True(run.Finished, run.Failure);
+        Assert.Equal((solution.Frames, solution.Report), (run.EndFrame, run.Report));
+
+        var none = new LevelRun("LevelCheck").Play(Array.Empty<ScriptedInputSource.Event>());
+        Assert.False(none.Finished);
+        Assert.Contains("crashed", none.Failure);
+        Assert.InRange(none.MaxX, 150f, 260f);
+    }
+
     [Theory]
     [InlineData("# frames 10\n# report {}\n", "no '# level NAME' line")]
     [InlineData("# level LevelCheck\n# report {}\n", "no '# frames N' line")]

@@ -138,9 +138,8 @@ public class CaveSceneryTests
         using var run = new LevelRun(SaveLoad.SetRatingPrompted);
         run.Load(level, 1);
         run.Frames(1);
-        // Each world is dressed by its own kit, whose root is named after it.
-        var world = GameObject.FindObjectOfType<LevelWorld>()?.world.ToString() ?? CaveKit.NAME;
-        var scenery = GameObject.Find(world + "Scenery");
+        // Each world names its scenery root after its kit.
+        var scenery = GameObject.Find(GameObject.FindObjectOfType<LevelWorld>()!.world + "Scenery");
         Assert.NotNull(scenery);
         var ride = new Ride(GameObject.FindObjectsOfType<CoasterTrack>().ToList());
         var inside = SurfacePoints(scenery).FirstOrDefault(ride.Contains);

@@ -71,9 +71,7 @@ public class LevelFlowTests
     public void A_crash_before_any_checkpoint_restarts_at_once_without_spending_a_life_and_counts_one_death()
     {
         using var run = Small(() => SaveLoad.SetNumLives(2));
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         var first = run.Control;
         run.Crash();
         Assert.True(run.RunUntil(() => first.IsDestroyed, 120), "the level did not reload");
@@ -117,9 +115,7 @@ public class LevelFlowTests
     public void With_no_lives_continue_opens_the_hearts_shop_and_a_purchase_continues_at_once()
     {
         using var run = Small(() => SaveLoad.SetNumCrystals(500));
-        run.Load(SMALL, 2);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 2);
         run.Crash();
         run.WaitFor(MainGameControlState.ContinueScreen, 120);
         var control = run.Control;
@@ -147,9 +143,7 @@ public class LevelFlowTests
     public void Hearts_bought_without_a_continue_request_return_to_the_continue_screen()
     {
         using var run = Small();
-        run.Load(SMALL, 2);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 2);
         run.Crash();
         run.WaitFor(MainGameControlState.ContinueScreen, 120);
         var control = run.Control;
@@ -165,9 +159,7 @@ public class LevelFlowTests
     public void The_back_key_pauses_and_closes_the_pause_menu_and_its_buttons_restart_and_leave()
     {
         using var run = Small();
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         run.Frames(2);
         run.Input("0 press escape");
         run.Frames(1);
@@ -239,9 +231,7 @@ public class LevelFlowTests
     public void A_tap_beside_the_level_clear_sign_does_nothing()
     {
         using var run = Small(SaveLoad.SetRatingPrompted);
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         run.Control.ReachFinish();
         run.Frames(2);
         run.Input("0 tap 20 20");
@@ -259,9 +249,7 @@ public class LevelFlowTests
     public void A_heart_picked_up_before_a_crash_is_saved_with_the_lives_and_gone_after_the_reload()
     {
         using var run = Small();
-        run.Load(SMALL, 2);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 2);
         run.Control.PickedUpLife(0);
         run.Crash();
         run.WaitFor(MainGameControlState.ContinueScreen, 120);
@@ -277,9 +265,7 @@ public class LevelFlowTests
     public void The_first_finish_ever_offers_the_rating_prompt_and_the_cart_waits_until_it_closes()
     {
         using var run = Small();
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         run.Control.ReachFinish();
         GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!.Continue();
         Assert.True(SaveLoad.GetRatingPrompted());
@@ -299,9 +285,7 @@ public class LevelFlowTests
     public void Entering_a_state_without_an_entry_raises_naming_it_after_recording_it(MainGameControlState state, string message)
     {
         using var run = Small();
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         var ex = Assert.Throws<NotImplementedException>(() => run.Control.ChangeState(state));
         Assert.Equal(message, ex.Message);
         Assert.Equal(state, run.State);
@@ -314,9 +298,7 @@ public class LevelFlowTests
     public void Re_entering_the_running_state_runs_its_exit_and_entry_again_and_the_shop_opens_only_from_the_continue_screen()
     {
         using var run = Small();
-        run.Load(SMALL, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(SMALL, 1);
         run.Control.newPauseButton!.SetActive(false);
         run.Control.ChangeState(MainGameControlState.Running);
         Assert.True(run.Control.newPauseButton.activeSelf);
@@ -331,9 +313,7 @@ public class LevelFlowTests
     public void Pausing_at_the_finish_and_resuming_keeps_the_first_completion_and_the_back_key_closes_the_rating_prompt()
     {
         using var run = new LevelRun(null, (LevelManager.CAVE_1, LevelRun.SMALL_LEVEL));
-        run.Load(LevelManager.CAVE_1, 1);
-        run.WaitFor(MainGameControlState.ReadyToStart);
-        run.Control.TapToStartButton_Clicked();
+        run.LoadAndStart(LevelManager.CAVE_1, 1);
         run.Control.ReachFinish();
         run.Control.PauseMenu();
         run.Control.ResumeFromPauseMenu();

@@ -92,6 +92,8 @@ public sealed class LevelRun
         if (!host.Scenes.Exists(Level)) throw new ArgumentException($"no level or scene named '{Level}'");
         host.Scenes.LoadNow(Level);
         var stats = HeadlessRunner.CartStats.Attach(host);
+        var firstError = new FirstError();
+        host.Log.AddSink(firstError);
         host.MakeCurrent();
         var control = GameObject.FindObjectOfType<MainGameControl>();
         var car = control?.Player ?? GameObject.FindObjectOfType<CoasterCar>();
@@ -128,7 +130,7 @@ public sealed class LevelRun
                 break;
             }
             OnFrame?.Invoke(host, f);
-            if (stats.Errors > 0) { o.Failure = $"an error was logged on frame {f}"; break; }
+            if (stats.Errors > 0) { o.Failure = $"an error was logged on frame {f}: {firstError.Message}"; break; }
             var state = control.CurrentState;
             if (car.state is { HasState: true } fsm && fsm.Current is DyingAction) { o.Failure = $"the cart crashed on frame {f}"; break; }
             if (state is MainGameControlState.ContinueScreen or MainGameControlState.RestartingLevel or MainGameControlState.StartLevelNoLives or MainGameControlState.ContinueScreenShop
@@ -192,6 +194,13 @@ public sealed class LevelRun
             o.Failure = o.FinishFrame > 0 ? "the level never went on to the map after the finish" : $"no finish within {MaxFrames} frames";
         o.Events = input.Events.ToList();
         return o;
+    }
+
+    /// <summary>Keeps the first error logged, so a failed run says what went wrong.</summary>
+    sealed class FirstError : ILogSink
+    {
+        public string? Message { get; private set; }
+        public void Write(LogLevel level, string message) { if (level == LogLevel.Error) Message ??= message; }
     }
 
     /// <summary>The screen centre of an interface element (pixels, bottom-left origin), when it has one.</summary>

@@ -36,6 +36,7 @@ public static class LevelTemplate
         var control = controlGo.AddComponent<MainGameControl>();
         control.audioSource = controlGo.AddComponent<AudioSource>();
         control.audioSource.playOnAwake = false;
+        control.levelClearAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.LEVEL_CLEAR));
         control.heartsControl = controlGo.AddComponent<HeartsControl>();
         // Every level plays its world's piece (chosen from the scene's name).
         Child(rt, "Music", Vector3.Zero).AddComponent<MusicPlayer>();

@@ -36,6 +36,8 @@ public partial class MainGameControl : ShopControl
     [Serialize] GameObject? _levelClearGui;
     public Image? blackScreenFade;
     public AudioSource? audioSource;
+    /// <summary>The fanfare played once when the finish is first reached; the music ducks under it.</summary>
+    public AudioClip? levelClearAudio;
     public GameObject? newPauseButton;
     public GoldWheelControl? goldWheelControl;
     public HeartsControl? heartsControl;
@@ -251,6 +253,11 @@ public partial class MainGameControl : ShopControl
         if (_finishEntered) return;
         _finishEntered = true;
         SaveItems();
+        if (levelClearAudio is not null && audioSource is not null)
+        {
+            audioSource.PlayOneShot(levelClearAudio);
+            MusicPlayer.Duck(levelClearAudio.length);
+        }
         // A test level outside the catalogue has no progression to record.
         if (LevelManager.Instance.IsCatalogueLevel(_currentLevelName)) LevelManager.Instance.LevelCompleted();
         if (_levelClearGui is null) return;

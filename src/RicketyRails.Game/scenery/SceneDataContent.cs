@@ -8,5 +8,5 @@ public static class SceneDataContent
     public static void Register(ContentCatalog c) => c
         .AddExpander(new TrackExpander())
         .AddExpander(new PlaceExpander())
-        .AddExpander(new SceneryExpander(new CaveKit(), new RatNestKit(), new LavaKit()));
+        .AddExpander(new SceneryExpander(new CaveKit(), new RatNestKit(), new LavaKit(), new ForestKit(), new RuinsKit()));
 }

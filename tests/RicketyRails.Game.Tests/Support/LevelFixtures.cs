@@ -81,6 +81,14 @@ public sealed class LevelRun : IDisposable
         H.Scenes.LoadNow(name);
     }
 
+    /// <summary>Loads the level, waits for the tap to start and taps: the run is under way.</summary>
+    public void LoadAndStart(string name = LevelContent.LEVEL_CHECK, int midPoint = 0)
+    {
+        Load(name, midPoint);
+        WaitFor(MainGameControlState.ReadyToStart);
+        Control.TapToStartButton_Clicked();
+    }
+
     public bool RunUntil(Func<bool> condition, int maxFrames = 1200) => H.RunUntil(condition, maxFrames);
 
     public void Frames(int n) => T.Frames(n);

@@ -26,7 +26,7 @@ public sealed class PreviewCommand : IBenchCommand
     {
         string? content = ContentFolder.Find(args);
         if (ContentFolder.Missing(content)) return 2;
-        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--every" or "--content"))).ToList();
+        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--every" or "--content" or "--solutions"))).ToList();
         if (plain.Count != 2)
         {
             Console.Error.WriteLine("preview: give a level and the PNG to write: preview LEVEL PATH");
@@ -40,7 +40,7 @@ public sealed class PreviewCommand : IBenchCommand
             Console.Error.WriteLine("preview: --every needs a number of seconds above 0");
             return 2;
         }
-        string path = Path.Combine(content!, "levels", SolutionFile.FOLDER, level + ".txt");
+        string path = Path.Combine(SolveCommand.SolutionsFolder(args, content!), level + ".txt");
         if (!File.Exists(path))
         {
             Console.Error.WriteLine($"preview: no recorded run for '{level}' ({path}); make one with: solve {level} --write");

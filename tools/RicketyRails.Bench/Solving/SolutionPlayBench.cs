@@ -20,14 +20,14 @@ public sealed class SolutionPlayBench : IBenchCommand
         string? content = ContentFolder.Find(args);
         if (ContentFolder.Missing(content)) return 2;
         bool trace = args.Contains("trace");
-        var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && a != "trace" && (i == 0 || args[i - 1] != "--content")).ToList();
+        var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && a != "trace" && (i == 0 || args[i - 1] is not ("--content" or "--solutions"))).ToList();
         var levels = args.Contains("--all") || named.Count == 0 ? SolveCommand.LevelFiles(content!) : named;
         long worstRide = 0, worstWhole = 0;
         string worstName = "";
         int played = 0;
         foreach (var level in levels)
         {
-            string path = Path.Combine(content!, "levels", SolutionFile.FOLDER, level + ".txt");
+            string path = Path.Combine(SolveCommand.SolutionsFolder(args, content!), level + ".txt");
             if (!File.Exists(path)) { Console.WriteLine($"{level}: no recorded run (solve {level} --write)"); continue; }
             var solution = SolutionFile.Parse(File.ReadAllText(path), Path.GetFileName(path));
             string dir = Path.Combine(Path.GetTempPath(), "rr-bench-solution-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));

@@ -13,7 +13,7 @@ namespace RicketyRails.Bench;
 public sealed class SolveCommand : IBenchCommand
 {
     public string Name => "solve";
-    public string Help => "LEVEL|--all [--write] [--threads N]: search a run through a level, timing windows, golden wheels";
+    public string Help => "LEVEL|--all [--write] [--threads N] [--solutions DIR]: search a run through a level, timing windows, golden wheels";
 
     public sealed record LevelResult(string Level, bool Finished, double WindowMs, int Wheels, int WheelTotal, string Narrowest);
 
@@ -24,7 +24,7 @@ public sealed class SolveCommand : IBenchCommand
         bool write = args.Contains("--write");
         int ti = Array.IndexOf(args, "--threads");
         int threads = ti >= 0 && ti + 1 < args.Length ? int.Parse(args[ti + 1], CultureInfo.InvariantCulture) : Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
-        var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--threads" or "--content"))).ToList();
+        var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--threads" or "--content" or "--solutions"))).ToList();
         var levels = args.Contains("--all") ? LevelFiles(content!) : named;
         if (levels.Count == 0)
         {
@@ -39,7 +39,7 @@ public sealed class SolveCommand : IBenchCommand
                 Console.Error.WriteLine($"solve: no level file content/levels/{level}.json");
                 return 2;
             }
-            results.Add(SolveLevel(level, content!, write, threads));
+            results.Add(SolveLevel(level, SolutionsFolder(args, content!), write, threads));
         }
         var narrow = results.Where(r => r.Finished).OrderBy(r => r.WindowMs).FirstOrDefault();
         string narrowText = narrow is null ? "none" : double.IsPositiveInfinity(narrow.WindowMs) ? $"none needed ({narrow.Level})" : string.Create(CultureInfo.InvariantCulture, $"{narrow.WindowMs:F0} ms ({narrow.Level})");
@@ -47,20 +47,35 @@ public sealed class SolveCommand : IBenchCommand
         return results.All(r => r.Finished) ? 0 : 1;
     }
 
+    /// <summary>
+    /// Where recorded runs are read and written: --solutions DIR, else content/levels/solutions. The
+    /// runs load the levels from the same content folder (not the copy beside the tool), so an edited
+    /// level is solved as it stands.
+    /// </summary>
+    public static string SolutionsFolder(string[] args, string content)
+    {
+        Environment.SetEnvironmentVariable("RICKETYRAILS_CONTENT_DIR", content);
+        int i = Array.IndexOf(args, "--solutions");
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : Path.Combine(content, "levels", SolutionFile.FOLDER);
+    }
+
     public static List<string> LevelFiles(string content) =>
         Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).OrderBy(n => n, StringComparer.Ordinal).ToList();
 
     static double Ms(int frames) => frames * 1000.0 / 60.0;
 
-    static LevelResult SolveLevel(string level, string content, bool write, int threads)
+    static LevelResult SolveLevel(string level, string solutions, bool write, int threads)
     {
         var sw = Stopwatch.StartNew();
         var solver = new Solver(level, threads, s => Console.WriteLine(s));
-        string solutionPath = Path.Combine(content, "levels", SolutionFile.FOLDER, level + ".txt");
+        string solutionPath = Path.Combine(solutions, level + ".txt");
         var seed = new List<RideInput>();
         if (File.Exists(solutionPath))
         {
             seed = RideInput.FromEvents(ScriptedInputSource.Parse(File.ReadAllText(solutionPath), Path.GetFileName(solutionPath)).Events, 0);
+            // Taps on the panels after the finish read like presses on the right half; the run answers those itself.
+            var first = solver.Play(seed);
+            if (first.FinishFrame > 0) seed = seed.Where(r => r.Frame < first.FinishFrame).ToList();
             Console.WriteLine($"{level}: starting from {solutionPath} ({seed.Count} riding inputs)");
         }
         else Console.WriteLine($"{level}: searching from no input");
@@ -102,7 +117,7 @@ public sealed class SolveCommand : IBenchCommand
             File.WriteAllText(solutionPath, SolutionFile.Write(level, run, $"{level}: a run from the tap to start to the map, found by the bench tool's solve command"));
             for (int i = 0; i < wheelRuns.Count; i++)
             {
-                string wheelPath = Path.Combine(content, "levels", SolutionFile.FOLDER, $"{level}.wheels{i + 1}.txt");
+                string wheelPath = Path.Combine(solutions, $"{level}.wheels{i + 1}.txt");
                 File.WriteAllText(wheelPath, SolutionFile.Write(level, wheelRuns[i], $"{level}: a run that collects golden wheels {SolutionFile.WheelList(wheelRuns[i].Wheels)}, found by the bench tool's solve command"));
             }
         }

@@ -60,6 +60,8 @@ public sealed class Solver
     {
         if (outcome.Finished) return plan;
         if (depth > 80 || Runs > budget) return null;
+        if (outcome.Failure?.StartsWith("an error was logged", StringComparison.Ordinal) == true && depth == 0 && plan.Count == 0)
+            _say("  (an error in the level itself stops every run there; fix it first)");
         int fail = outcome.Frame;
         int earliest = Math.Max(outcome.StartFrame + 1, plan.Count > 0 ? plan.Max(p => p.End) + 2 : 0);
         _say($"  {outcome.Failure} (x {outcome.MaxX:F0}); trying inputs on frames {Math.Max(earliest, fail - REACH_BACK)}-{fail - 1}");
@@ -179,10 +181,17 @@ public sealed class Solver
             int near = baseRun.WheelNearestFrame[wheel];
             if (near <= 0) return null;
             var options = new List<RideInput>();
-            foreach (var (kind, hold) in KINDS.Append((RideKind.Jump, 10)))
-                for (int f = near + 30; f >= near - REACH_BACK && f > baseRun.StartFrame + 2; f -= 3)
+            // Wider than the way through: a wheel off the path may need a long brake to drop short of a jump, or a jump well before it.
+            foreach (var (kind, hold) in KINDS.Concat(new[] { (RideKind.Jump, 10), (RideKind.Brake, 150), (RideKind.Brake, 240) }))
+                for (int f = near + 30; f >= near - 2 * REACH_BACK && f > baseRun.StartFrame + 2; f -= 5)
                     options.Add(new RideInput(f, kind, hold));
             var plans = options.Select(o => (IReadOnlyList<RideInput>)plan.Where(p => p.End < o.Frame - 2 || p.Frame > o.End + 2).Append(o).OrderBy(p => p.Frame).ToList()).ToList();
+            // And the plan without each of its inputs (a wheel below may want a jump left out).
+            for (int j = 0; j < plan.Count; j++)
+            {
+                options.Add(plan[j]);
+                plans.Add(plan.Where((_, k) => k != j).ToList());
+            }
             var results = PlayAll(plans, near + LOOK_AHEAD);
             int best = -1;
             for (int i = 0; i < results.Length; i++)
@@ -191,7 +200,7 @@ public sealed class Solver
                 else if (best < 0 || (!results[best].Wheels[wheel] && results[i].WheelDistance[wheel] < results[best].WheelDistance[wheel])) best = i;
             }
             if (best < 0) return null;
-            _say($"  wheel {wheel}: + {options[best]} (closest {results[best].WheelDistance[wheel]:F1})");
+            _say($"  wheel {wheel}: {(best >= plans.Count - plan.Count ? "-" : "+")} {options[best]} (closest {results[best].WheelDistance[wheel]:F1})");
             plan = (List<RideInput>)plans[best];
             baseRun = Play(plan);
         }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using RicketyRails.Engine;
+using static RicketyRails.Game.SceneryShapes;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// What the open-air kits (forest, ruins) share: the layout read from the tracks, the timber
+/// trestles under them, a ground that rolls along below the lowest track and falls away at the
+/// chasms, and the depth bands props stand in. Props stand only behind the ride (positive z), so the
+/// cart's corridor and every jump arc stay clear whatever a kit puts there.
+/// </summary>
+internal static class OutdoorBuild
+{
+    /// <summary>The nearest a prop may stand behind the track plane; the ride is about 1.3 wide each side.</summary>
+    public const float NEAR_BAND = 6f;
+
+    /// <summary>Depth bands behind the ride: near props, the middle distance, the far backdrop lost in the fog.</summary>
+    public static readonly (float near, float far)[] Bands = { (NEAR_BAND, 14f), (18f, 34f), (42f, 75f) };
+
+    public static CaveBuild Start(SceneryRequest request, Material ground, Material timber, Material glow, Material halo)
+        => new()
+        {
+            Layout = CaveLayout.FromTracks(request.Tracks),
+            Rng = request.Random,
+            Root = request.Root.transform,
+            Rock = ground,
+            Timber = timber,
+            Iron = new Material(new Color(0.34f, 0.33f, 0.32f)) { name = "OutdoorIron" },
+            Lantern = glow,
+            Crystal = glow,
+            Halo = halo,
+        };
+
+    /// <summary>The trestles and hangers under the tracks, as the cave has them.</summary>
+    public static void Supports(CaveBuild b, SceneryRequest request, MeshBuilder timber, MeshBuilder iron)
+    {
+        // No legs or beams in the ride of a track just below: with no roof to hang from, that stretch goes unsupported.
+        var plan = RicketyRails.Game.Supports.Plan(b.Layout, request.Tracks)
+            .Where(s => !(b.Layout.OtherTrack(s.track, s.p, 4f, above: false) is { } below && (s.kind == SupportKind.Trestle || s.p.Y - below < 7f))).ToList();
+        RicketyRails.Game.Supports.Build(b, plan, request.Tracks, timber, iron);
+    }
+
+    /// <summary>
+    /// Ground from just in front of the ride back to the far band, in strips along x following the
+    /// floor, coloured by <paramref name="colour"/> (x, depth) so each kit paints its own moss or sand.
+    /// </summary>
+    public static void Ground(CaveBuild b, MeshBuilder g, Func<float, float, Vector3> colour)
+    {
+        var L = b.Layout;
+        const float step = 3f;
+        float[] zs = { -9f, -2f, 4f, 12f, 24f, 40f, 60f, 85f };
+        for (float x = L.XMin; x < L.XMax; x += step)
+        {
+            float x1 = x + step;
+            if (L.InChasm(x) && L.InChasm(x1)) continue;
+            for (int k = 0; k + 1 < zs.Length; k++)
+            {
+                float za = zs[k], zb = zs[k + 1];
+                // Further back the ground rises a little into low hills so the horizon is not a ruler line.
+                float Y(float px, float z) => L.FloorAt(px) + (z > 10f ? (z - 10f) * 0.08f + N2(px, z, 30f, 7) * (z - 10f) * 0.12f : 0f);
+                int s = g.vertexCount;
+                foreach (var (px, z) in new[] { (x, za), (x1, za), (x1, zb), (x, zb) })
+                {
+                    g.color = ToColor(colour(px, z) * (0.85f + 0.3f * N2(px, z, 9f, 11)));
+                    g.AddVertex(new Vector3(px, Y(px, z), z), Vec.Up, new Vector2(px / 8f, z / 8f));
+                }
+                g.AddQuadFacing(s, s + 1, s + 2, s + 3, Vec.Up);
+            }
+        }
+    }
+
+    /// <summary>Stations along the level for props: x from start to end with gaps of <paramref name="min"/> to <paramref name="max"/>, and not in a chasm.</summary>
+    public static IEnumerable<float> Along(CaveBuild b, float min, float max, float from = 0f)
+    {
+        var L = b.Layout;
+        for (float x = L.XMin + from + b.R(0f, max); x < L.XMax; x += b.R(min, max))
+            if (L.ChasmDistance(x) > 4f) yield return x;
+    }
+
+    /// <summary>Shade with depth (further is darker, so the fog takes it) and nothing else: outdoors the light is even.</summary>
+    public static void Finish(CaveBuild b, MeshBuilder m, string name, Material material, bool shade)
+    {
+        if (m.vertexCount == 0) return;
+        if (shade)
+            BakeLight(m, b.Lights, new Vector3(0.5f, 1f, 0.9f), p => Math.Clamp(1.05f - p.Z / 140f, 0.45f, 1f));
+        MeshChunks.AddStatic(b.Root, m, name, material, b.Layout.XMin, CaveBuild.STRETCH);
+    }
+
+    /// <summary>Motes drifting around wherever the camera looks (fireflies, dust in the sun).</summary>
+    public static void Motes(CaveBuild b, SceneryRequest request, string name, Color colour, float rate, float size)
+    {
+        var cameras = request.Scene.ComponentsOf<Camera>();
+        var camera = cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
+        if (camera is null) return;
+        var motes = b.Child(name, camera.transform);
+        motes.transform.localPosition = new Vector3(6f, -2f, 36f);
+        var ps = motes.AddComponent<ParticleSystem>();
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 20f;
+        ps.startLifetime = 2.5f; ps.startLifetimeMax = 5f;
+        ps.startSpeed = 0.3f; ps.startSpeedMax = 1.1f;
+        ps.startSize = size * 0.6f; ps.startSizeMax = size;
+        ps.startColor = colour;
+        ps.sizeOverLifetime = new Vector2(1f, 0f);
+        ps.gravityModifier = -0.006f;
+        ps.emission.rateOverTime = rate;
+        ps.maxParticles = 32;
+    }
+}
