@@ -82,8 +82,8 @@ public class LevelFileTests
     [Fact]
     public void A_level_without_its_file_shows_the_error_scene_whose_button_and_back_key_lead_to_the_map()
     {
-        using var run = new LevelRun();
-        // The last levels are built last, so their files are the ones still missing.
+        // A content folder of its own holding another level: the catalogue's levels have no file there.
+        using var run = new LevelRun(null, ("Other", LevelRun.SMALL_LEVEL));
         run.Load(LevelManager.LAVA_2, 0);
         var screen = GameObject.FindObjectOfType<LevelErrorScreen>()!;
         Assert.Contains("Lava2.json: there is no level file at", screen.message);
