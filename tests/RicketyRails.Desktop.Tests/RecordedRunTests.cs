@@ -167,6 +167,29 @@ public class RecordedRunTests
         finally { File.Delete(fileName); }
     }
 
+    [Theory]
+    [InlineData("--replay plays the level it names; leave out --scene", "--replay", "r.txt", "--scene", "Cave1")]
+    [InlineData("--replay brings its own input; leave out --input", "--headless", "--replay", "r.txt", "--input", "i.txt")]
+    [InlineData("--replay runs as long as the recorded run; leave out --frames", "--headless", "--replay", "r.txt", "--frames", "10")]
+    [InlineData("--replay needs a value", "--replay")]
+    public void A_replay_option_that_cannot_be_used_is_named(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_replay_reads_its_options_and_never_plays_into_a_given_data_folder()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--replay", "runs/r.txt", "--report" });
+        Assert.Equal(Path.GetFullPath("runs/r.txt"), c.ReplayPath);
+        Assert.Null(c.Frames);
+        // Playing it back puts its opening progress in the data folder: a scratch one, never the player's.
+        var (code, _, error) = DesktopRun.RunSplit("--replay", "r.txt", "--data-dir", Path.GetTempPath());
+        Assert.Equal(2, code);
+        Assert.Contains("leave out --data-dir", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_ghost_rides_the_best_run_on_its_recorded_path_and_leaves_the_run_unchanged()
     {
