@@ -29,10 +29,12 @@ public class RecordedRunTests
     /// <paramref name="before"/> frames of another scene, with frames of <paramref name="frameTime"/>
     /// seconds. Returns the report on the level's last frame.
     /// </summary>
-    static string PlayLevelCheck(string dir, int before = 0, Func<int, float>? frameTime = null)
+    static string PlayLevelCheck(string dir, int before = 0, Func<int, float>? frameTime = null, Action? prepare = null)
     {
         var solution = LevelCheckRun();
         using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), DataFolder = dir, Content = GameContent.Catalog() });
+        host.MakeCurrent();
+        prepare?.Invoke();
         float Dt(int f) => frameTime?.Invoke(f) ?? HeadlessRunner.FRAME_TIME;
         int f = 0;
         if (before > 0)
@@ -104,6 +106,32 @@ public class RecordedRunTests
             Assert.Null(outcome.Problem);
             // The replay counts its frames from the level's opening; everything else matches.
             Assert.Equal(WithoutFrames(report), WithoutFrames(outcome.Report));
+        }
+        finally { Remove(dir); }
+    }
+
+    [Fact]
+    public void A_run_opened_with_progress_saved_replays_with_that_progress()
+    {
+        string dir = NewFolder();
+        try
+        {
+            string report = PlayLevelCheck(dir, prepare: () =>
+            {
+                SaveLoad.SetNumLives(4);
+                SaveLoad.SetNumCrystals(321);
+                SaveLoad.SavePlayer(9);
+                SaveLoad.SetHighestLevelName(LevelManager.CAVE_2);
+                SaveLoad.SetRatingPrompted();
+                SaveLoad.SaveLevel("LevelCheck", new[] { true, false }, new[] { false, true, false, false });
+            });
+            var best = Read(dir, ReplayStore.BEST);
+            Assert.Equal((4, 321, 9, LevelManager.CAVE_2, true), (best.Start.Lives, best.Start.Crystals, best.Start.Deaths, best.Start.Highest, best.Start.Rated));
+            Assert.Equal(new[] { false, true, false, false }, best.Start.Wheels);
+            var outcome = ReplayPlayer.Play(best, GameContent.Catalog());
+            Assert.Null(outcome.Problem);
+            Assert.Equal(report, outcome.Report);
+            Assert.Contains("\"crystals\":3", report, StringComparison.Ordinal);
         }
         finally { Remove(dir); }
     }
