@@ -43,7 +43,7 @@ public sealed class ForestKit : ISceneryKit
             // Further back, in the fog, fewer facets read just the same.
             int detail = band == 0 ? 16 : band == 1 ? 12 : 9;
             foreach (float x in OutdoorBuild.Along(b, 9f * scale, 20f * scale))
-                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail);
+                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail, offRide: band == 0);
         }
         foreach (float x in OutdoorBuild.Along(b, 14f, 30f)) Log(b, plants, new Vector3(x, 0f, b.R(7f, 16f)));
         foreach (float x in OutdoorBuild.Along(b, 3f, 7f)) Fern(b, plants, new Vector3(x, 0f, b.R(-9f, -5.5f)));
@@ -64,10 +64,18 @@ public sealed class ForestKit : ISceneryKit
         WorldBeds.OnCamera(b, request, "MushroomForestBed", WorldBeds.ForestBed, 0.35f);
     }
 
-    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail)
+    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail, bool offRide = false)
     {
         float foot = b.Layout.FloorAt(at.X) - 0.3f;
         float height = b.R(6f, 13f) * s, radius = b.R(2.6f, 4.4f) * s;
+        if (offRide)
+        {
+            // Just behind the ride a cap at the cart's height would crowd it: these stay low or stand tall over it.
+            float ride = b.Layout.Guide(at.X) - 3f;
+            float low = ride - 1.5f - radius * 0.66f - foot;
+            if (b.R(0f, 1f) < 0.5f && low > 3f * s) height = MathF.Min(height, low);
+            else height = MathF.Max(height, ride + 6f - foot);
+        }
         var cap = b.R(0f, 1f) < 0.5f ? Teal : Magenta;
         // Pushed back until neither the cap nor the lean of the stem reaches the ride.
         var basePos = new Vector3(at.X, foot, MathF.Max(at.Z, radius + 3f + height * 0.15f));
