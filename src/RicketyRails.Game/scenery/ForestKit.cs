@@ -26,7 +26,7 @@ public sealed class ForestKit : ISceneryKit
         var halo = new Material(Color.White) { name = "ForestHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "ForestGround" },
             new Material(Color.White) { name = "ForestTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout, SetPieces.OUTDOOR_Z);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();

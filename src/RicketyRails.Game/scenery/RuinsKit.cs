@@ -25,7 +25,7 @@ public sealed class RuinsKit : ISceneryKit
         var halo = new Material(Color.White) { name = "RuinsHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
             new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout, SetPieces.OUTDOOR_Z);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
