@@ -34,6 +34,13 @@ public sealed class InputRecording : IInputRecorder
     bool _pointerHeld, _pad, _focused = true, _first = true;
     Vector2 _pointer;
 
+    /// <summary>Makes room for <paramref name="frames"/> frames and <paramref name="events"/> events up front.</summary>
+    public void Reserve(int frames, int events)
+    {
+        _frameTimes.Reserve(frames);
+        _events.Reserve(events);
+    }
+
     /// <summary>Frames recorded so far.</summary>
     public int Frames => _frameTimes.Count;
     public int EventCount => _events.Count;
@@ -160,6 +167,12 @@ public sealed class ChunkedList<T>
         if (c == _chunks.Count) _chunks.Add(new T[InputRecording.CHUNK]);
         _chunks[c][_count % InputRecording.CHUNK] = item;
         _count++;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> items now, so adding that many later allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        while (_chunks.Count * InputRecording.CHUNK < count) _chunks.Add(new T[InputRecording.CHUNK]);
     }
 
     /// <summary>Empties the list, keeping its chunks for reuse.</summary>

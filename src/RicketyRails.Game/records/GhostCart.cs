@@ -32,8 +32,7 @@ public class GhostCart : Component
         if (start is not null && start.StartIndex > 1) return;
         var best = ReplayStore.LoadBest(records.Level);
         if (best is null || best.Path.Length < ReplayFile.PATH_FLOATS) return;
-        _path = best.Path;
-        _samples = _path.Length / ReplayFile.PATH_FLOATS;
+        Use(best.Path);
         _built = BuildModel(best.Start.Cart);
     }
 
@@ -58,6 +57,14 @@ public class GhostCart : Component
         return true;
     }
 
+    /// <summary>Rides <paramref name="path"/>: samples of <see cref="ReplayFile.PATH_FLOATS"/> floats (time, position, rotation).</summary>
+    public void Use(float[] path)
+    {
+        _path = path;
+        _samples = path.Length / ReplayFile.PATH_FLOATS;
+        _cursor = 0;
+    }
+
     /// <summary>Where the recorded run was <paramref name="time"/> seconds after its tap to start (clamped to its ends).</summary>
     public (Vector3 position, Quaternion rotation) At(float time)
     {
@@ -78,7 +85,8 @@ public class GhostCart : Component
     protected override void LateUpdate()
     {
         if (!_built || modelHolder is null || records is null) return;
-        bool show = GameOptions.Current.Ghost && (records.Running || records.Finished) && records.RunTime <= T(_samples - 1);
+        // It rides while the player does, and is gone once its own run has reached the finish.
+        bool show = GameOptions.Current.Ghost && records.Running && records.RunTime <= T(_samples - 1);
         if (modelHolder.activeSelf != show) modelHolder.SetActive(show);
         if (!show) return;
         var (p, r) = At(records.RunTime);

@@ -11,20 +11,34 @@ namespace RicketyRails.Game;
 /// </summary>
 public class LevelRecords : Component
 {
-    /// <summary>The cart's path is sampled every this many frames for the ghost.</summary>
-    public const int PATH_EVERY = 2;
 
     public MainGameControl? control;
 
-    readonly InputRecording _input = new();
-    readonly ChunkedList<PathSample> _path = new();
+    /// <summary>Room made up front for a run this long, so recording allocates nothing in play.</summary>
+    public const int RESERVED_FRAMES = 10 * 60 * 60, RESERVED_EVENTS = 16384;
+
+    /// <summary>One host's recording storage, made once and reused by every level it opens.</summary>
+    sealed class Buffers
+    {
+        public readonly InputRecording input = new();
+        public readonly ChunkedList<PathSample> path = new();
+
+        public Buffers()
+        {
+            input.Reserve(RESERVED_FRAMES, RESERVED_EVENTS);
+            path.Reserve(RESERVED_FRAMES);
+        }
+    }
+
+    InputRecording _input = null!;
+    ChunkedList<PathSample> _path = null!;
     string _level = "";
     ReplayStart? _start;
     LevelRecord _record = new();
     StartLevel? _startLevel;
     float _startX, _finishX;
     bool _practice, _running, _finished, _crashed;
-    int _finishFrame, _frame;
+    int _finishFrame;
     float _runTime;
 
     public readonly record struct PathSample(float Time, Vector3 Position, Quaternion Rotation);
@@ -44,6 +58,10 @@ public class LevelRecords : Component
 
     protected override void Awake()
     {
+        var buffers = GameHost.Require().Singleton(static () => new Buffers());
+        _input = buffers.input;
+        _path = buffers.path;
+        _path.Clear();
         _level = SceneManager.GetActiveScene().name;
         Practice.LevelOpened(_level);
         _practice = Practice.Active;
@@ -114,8 +132,8 @@ public class LevelRecords : Component
 
     protected override void LateUpdate()
     {
-        if (_practice || !(_running || _finished) || control?.Player is not { } cart) return;
-        if (_frame++ % PATH_EVERY != 0) return;
+        // Every frame while the run is on, so the ghost is where the cart was on each frame; the ride after the finish is not the run's.
+        if (_practice || !_running || control?.Player is not { } cart) return;
         var t = cart.transform;
         _path.Add(new PathSample(_runTime, t.position, t.rotation));
     }
