@@ -49,12 +49,12 @@ internal static class SetPieces
             if (!makers.ContainsKey(name))
                 throw request.Entry.Error($"{at}.piece", $"the {kit} kit has no set piece '{name}' (it has {string.Join(", ", makers.Keys.Order(StringComparer.Ordinal))})");
             float x = Number(request, p, at, "x", null) ?? throw request.Entry.Error($"{at}.x", "is required: where along the level the piece stands");
-            float z = Number(request, p, at, "z", defaultZ)!.Value;
-            if (z > FURTHEST) throw request.Entry.Error($"{at}.z", $"{z} is too far back (at most {FURTHEST})");
             float scale = Number(request, p, at, "scale", 1f)!.Value;
             if (scale < 0.25f || scale > 4f) throw request.Entry.Error($"{at}.scale", $"{scale} is out of range (0.25 to 4)");
             // A piece reaches up to six of its units toward the camera: a bigger one stands further back.
             float nearest = NEAREST + 6f * (MathF.Max(1f, scale) - 1f);
+            float z = Number(request, p, at, "z", MathF.Max(defaultZ, nearest))!.Value;
+            if (z > FURTHEST) throw request.Entry.Error($"{at}.z", $"{z} is too far back (at most {FURTHEST})");
             if (z < nearest)
                 throw request.Entry.Error($"{at}.z", $"{z} is too near the ride: at scale {scale} a set piece stands at least {nearest} units back");
             float y = Number(request, p, at, "y", null) ?? layout.FloorAt(x);
