@@ -17,8 +17,8 @@ public static class LevelLook
         {
             case World.MushroomForest:
                 Set(s, new Color(0.34f, 0.42f, 0.46f), new Color(0.08f, 0.16f, 0.17f), new Color(0.02f, 0.05f, 0.07f), new Color(0.1f, 0.2f, 0.2f));
-                // Moonlight through the canopy.
-                key = new Color(0.78f, 0.92f, 0.95f);
+                // Soft, pale light through the canopy: the caps glow by themselves and must not outshine the cart.
+                key = new Color(0.84f, 0.82f, 0.74f);
                 break;
             case World.Ruins:
                 Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.42f, 0.34f, 0.22f), new Color(0.3f, 0.36f, 0.48f), new Color(0.62f, 0.5f, 0.34f));
