@@ -43,6 +43,8 @@ public sealed class DesktopWindow : IDisposable
         bool wanted = toggle ? !current : host.Screen.fullScreen;
         if (wanted != current) Raylib.ToggleBorderlessWindowed();
         host.Screen.fullScreen = wanted;
+        // A key toggle is the player's choice too: keep it for the next start, not only once the options open.
+        if (toggle) RicketyRails.Game.GameOptions.Current.Follow(wanted);
     }
 
     public void Dispose()

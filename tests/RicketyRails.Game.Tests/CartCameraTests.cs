@@ -272,3 +272,68 @@ public class CartCameraTests
         Assert.Equal(CoasterCar.TUTORIAL_MAX_TRACK_SPEED, car.maxTrackSpeed);
     }
 }
+
+/// <summary>The jolt of the view when the cart is hit.</summary>
+public class CameraShakeTests
+{
+    const float DT = 1f / 60f;
+
+    [Fact]
+    public void A_shake_jolts_the_view_around_its_target_within_its_strength_and_settles_back_on_it()
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("Camera").AddComponent<CameraControl>();
+        var target = new Vector3(3f, 2f, -20f);
+        cam.SetCameraTarget(target);
+        t.Frames(1, DT);
+        cam.Shake(0.5f, 0.5f);
+        float largest = 0f;
+        for (int i = 0; i < 29; i++)
+        {
+            t.Frames(1, DT);
+            float off = Vector3.Distance(target, cam.transform.position);
+            Assert.True(off <= 0.5f + 1e-4f, $"frame {i}: {off}");
+            Assert.Equal(target.Z, cam.transform.position.Z); // never toward or away from the ride
+            largest = MathF.Max(largest, off);
+        }
+        Assert.True(largest > 0.2f, $"the view barely moved ({largest})");
+        t.Frames(2, DT);
+        Assert.False(cam.Shaking);
+        Assert.Equal(target, cam.transform.position);
+    }
+
+    [Fact]
+    public void A_transition_started_during_a_shake_starts_from_the_steady_view()
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("Camera").AddComponent<CameraControl>();
+        cam.SetCameraTarget(Vector3.Zero);
+        t.Frames(1, DT);
+        cam.Shake(1f, 1f);
+        t.Frames(5, DT);
+        Assert.NotEqual(Vector3.Zero, cam.transform.position);
+        cam.SetCameraTarget(new Vector3(10f, 0f, 0f));
+        cam.SetCameraDuration(1f);
+        Assert.Equal(new Vector3(10f, 0f, 0f), cam.totalDifference);
+    }
+
+    [Theory]
+    [InlineData(false, CoasterCar.HIT_SHAKE_STRENGTH)]
+    [InlineData(true, CoasterCar.HIT_SHAKE_STRENGTH * GameOptions.REDUCED_SHAKE_SCALE)]
+    public void A_hit_shakes_the_view_less_with_reduced_camera_shake(bool reduced, float strength)
+    {
+        using var t = new TestHost();
+        GameOptions.Current.SetReducedShake(reduced);
+        var track = CartFixtures.Straight("Flat", Vector3.Zero, 0f, 10f, 4);
+        var car = CartFixtures.Cart(t, track, speed: 10f, camera: true);
+        car.Hit(new Vector3(0f, 5f, 0f), Vector3.Zero);
+        var cam = car.Camera();
+        float largest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            t.Frames(1, DT);
+            largest = MathF.Max(largest, Vector3.Distance(cam.TargetPosition, cam.transform.position));
+        }
+        Assert.InRange(largest, strength * 0.5f, strength + 1e-4f);
+    }
+}

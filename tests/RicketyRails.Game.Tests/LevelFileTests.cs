@@ -46,6 +46,7 @@ public class LevelFileTests
         { "pickups", "[{ \"template\": \"Pickups/Crystal\", \"track\": \"Main\", \"at\": 5000 }]", "field 'at': 5000 is past the end of 'Main'" },
         { "objects", "[{ \"template\": \"NoSuchThing\" }]", "field 'template': no template at 'NoSuchThing'" },
         { "lives", "3", "object 'level' field 'lives': is not a level field" },
+        { "setPieces", "[{ \"piece\": \"Volcano\", \"x\": 50 }]", "object 'CaveScenery' field 'setPieces[0].piece': the Cave kit has no set piece 'Volcano' (it has CrystalGrotto, Waterfall)" },
         { "start.tutorialPanel", "5", "object 'start' field 'tutorialPanel': must name a template" },
         { "start.tutorialPanel", "\"Front/RatingPrompt\"", "field 'tutorialPanel': 'StartLevelTutorialPanel' holds no start-level tutorial" },
     };
@@ -82,8 +83,8 @@ public class LevelFileTests
     [Fact]
     public void A_level_without_its_file_shows_the_error_scene_whose_button_and_back_key_lead_to_the_map()
     {
-        using var run = new LevelRun();
-        // The last levels are built last, so their files are the ones still missing.
+        // A content folder of its own holding another level: the catalogue's levels have no file there.
+        using var run = new LevelRun(null, ("Other", LevelRun.SMALL_LEVEL));
         run.Load(LevelManager.LAVA_2, 0);
         var screen = GameObject.FindObjectOfType<LevelErrorScreen>()!;
         Assert.Contains("Lava2.json: there is no level file at", screen.message);
@@ -91,7 +92,7 @@ public class LevelFileTests
         screen.Map_Clicked();
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 3));
 
-        run.Load(LevelManager.LAVA_1, 0);
+        run.Load(LevelManager.LAVA_2, 0);
         run.Input("1 press escape");
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 5));
     }

@@ -20,6 +20,10 @@ public sealed class RunOutcome
     public int FinishFrame { get; internal set; }
     /// <summary>The last frame of the level before the map took over (0 when never reached); the report is taken there.</summary>
     public int EndFrame { get; internal set; }
+    /// <summary>When the cart got stuck, the last frame it still moved on (0 otherwise): where the trouble began.</summary>
+    public int StuckSince { get; internal set; }
+    /// <summary>The frame a search should look before: where the cart got stuck, else the last frame run.</summary>
+    public int TroubleFrame => StuckSince > 0 ? StuckSince : Frame;
     /// <summary>The furthest the cart got along x: how far a failed run came.</summary>
     public float MaxX { get; internal set; }
     /// <summary>The headless report line at <see cref="EndFrame"/>.</summary>
@@ -120,7 +124,8 @@ public sealed class LevelRun
             o.Frame = f;
             if (host.Scenes.Active.name != levelScene)
             {
-                if (o.FinishFrame > 0 && host.Scenes.Active.name == LevelManager.LEVELS_MENU)
+                // The last level goes on to the end-of-game picture, every other level to the map.
+                if (o.FinishFrame > 0 && host.Scenes.Active.name is LevelManager.LEVELS_MENU or LevelManager.FINISHED_GAME)
                 {
                     o.Finished = true;
                     o.EndFrame = f - 1;
@@ -163,7 +168,12 @@ public sealed class LevelRun
                 case MainGameControlState.Running:
                     // A cart that stops moving on (stuck against something, or braked to a halt for good) has lost.
                     if (p.X > gainX + 1f) { gainX = p.X; lastGain = f; }
-                    else if (f - lastGain > STUCK_FRAMES) { o.Failure = $"the cart stopped moving on near x {p.X:F0} (frame {f})"; goto done; }
+                    else if (f - lastGain > STUCK_FRAMES)
+                    {
+                        o.Failure = $"the cart stopped moving on near x {p.X:F0} (frame {lastGain})";
+                        o.StuckSince = lastGain;
+                        goto done;
+                    }
                     break;
                 case MainGameControlState.ReachedFinish:
                     if (o.FinishFrame == 0) o.FinishFrame = f;

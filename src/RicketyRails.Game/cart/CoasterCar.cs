@@ -15,6 +15,8 @@ public class CoasterCar : CoasterCarBase
     public const float TUTORIAL_MAX_TRACK_SPEED = 9.5f;
     public const float ACCELERATION_TO_MIN_SPEED = 100.0f;
     public const float HIT_DEATH_WAIT_TIME = 1.5f;
+    /// <summary>The jolt of the view when the cart is hit: world units at its start, and how long it fades.</summary>
+    public const float HIT_SHAKE_STRENGTH = 0.35f, HIT_SHAKE_SECONDS = 0.45f;
     public const float FALLEN_DEATH_WAIT_TIME = 0.5f;
     public const float GRAVITY = -55.0f;
     public const float SMOKE_SPEED_MULTIPLIER = 2.5f;
@@ -28,7 +30,7 @@ public class CoasterCar : CoasterCarBase
     const string DEFAULT_CART_NAME = "DefaultMineCart";
 
     /// <summary>The models rest their wheels on their own y = 0; the path runs this far above the rail tops.</summary>
-    const float MODEL_WHEEL_HEIGHT = -0.875f;
+    internal const float MODEL_WHEEL_HEIGHT = -0.875f;
     const float HIT_PUSH_TOWARD_VIEWER = 1.5f;
 
     MainGameControl? _mainGameControl;
@@ -308,6 +310,7 @@ public class CoasterCar : CoasterCarBase
     {
         moveOnTrackAudioSource?.Stop();
         if (playSound) OneShot.Play(cartHitAudio, transform.position);
+        _camera?.Shake(HIT_SHAKE_STRENGTH * GameOptions.Current.ShakeScale, HIT_SHAKE_SECONDS);
         track = null;
         DestroyAllColliders();
         transform.position -= transform.forward * HIT_PUSH_TOWARD_VIEWER;

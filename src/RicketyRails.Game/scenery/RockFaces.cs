@@ -14,7 +14,7 @@ internal static class RockFaces
     public static void Face(MeshBuilder dst, float x0, float x1, float step, float z, Func<float, float> bottom, Func<float, float> top,
         bool rimTop, float relief, Vector3 tint, int seed)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> offsets = stackalloc float[] { 0f, 0.6f, 2f, 5f, 11f, 24f, 70f };
         int rows = offsets.Length;
         int cols = (int)MathF.Ceiling((x1 - x0) / step) + 1;
@@ -60,22 +60,28 @@ internal static class RockFaces
         b.Append(mesh, Shapes.Place(new Vector3(x, 0f, z + r * 0.35f), new Vector3(0f, cave.R(0f, 360f), 0f)), ToColor(tint * 0.85f));
     }
 
-    public static void Hanging(MeshBuilder b, Vector3 top, float len, float r, Color tint, float turn, int sides)
+    // One shape per number of sides, sized where it is placed: a cave has hundreds of these. The root
+    // that sinks into the rock is a third of the length.
+    static readonly Mesh[] Hangers = new Mesh[9], Risers = new Mesh[9];
+
+    static Mesh Unit(Mesh[] cache, int sides, bool up)
     {
-        var profile = new[] { new Vector2(0f, -len), new Vector2(r * 0.45f, -len * 0.6f), new Vector2(r, 0f), new Vector2(r * 1.2f, 1.5f) };
-        b.Append(Shapes.Lathe(profile, sides, caps: false), Shapes.Place(top, new Vector3(0f, turn, 0f)), tint);
+        int k = Math.Clamp(sides, 3, 8);
+        return cache[k] ??= Shapes.Lathe(up
+            ? new[] { new Vector2(1.2f, -0.3f), new Vector2(1f, 0f), new Vector2(0.45f, 0.6f), new Vector2(0f, 1f) }
+            : new[] { new Vector2(0f, -1f), new Vector2(0.45f, -0.6f), new Vector2(1f, 0f), new Vector2(1.2f, 0.3f) }, k, caps: false);
     }
 
+    public static void Hanging(MeshBuilder b, Vector3 top, float len, float r, Color tint, float turn, int sides)
+        => b.Append(Unit(Hangers, sides, up: false), Shapes.Place(top, new Vector3(0f, turn, 0f), new Vector3(r, len, r)), tint);
+
     public static void Rising(MeshBuilder b, Vector3 foot, float len, float r, Color tint, float turn)
-    {
-        var profile = new[] { new Vector2(r * 1.2f, -1.5f), new Vector2(r, 0f), new Vector2(r * 0.45f, len * 0.6f), new Vector2(0f, len) };
-        b.Append(Shapes.Lathe(profile, 5, caps: false), Shapes.Place(foot, new Vector3(0f, turn, 0f)), tint);
-    }
+        => b.Append(Unit(Risers, 5, up: true), Shapes.Place(foot, new Vector3(0f, turn, 0f), new Vector3(r, len, r)), tint);
 
     /// <summary>The floor's top as a height field across z, and its front face dropping away below the camera.</summary>
     public static void GroundStrip(CaveLayout layout, MeshBuilder dst, float x0, float x1, Vector3 tint)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9f, -5f, -1f, 3f, 7.5f, 12.5f };
         ReadOnlySpan<float> drops = stackalloc float[] { 0.7f, 3f, 12f, 60f };
         const float step = 5f;
@@ -116,7 +122,7 @@ internal static class RockFaces
     /// <summary>The side wall of the floor where it breaks off into a chasm (<paramref name="facing"/> +1: faces +x).</summary>
     public static void ChasmLip(CaveLayout layout, MeshBuilder dst, float x, float facing, Vector3 tint)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9.6f, -6f, -2f, 2f, 6f, 9f, 12.5f };
         ReadOnlySpan<float> drops = stackalloc float[] { 0f, 3f, 9f, 22f, 45f, 90f };
         int start = b.vertexCount;

@@ -61,7 +61,9 @@ public class CutsceneTests
     [InlineData("90 tap 640 360")]
     [InlineData("90 press return")]
     [InlineData("90 press escape")]
-    public void A_click_Return_or_Escape_skips_straight_to_the_first_level(string input)
+    [InlineData("80 padplug\n90 padpress b")]
+    [InlineData("80 padplug\n90 padpress a")]
+    public void A_click_Return_Escape_or_the_pad_skips_straight_to_the_first_level(string input)
     {
         using var t = Cutscene(input);
         t.Frames(89);

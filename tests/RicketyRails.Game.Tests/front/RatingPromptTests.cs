@@ -121,10 +121,12 @@ public class RatingPromptTests
     [InlineData(nameof(ReviewDialog.NotNow_Clicked), 0)]
     [InlineData(nameof(ReviewDialog.Star_Clicked), 2)]
     [InlineData("escape", 0)]
+    [InlineData("pad b", 0)]
     public void The_desktop_question_completes_when_answered_or_dismissed(string answer, float closesAfter)
     {
         using var t = FrontFixtures.Host();
         if (answer == "escape") t.Script("5 press escape");
+        if (answer == "pad b") t.Script("2 padplug\n5 padpress b");
         t.Host.MakeCurrent();
         var manager = new InGameReviewManager();
         var request = manager.RequestReviewFlow();
@@ -133,7 +135,7 @@ public class RatingPromptTests
         var dialog = GameObject.FindObjectOfType<ReviewDialog>()!;
         Assert.True(dialog.IsOpen);
         t.Frames(3);
-        if (answer != "escape") typeof(ReviewDialog).GetMethod(answer)!.Invoke(dialog, null);
+        if (answer.EndsWith("_Clicked", StringComparison.Ordinal)) typeof(ReviewDialog).GetMethod(answer)!.Invoke(dialog, null);
         t.Frames(3 + Frames(closesAfter));
         Assert.True(launch.IsDone);
         Assert.Equal(0, launch.ErrorCode);

@@ -36,8 +36,10 @@ public sealed class SolutionPlayBench : IBenchCommand
                 using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = 1280, ScreenHeight = 720, DataFolder = dir, Content = GameContent.Catalog() });
                 Play(host, solution, false);
                 var (whole, ride, frames, rideFrames, allocating) = Play(host, solution, trace);
+                // Each run starts from an empty save, as the run was recorded, so it should leave the level on its recorded frame.
+                string drift = frames == solution.Frames ? "" : $" (left the level after {frames} of its {solution.Frames} recorded frames: the run did not go as recorded)";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {ride} B per frame over the ride of {rideFrames} frames"));
+                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {ride} B per frame over the ride of {rideFrames} frames{drift}"));
                 if (ride >= worstRide) { worstRide = ride; worstName = level; }
                 worstWhole = Math.Max(worstWhole, whole);
                 played++;
@@ -51,10 +53,23 @@ public sealed class SolutionPlayBench : IBenchCommand
         return played > 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Empties the save, as the headless run that recorded the solution began: otherwise the second
+    /// run skips the first-finish question, finds its pickups already taken and plays another run.
+    /// </summary>
+    static void FreshSave(GameHost host)
+    {
+        Prefs.DeleteAll();
+        Prefs.Save();
+        foreach (var file in Directory.GetFiles(host.DataFolder))
+            if (file.EndsWith(SaveLoadBinary.LEVEL_SAVE_EXTENSION, StringComparison.Ordinal) || Path.GetFileName(file) == SaveLoadBinary.PLAYER_DATA_SAVE)
+                File.Delete(file);
+    }
+
     static (long whole, long ride, int frames, int rideFrames, int allocating) Play(GameHost host, SolutionFile solution, bool trace)
     {
         host.MakeCurrent();
-        SaveLoad.SetMidPointReached(0);
+        FreshSave(host);
         host.Scenes.LoadNow(solution.Level);
         int loaded = host.Time.frameCount;
         // Frames of the script count from the level's load.
@@ -70,7 +85,7 @@ public sealed class SolutionPlayBench : IBenchCommand
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(HeadlessRunner.FRAME_TIME);
             long grew = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A second run in the session skips the first-finish question and reaches the map sooner; the load of the map is not the level's.
+            // The load of the map is not the level's.
             if (host.Scenes.Active.name != scene) break;
             frames++;
             total += grew;

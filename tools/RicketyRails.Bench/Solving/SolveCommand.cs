@@ -87,6 +87,7 @@ public sealed class SolveCommand : IBenchCommand
         }
         plan = solver.Prune(plan);
         (plan, var windows) = solver.Centre(plan);
+        (plan, windows) = solver.Widen(plan, windows);
         var run = solver.Play(plan);
         double narrowest = double.PositiveInfinity;
         string narrowName = "";

@@ -3,7 +3,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>
-/// Lets the player skip the cut-scene: a click, Return or Escape goes straight to the first level.
+/// Lets the player skip the cut-scene: a click, Return, Escape or the pad's A or B goes straight to the first level.
 /// The hint saying so appears after <see cref="hintDelay"/> seconds, so the opening is not cluttered.
 /// </summary>
 public class CutsceneSkip : Component
@@ -21,7 +21,9 @@ public class CutsceneSkip : Component
         _time += Time.unscaledDeltaTime;
         if (hint is not null && !hint.activeSelf && _time >= hintDelay) hint.SetActive(true);
         if (_skipped) return;
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown("return") || Input.GetKeyDown("escape") || TouchBegan()) Skip();
+        // Escape and Return always skip; so do the player's own back and jump inputs (a pad's B or A, a rebound key).
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown("return") || Input.GetKeyDown("escape") || Input.BackPressed
+            || Input.GetActionDown(InputBindings.JUMP) || TouchBegan()) Skip();
     }
 
     static bool TouchBegan()

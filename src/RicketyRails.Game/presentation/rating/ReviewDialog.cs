@@ -28,7 +28,7 @@ public class ReviewDialog : Component
 
     protected override void Update()
     {
-        if (!_answered && Input.GetKeyDown("escape")) NotNow_Clicked();
+        if (!_answered && (Input.GetKeyDown("escape") || Input.BackPressed)) NotNow_Clicked();
     }
 
     public void Star_Clicked()

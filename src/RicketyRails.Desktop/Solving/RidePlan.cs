@@ -1,8 +1,7 @@
 using System.Numerics;
-using RicketyRails.Desktop;
 using RicketyRails.Engine;
 
-namespace RicketyRails.Bench;
+namespace RicketyRails.Desktop;
 
 /// <summary>What a riding input does: a jump (the pointer held on the right half) or a brake (Space held).</summary>
 public enum RideKind { Jump, Brake }
