@@ -139,6 +139,22 @@ public class SolverSearchTests
         Assert.True(run.Finished && run.Wheels[2]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_needless_input_is_dropped_and_the_window_is_measured_and_centred(int threads)
+    {
+        var model = new Model().Hazard(1000, p => JumpIn(p, 960, 985)).Hazard(1600, p => JumpIn(p, 1550, 1599));
+        var solver = new Solver(model.Play, threads, _ => { });
+        var plan = solver.Prune(new List<RideInput> { new(500, RideKind.Brake, 30), new(965, RideKind.Jump, 3), new(1560, RideKind.Jump, 3) });
+        Assert.Equal(new[] { new RideInput(965, RideKind.Jump, 3), new RideInput(1560, RideKind.Jump, 3) }, plan);
+        // 960-985 around 965: 5 frames earlier, 20 later; the second is capped half a second later.
+        Assert.Equal(new[] { (5, 20), (10, Solver.WINDOW_CAP) }, solver.Windows(plan));
+        var (centred, windows) = solver.Centre(plan);
+        Assert.Equal(972, centred[0].Frame);
+        Assert.Equal((12, 13), windows[0]);
+    }
+
     static Tweak T(string group, int order, double penalty = 0) => new(group, order, 1, penalty, new List<RideInput>(), $"{group} {order}");
 
     [Theory]
