@@ -125,10 +125,15 @@ public class SolverSearchTests
         Assert.Equal(one, many);
     }
 
-    [Fact]
-    public void A_run_collecting_a_wheel_by_braking_is_found_and_still_finishes()
+    [Theory]
+    [InlineData("a brake held over the drop just before it")]
+    [InlineData("a jump long before it, to a track that runs on to it")]
+    public void A_run_collecting_a_missed_wheel_is_found_and_still_finishes(string wheelWants)
     {
-        var model = new Model { Wheel2 = p => BrakeOver(p, 1180, 1230) }.Hazard(1000, p => JumpIn(p, 960, 985));
+        Func<IReadOnlyList<RideInput>, bool> collects = wheelWants.StartsWith("a brake", StringComparison.Ordinal)
+            ? p => BrakeOver(p, 1180, 1230)
+            : p => JumpIn(p, 700, 720);
+        var model = new Model { Wheel2 = collects }.Hazard(1000, p => JumpIn(p, 960, 985));
         var solver = new Solver(model.Play, 2, _ => { });
         var plan = solver.Solve(new List<RideInput>());
         Assert.NotNull(plan);
