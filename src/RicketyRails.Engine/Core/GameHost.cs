@@ -59,6 +59,9 @@ public sealed class GameHost : IDisposable
 
     float _accumulator;
     const int MAX_STEPS_PER_FRAME = 10;
+
+    /// <summary>Scaled time not yet taken by a physics step: where the frames stand in the step cycle.</summary>
+    public float PendingPhysicsTime => _accumulator;
     readonly Stopwatch? _realClock;
 
     public GameHost(HostOptions? options = null, bool realClock = false)
@@ -145,7 +148,7 @@ public sealed class GameHost : IDisposable
         t.realtimeSinceStartup = _realClock is null ? t.realtimeSinceStartup + dt : _realClock.Elapsed.TotalSeconds;
 
         // 1. Input, then the interface layer takes the presses that land on it.
-        Input.Poll(t.frameCount);
+        Input.Poll(t.frameCount, dt);
         Ui.RoutePointers(Input);
 
         // 2. Physics steps in scaled time.
