@@ -18,6 +18,8 @@ public sealed class CommandLine
           --no-vsync          do not wait for the display between frames
           --headless          run without a window or sound (with --scene and --frames)
           --input FILE        scripted input for --headless or --frames (see the README for the line format)
+          --replay FILE       play a recorded run (a replay file from the data folder's replays/), in the window
+                              or with --headless; a run the build no longer plays the same is reported out of date
           --report            with --headless: print a JSON line with the cart's final state
           --data-dir PATH     keep progress in PATH (default: the user's data folder)
           --crystals N        start with a balance of N crystals; without --data-dir progress goes to a
@@ -35,9 +37,17 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
     public string? InputPath { get; private set; }
+    public string? ReplayPath { get; private set; }
     public bool Report { get; private set; }
     public string? DataDir { get; private set; }
     public int? Crystals { get; private set; }
+
+    /// <summary>A replay's window is the size it was recorded at, so its pointer positions land where they did.</summary>
+    internal void UseSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
 
     /// <summary>Fixed time steps and a hidden window: frames and screenshots repeat exactly.</summary>
     public bool Scripted => Frames is not null || ScreenshotPath is not null;
@@ -82,6 +92,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--report": c.Report = true; break;
                 case "--input": c.InputPath = Path.GetFullPath(Value(args, ref i, a)); break;
+                case "--replay": c.ReplayPath = Path.GetFullPath(Value(args, ref i, a)); break;
                 case "--data-dir": c.DataDir = Path.GetFullPath(Value(args, ref i, a)); break;
                 case "--crystals":
                 {
@@ -100,7 +111,14 @@ public sealed class CommandLine
         if (c.Report && !c.Headless) throw new CommandLineException("--report needs --headless");
         // A script also drives a window that renders fixed frames (to look at screens reached by play).
         if (c.InputPath is not null && !c.Headless && !c.Scripted) throw new CommandLineException("--input needs --headless or --frames");
-        if (c.Headless && c.Frames is null) throw new CommandLineException("--headless needs --frames N");
+        if (c.ReplayPath is not null)
+        {
+            // The replay names its level, its input and its length.
+            if (c.Scene is not null) throw new CommandLineException("--replay plays the level it names; leave out --scene");
+            if (c.InputPath is not null) throw new CommandLineException("--replay brings its own input; leave out --input");
+            if (c.Frames is not null && c.ScreenshotPath is null) throw new CommandLineException("--replay runs as long as the recorded run; leave out --frames");
+        }
+        else if (c.Headless && c.Frames is null) throw new CommandLineException("--headless needs --frames N");
         return c;
     }
 

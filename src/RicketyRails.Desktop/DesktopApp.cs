@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RicketyRails.Engine;
+using RicketyRails.Game;
 
 namespace RicketyRails.Desktop;
 
@@ -28,9 +29,13 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        // A given balance is for looking at the shop: it must not reach the player's own progress.
-        using var scratch = cl.Crystals is not null && cl.DataDir is null ? new ScratchFolder("rr-check-") : null;
-        string? dataDir = cl.DataDir ?? scratch?.Path;
+        ReplayFile? replay = null;
+        if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content, out replay) is { } failed) return failed;
+        if (replay is not null) cl.UseSize(replay.ScreenWidth, replay.ScreenHeight);
+        // A given balance is for looking at the shop, a replay puts back the progress it started from:
+        // neither may reach the player's own progress.
+        using var scratch = (cl.Crystals is not null && cl.DataDir is null) || replay is not null ? new ScratchFolder("rr-check-") : null;
+        string? dataDir = replay is not null ? scratch!.Path : cl.DataDir ?? scratch?.Path;
         string dataFolder = DataFolder.Resolve(dataDir);
         if (!CanKeepProgress(dataFolder, cl.DataDir)) return 2;
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -39,18 +44,20 @@ public static class DesktopApp
             return 2;
         }
 
-        var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
+        var options = replay is not null ? ReplayPlayer.Options(replay, dataDir!, content)
+            : new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
         options.LogSinks.Add(new TextSink(Console.Error));
         using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
         options.LogSinks.Add(logFile);
         // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
         AtomicFile.CleanStaleTemporaries(dataFolder);
         using var host = new GameHost(options, realClock: !cl.Scripted);
+        if (replay is not null) ReplayPlayer.Prepare(host, replay);
         host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
         _ = RicketyRails.Game.GameOptions.Current; // volumes, bindings and a saved full screen from the start
         ScratchFolder.ApplyBalance(host, cl);
 
-        string scene = cl.Scene ?? DEFAULT_SCENE;
+        string scene = replay?.Level ?? cl.Scene ?? DEFAULT_SCENE;
         if (!host.Scenes.Exists(scene))
         {
             if (cl.Scene is not null)
@@ -68,10 +75,33 @@ public static class DesktopApp
             Console.Error.WriteLine("Rickety Rails: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 3;
         }
-        return RunLoop(host, cl, window, scene);
+        return RunLoop(host, cl, window, scene, replay);
     }
 
-    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene)
+    /// <summary>Reads the replay and plays it headless first: one that no longer plays as recorded is reported, not shown.</summary>
+    static int? LoadCheckedReplay(CommandLine cl, ContentCatalog content, out ReplayFile? replay)
+    {
+        replay = null;
+        if (cl.DataDir is not null)
+        {
+            Console.Error.WriteLine("Rickety Rails: --replay plays in a scratch folder, so your progress is never touched; leave out --data-dir");
+            return 2;
+        }
+        try { replay = ReplayPlayer.Load(cl.ReplayPath!); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Rickety Rails: --replay: {e.Message}");
+            return 2;
+        }
+        if (ReplayPlayer.Play(replay, content).Problem is { } problem)
+        {
+            Console.Error.WriteLine($"Rickety Rails: --replay: '{cl.ReplayPath}': {problem}");
+            return 1;
+        }
+        return null;
+    }
+
+    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene, ReplayFile? replay)
     {
         using var textures = new GpuTextures();
         var subsystems = DesktopSubsystems.Create(cl, textures);
@@ -87,7 +117,11 @@ public static class DesktopApp
             }
             // Between frames the window's input is sampled (see FramePacer); a script needs none of that.
             input = cl.InputPath is null ? new RaylibInputSource() : null;
-            try { host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!)); }
+            try
+            {
+                if (replay is not null) host.Input.Source = new ReplayInputSource(host.Input.Source, replay.Frames, input!);
+                else host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
@@ -111,7 +145,9 @@ public static class DesktopApp
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
-                float dt = cl.Scripted ? 1f / 60f : (float)(start - lastStart);
+                // A replay's frames last as long as they did when it was recorded.
+                float dt = replay is not null && frame < replay.Frames ? replay.FrameTime(frame + 1)
+                    : cl.Scripted ? 1f / 60f : (float)(start - lastStart);
                 lastStart = start;
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (target.Id != 0) { w = target.Texture.Width; h = target.Texture.Height; }

@@ -16,6 +16,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLine cl, ContentCatalog content)
     {
+        if (cl.ReplayPath is not null) return RunReplay(cl.ReplayPath, cl.Report, content);
         string scene = cl.Scene ?? DesktopApp.DEFAULT_SCENE;
         string dataDir = cl.DataDir is null
             ? Path.Combine(Path.GetTempPath(), "rr-headless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture))
@@ -50,6 +51,26 @@ public static class HeadlessRunner
         host.RunFrames(cl.Frames ?? 1, FRAME_TIME);
         if (cl.DataDir is null) TryDelete(dataDir);
         if (cl.Report) Console.WriteLine(Report(host, stats));
+        return 0;
+    }
+
+    /// <summary>Plays a replay in a scratch folder; an out-of-date one is named on the error stream and exits 1.</summary>
+    static int RunReplay(string path, bool report, ContentCatalog content)
+    {
+        ReplayFile replay;
+        try { replay = ReplayPlayer.Load(path); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Rickety Rails: --replay: {e.Message}");
+            return 2;
+        }
+        var outcome = ReplayPlayer.Play(replay, content);
+        if (report && outcome.Report.Length > 0) Console.WriteLine(outcome.Report);
+        if (outcome.Problem is { } problem)
+        {
+            Console.Error.WriteLine($"Rickety Rails: --replay: '{path}': {problem}");
+            return 1;
+        }
         return 0;
     }
 

@@ -41,7 +41,7 @@ public class OptionsPictureTests
         Assert.True(Count(pic, 262, 96, 440, 124, FocusRed) > 300, "the focused row's red label");
         Assert.True(Count(pic, 262, 140, 440, 168, FocusRed) < 20, "an unfocused row stays dark");
         // The pad column of bindings: four blue buttons on the right.
-        Assert.True(Count(pic, 800, 415, 980, 575, ButtonBlue) > 4000, "the pad binding buttons");
+        Assert.True(Count(pic, 800, 445, 980, 595, ButtonBlue) > 4000, "the pad binding buttons");
     }
 
     [DisplayFact]

@@ -80,6 +80,36 @@ public class PrefsTests
         Assert.Equal(10, new PreferenceStore(t.DataDir, new DiskFileStore()).GetInt("NumCrystals"));
     }
 
+    [Fact]
+    public void Each_save_writes_the_keys_there_are_now_in_order()
+    {
+        using var t = new TestHost();
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        string Saved()
+        {
+            Prefs.Save();
+            var fresh = new PreferenceStore(t.DataDir, new DiskFileStore());
+            return string.Join(",", new[] { "a", "b", "c", "s" }.Where(fresh.HasKey).Select(k => k + "=" + (fresh.GetString(k) ?? fresh.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        }
+        Prefs.SetInt("c", 3);
+        Prefs.SetInt("a", 1);
+        Assert.Equal("a=1,c=3", Saved());
+        Assert.True(File.ReadAllText(path).IndexOf("\"a\"", StringComparison.Ordinal) < File.ReadAllText(path).IndexOf("\"c\"", StringComparison.Ordinal));
+        // As many keys as before, but another one: the file must not keep the old set.
+        Prefs.DeleteKey("c");
+        Prefs.SetInt("b", 2);
+        Assert.Equal("a=1,b=2", Saved());
+        // A key changing kind moves between the sections.
+        Prefs.SetString("b", "two");
+        Prefs.SetString("s", "x");
+        Assert.Equal("a=1,b=two,s=x", Saved());
+        Prefs.SetInt("s", 5);
+        Assert.Equal("a=1,b=two,s=5", Saved());
+        Prefs.DeleteAll();
+        Prefs.SetInt("c", 9);
+        Assert.Equal("c=9", Saved());
+    }
+
     [Theory]
     [InlineData("{ \"ints\": { \"a\": 1 ")]
     [InlineData("[1,2,3]")]
@@ -209,6 +239,35 @@ public class AtomicFileTests
             other.Kill();
             Assert.Equal(2, removed); // our own leftovers are ours to clean too
             Assert.Equal(new[] { othersFile, "player.sav" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_write_replaces_the_file_makes_a_missing_folder_and_a_refused_write_keeps_the_old_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rr-atomic-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = Path.Combine(dir, "deep", "x.sav");
+            AtomicFile.Write(file, "first"u8);
+            AtomicFile.Write(file, "second, longer"u8);
+            AtomicFile.Write(file, "3rd"u8);
+            Assert.Equal("3rd", File.ReadAllText(file));
+            // The folder removed behind the game's back is made again.
+            Directory.Delete(Path.Combine(dir, "deep"), true);
+            AtomicFile.Write(file, "again"u8);
+            Assert.Equal(new[] { "x.sav" }, Directory.GetFiles(Path.Combine(dir, "deep")).Select(Path.GetFileName));
+
+            // A folder in the way of the file: the write fails, names the file and leaves nothing behind.
+            string blocked = Path.Combine(dir, "blocked");
+            Directory.CreateDirectory(Path.Combine(blocked, "inner"));
+            var e = Record.Exception(() => AtomicFile.Write(blocked, "x"u8));
+            Assert.True(e is IOException or UnauthorizedAccessException, e?.ToString());
+            Assert.Contains("blocked", e!.Message);
+            Assert.Equal(new[] { "inner" }, Directory.GetFileSystemEntries(blocked).Select(Path.GetFileName));
+            Assert.Equal(new[] { "blocked", "deep" }, Directory.GetDirectories(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Empty(Directory.GetFiles(dir));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -161,11 +161,40 @@ public class CaveSceneryTests
     [Fact]
     public void The_same_seed_dresses_the_same_way_and_another_seed_differently()
     {
-        using var t = new TestHost();
-        List<Vector3> Dress(int seed) => Vertices(Build(Scene(seed: seed), t).Single(r => r.name == "CaveScenery"));
+        // A host of its own for each dressing: within one host the second would be a copy of the first.
+        List<Vector3> Dress(int seed)
+        {
+            using var t = new TestHost();
+            return Vertices(Build(Scene(seed: seed), t).Single(r => r.name == "CaveScenery"));
+        }
         var a = Dress(3);
         Assert.Equal(a, Dress(3));
         Assert.NotEqual(a, Dress(4));
+    }
+
+    [Fact]
+    public void Loading_the_same_scene_again_copies_its_scenery_and_a_changed_track_dresses_anew()
+    {
+        using var t = new TestHost();
+        const string camera = """{ "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] }, """;
+        string scene = Scene().Replace("{ \"objects\": [", "{ \"objects\": [ " + camera, StringComparison.Ordinal);
+        (GameObject scenery, GameObject camera) Load(string json)
+        {
+            var roots = Build(json, t);
+            return (roots.Single(r => r.name == "CaveScenery"), roots.Single(r => r.name == "Main Camera"));
+        }
+        var first = Load(scene);
+        var again = Load(scene);
+        Assert.NotSame(first.scenery, again.scenery);
+        Assert.Equal(Vertices(first.scenery), Vertices(again.scenery));
+        Assert.Equal(
+            Enumerable.Range(0, first.scenery.transform.childCount).Select(i => first.scenery.transform.GetChild(i).name),
+            Enumerable.Range(0, again.scenery.transform.childCount).Select(i => again.scenery.transform.GetChild(i).name));
+        // What follows the view comes along on the new scene's own camera.
+        Assert.NotNull(again.camera.transform.Find("DustMotes"));
+        Assert.Equal(first.camera.transform.Find("DustMotes")!.localPosition, again.camera.transform.Find("DustMotes")!.localPosition);
+        var moved = Load(Scene(dy: 5f).Replace("{ \"objects\": [", "{ \"objects\": [ " + camera, StringComparison.Ordinal));
+        Assert.NotEqual(Vertices(first.scenery), Vertices(moved.scenery));
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game.Tests;
 
-/// <summary>The Rat Nest and Lava kits dress the same tracks as the cave: clear of the ride, the same for a seed, with their own glow and sound.</summary>
+/// <summary>The other worlds' kits dress the same tracks as the cave: clear of the ride, the same for a seed, with their own glow and sound.</summary>
 public class DarkWorldSceneryTests
 {
     /// <summary>A drop into nothing (a chasm), a track above another, and a camera for the particles and the bed.</summary>
@@ -23,7 +23,7 @@ public class DarkWorldSceneryTests
     static List<System.Numerics.Vector3> Vertices(GameObject scenery)
         => scenery.GetComponentsInChildren<MeshFilter>(includeInactive: true).SelectMany(f => f.sharedMesh!.vertices).ToList();
 
-    public static TheoryData<string> Kits => new() { RatNestKit.NAME, LavaKit.NAME };
+    public static TheoryData<string> Kits => new() { RatNestKit.NAME, LavaKit.NAME, ForestKit.NAME, RuinsKit.NAME };
 
     [Theory]
     [MemberData(nameof(Kits))]
@@ -42,8 +42,12 @@ public class DarkWorldSceneryTests
     [MemberData(nameof(Kits))]
     public void The_same_seed_dresses_the_same_way_and_another_seed_differently(string kit)
     {
-        using var t = new TestHost();
-        List<System.Numerics.Vector3> Dress(int seed) => Vertices(Scenery(Build(Scene(kit, seed), t), kit));
+        // A host of its own for each dressing: within one host the second would be a copy of the first.
+        List<System.Numerics.Vector3> Dress(int seed)
+        {
+            using var t = new TestHost();
+            return Vertices(Scenery(Build(Scene(kit, seed), t), kit));
+        }
         var a = Dress(3);
         Assert.Equal(a, Dress(3));
         Assert.NotEqual(a, Dress(4));
@@ -52,6 +56,9 @@ public class DarkWorldSceneryTests
     [Theory]
     [InlineData(RatNestKit.NAME, "RatNestBed")]
     [InlineData(LavaKit.NAME, "LavaBed")]
+    [InlineData(CaveKit.NAME, "CaveBed")]
+    [InlineData(ForestKit.NAME, "MushroomForestBed")]
+    [InlineData(RuinsKit.NAME, "RuinsBed")]
     public void The_world_brings_its_looping_bed_on_the_camera(string kit, string bed)
     {
         using var t = new TestHost();
@@ -94,5 +101,23 @@ public class DarkWorldSceneryTests
         using var t = new TestHost();
         var e = Assert.Throws<SceneDataException>(() => Build(Scene(kit, options: """, "options": { "hang": [] }"""), t));
         Assert.Contains($"field 'options': the {kit} kit takes no options", e.Message);
+    }
+
+    public static TheoryData<string> Beds => new() { "Cave", "Forest", "Ruins", "RatNest", "Lava" };
+
+    [Theory]
+    [MemberData(nameof(Beds))]
+    public void Each_bed_is_heard_without_clipping_and_loops_without_a_click(string world)
+    {
+        var bed = world switch
+        {
+            "Cave" => WorldBeds.Cave(), "Forest" => WorldBeds.Forest(), "Ruins" => WorldBeds.Ruins(),
+            "RatNest" => WorldBeds.RatNest(), "Lava" => WorldBeds.Lava(), _ => throw new ArgumentException(world),
+        };
+        Assert.InRange(bed.Peak(), 0.2f, 1f);
+        Assert.True(bed.Rms() > 0.02f, $"the {world} bed is nearly silent (rms {bed.Rms()})");
+        // The end runs into the start: a jump between them would click every eight seconds.
+        var s = bed.Samples;
+        Assert.True(MathF.Abs(s[^1] - s[0]) < 0.1f, $"the {world} bed jumps {s[^1] - s[0]} at its seam");
     }
 }

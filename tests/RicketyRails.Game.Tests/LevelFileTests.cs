@@ -46,6 +46,7 @@ public class LevelFileTests
         { "pickups", "[{ \"template\": \"Pickups/Crystal\", \"track\": \"Main\", \"at\": 5000 }]", "field 'at': 5000 is past the end of 'Main'" },
         { "objects", "[{ \"template\": \"NoSuchThing\" }]", "field 'template': no template at 'NoSuchThing'" },
         { "lives", "3", "object 'level' field 'lives': is not a level field" },
+        { "setPieces", "[{ \"piece\": \"Volcano\", \"x\": 50 }]", "object 'CaveScenery' field 'setPieces[0].piece': the Cave kit has no set piece 'Volcano' (it has CrystalGrotto, Waterfall)" },
         { "start.tutorialPanel", "5", "object 'start' field 'tutorialPanel': must name a template" },
         { "start.tutorialPanel", "\"Front/RatingPrompt\"", "field 'tutorialPanel': 'StartLevelTutorialPanel' holds no start-level tutorial" },
     };

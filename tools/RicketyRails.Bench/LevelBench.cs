@@ -9,7 +9,7 @@ namespace RicketyRails.Bench;
 public sealed class LevelLoadBench : IBenchCommand
 {
     public string Name => "levelload";
-    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file";
+    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file (and its first load, which builds the scenery the later loads copy)";
 
     public int Run(string[] args)
     {
@@ -35,7 +35,7 @@ public sealed class LevelLoadBench : IBenchCommand
                     Console.Error.WriteLine($"levelload: no level named '{level}'");
                     return 2;
                 }
-                double best = double.MaxValue;
+                double best = double.MaxValue, first = 0;
                 var sw = new Stopwatch();
                 for (int i = 0; i < 6; i++)
                 {
@@ -48,13 +48,15 @@ public sealed class LevelLoadBench : IBenchCommand
                         return 1;
                     }
                     if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+                    else first = sw.Elapsed.TotalMilliseconds;
                 }
                 if (!args.Contains("--all"))
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {best:F1} ms"));
                     return 0;
                 }
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms"));
+                // The first load of a level builds its scenery; the rest (a restart) copy it.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms (first load {first:F1} ms)"));
                 if (best > slowest) { slowest = best; slowestName = level; }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {levels.Count} levels, slowest {slowest:F1} ms ({slowestName})"));

@@ -9,7 +9,8 @@ namespace RicketyRails.Bench;
 /// `soak [--minutes M]` (default 10): the whole game in one session at 60 frames per second of game
 /// time, round and round: the title, the opening cut-scene, the map, each level by its recorded run
 /// on to the map, the shop. After the first minute it counts garbage collections by generation and
-/// the bytes allocated per frame (over the frames only: a scene the bench loads itself is not counted).
+/// the bytes allocated per frame. A scene load is not play: what a load allocates (the bench's own, or
+/// the game's at the end of a frame) and the collections in a frame that loads are counted apart.
 /// </summary>
 public sealed class SoakBench : IBenchCommand
 {
@@ -60,7 +61,8 @@ public sealed class SoakBench : IBenchCommand
         int measured = Math.Max(1, soak.Frames - WARMUP_FRAMES);
         foreach (var (name, (b, n)) in soak.ByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {n} frames, {b / Math.Max(1, n)} B per frame"));
-        Console.WriteLine($"after the first minute: {soak.Gen[1]} gen-1 and {soak.Gen[2]} gen-2 collections, {errors.Count} errors logged; load average {StartupBench.LoadAverage()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene loads after the first minute: {soak.Loads}, {soak.LoadBytes / Math.Max(1, soak.Loads) / 1024} KB allocated each on average, {soak.LoadGen0} gen-0 collections in frames that loaded"));
+        Console.WriteLine($"after the first minute: {soak.Gen[1]} gen-1 and {soak.Gen[2]} gen-2 collections in play, {errors.Count} errors logged; load average {StartupBench.LoadAverage()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {soak.Frames} frames, {soak.Gen[0]} gen-0 collections, {soak.Bytes / measured} B allocated per frame"));
         return errors.Count == 0 ? 0 : 1;
     }
@@ -70,6 +72,9 @@ public sealed class SoakBench : IBenchCommand
         public int Frames { get; private set; }
         public long Bytes { get; private set; }
         public int[] Gen { get; } = new int[3];
+        public int Loads { get; private set; }
+        public long LoadBytes { get; private set; }
+        public int LoadGen0 { get; private set; }
         /// <summary>Bytes and frames after the warm-up by the scene that was showing, to tell where allocation comes from.</summary>
         public Dictionary<string, (long bytes, int frames)> ByScene { get; } = new(StringComparer.Ordinal);
         public bool Done => Frames >= frames;
@@ -79,22 +84,40 @@ public sealed class SoakBench : IBenchCommand
         {
             if (Done || !host.Scenes.Exists(scene)) return;
             host.MakeCurrent();
+            long loadBytes0 = host.Scenes.LoadAllocatedBytes;
+            int gen0 = GC.CollectionCount(0);
             host.Scenes.LoadNow(scene);
+            if (Frames >= WARMUP_FRAMES)
+            {
+                Loads++;
+                LoadBytes += host.Scenes.LoadAllocatedBytes - loadBytes0;
+                LoadGen0 += GC.CollectionCount(0) - gen0;
+            }
             int loaded = host.Time.frameCount;
             host.Input.Source = script is null ? new NullInputSource() : new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
             for (int f = 0; f < count && !Done; f++)
             {
                 bool measured = Frames >= WARMUP_FRAMES;
+                int loads = host.Scenes.LoadCount;
+                long loadBytes = host.Scenes.LoadAllocatedBytes;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 host.Frame(HeadlessRunner.FRAME_TIME);
                 Frames++;
                 if (!measured) continue;
-                long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+                long loadGrew = host.Scenes.LoadAllocatedBytes - loadBytes;
+                long grew = GC.GetAllocatedBytesForCurrentThread() - before - loadGrew;
                 Bytes += grew;
                 string name = host.Scenes.Active.name;
                 var (b, n) = ByScene.GetValueOrDefault(name);
                 ByScene[name] = (b + grew, n + 1);
+                if (host.Scenes.LoadCount != loads)
+                {
+                    Loads += host.Scenes.LoadCount - loads;
+                    LoadBytes += loadGrew;
+                    LoadGen0 += GC.CollectionCount(0) - g0;
+                    continue;
+                }
                 Gen[0] += GC.CollectionCount(0) - g0;
                 Gen[1] += GC.CollectionCount(1) - g1;
                 Gen[2] += GC.CollectionCount(2) - g2;

@@ -20,6 +20,25 @@ public sealed class MeshBuilder
 
     public int vertexCount => vertices.Count;
 
+    public MeshBuilder() { }
+
+    /// <summary>Room for <paramref name="vertices"/> vertices and <paramref name="indices"/> triangle indices before a list grows.</summary>
+    public MeshBuilder(int vertices, int indices)
+    {
+        this.vertices.Capacity = vertices;
+        normals.Capacity = vertices;
+        uv.Capacity = vertices;
+        colors.Capacity = vertices;
+        triangles.Capacity = indices;
+    }
+
+    /// <summary>Empties the builder but keeps its room, so building the next mesh in it allocates nothing until it outgrows the last.</summary>
+    public void Clear()
+    {
+        vertices.Clear(); normals.Clear(); uv.Clear(); colors.Clear(); triangles.Clear();
+        color = Color.White;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 texCoord)
     {
         vertices.Add(position);
@@ -79,11 +98,7 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name = "Mesh")
     {
         var m = new Mesh { name = name };
-        m.vertices = vertices.ToArray();
-        m.normals = normals.ToArray();
-        m.uv = uv.ToArray();
-        m.colors = colors.ToArray();
-        m.triangles = triangles.ToArray();
+        m.SetAll(vertices.ToArray(), normals.ToArray(), uv.ToArray(), colors.ToArray(), triangles.ToArray());
         return m;
     }
 }

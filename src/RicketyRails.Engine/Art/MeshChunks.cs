@@ -16,27 +16,19 @@ public static class MeshChunks
     /// </summary>
     public static List<(int stretch, MeshBuilder part)> ByStretch(MeshBuilder source, float x0, float stretch)
     {
-        if (!(stretch > 0f)) throw new ArgumentOutOfRangeException(nameof(stretch), stretch, "a stretch must be longer than 0");
-        var parts = new Dictionary<int, (MeshBuilder part, Dictionary<int, int> map)>();
-        var v = source.vertices; var t = source.triangles;
-        for (int i = 0; i + 2 < t.Count; i += 3)
+        var list = new List<(int, MeshBuilder)>();
+        foreach (var p in Cut(source, x0, stretch))
         {
-            float cx = (v[t[i]].X + v[t[i + 1]].X + v[t[i + 2]].X) / 3f;
-            int key = (int)MathF.Floor((cx - x0) / stretch);
-            if (!parts.TryGetValue(key, out var entry)) parts[key] = entry = (new MeshBuilder(), new Dictionary<int, int>());
-            for (int k = 0; k < 3; k++)
+            var b = new MeshBuilder(p.vertices.Length, p.triangles.Length);
+            for (int i = 0; i < p.vertices.Length; i++)
             {
-                int src = t[i + k];
-                if (!entry.map.TryGetValue(src, out int dst))
-                {
-                    entry.part.color = source.colors[src];
-                    dst = entry.part.AddVertex(v[src], source.normals[src], source.uv[src]);
-                    entry.map[src] = dst;
-                }
-                entry.part.triangles.Add(dst);
+                b.color = p.colors[i];
+                b.AddVertex(p.vertices[i], p.normals[i], p.uv[i]);
             }
+            b.triangles.AddRange(p.triangles);
+            list.Add((p.stretch, b));
         }
-        return parts.OrderBy(p => p.Key).Select(p => (p.Key, p.Value.part)).ToList();
+        return list;
     }
 
     /// <summary>
@@ -47,14 +39,79 @@ public static class MeshChunks
     public static void AddStatic(Transform parent, MeshBuilder source, string name, Material material, float x0, float stretch)
     {
         if (source.vertexCount == 0) return;
-        foreach (var (key, part) in ByStretch(source, x0, stretch))
+        foreach (var p in Cut(source, x0, stretch))
         {
-            var go = parent.gameObject.IsTemplate ? GameObject.CreateTemplate(name + key) : new GameObject(name + key);
+            var go = parent.gameObject.IsTemplate ? GameObject.CreateTemplate(name + p.stretch) : new GameObject(name + p.stretch);
             go.transform.SetParent(parent, false);
-            go.AddComponent<MeshFilter>().sharedMesh = part.ToMesh(name);
+            var mesh = new Mesh { name = name };
+            mesh.SetAll(p.vertices, p.normals, p.uv, p.colors, p.triangles);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = material;
             r.isStatic = true;
         }
+    }
+
+    readonly record struct Part(int stretch, Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles);
+
+    /// <summary>
+    /// The parts, each in arrays of exactly its size: a level's scenery is a few hundred thousand
+    /// vertices, and copying it through growing lists cost more than building it.
+    /// </summary>
+    static List<Part> Cut(MeshBuilder source, float x0, float stretch)
+    {
+        if (!(stretch > 0f)) throw new ArgumentOutOfRangeException(nameof(stretch), stretch, "a stretch must be longer than 0");
+        var v = source.vertices; var t = source.triangles;
+        int triangleCount = t.Count / 3;
+        var keys = new int[triangleCount];
+        var counts = new SortedDictionary<int, int>();
+        for (int i = 0; i < triangleCount; i++)
+        {
+            float cx = (v[t[3 * i]].X + v[t[3 * i + 1]].X + v[t[3 * i + 2]].X) / 3f;
+            int key = (int)MathF.Floor((cx - x0) / stretch);
+            keys[i] = key;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        // The triangles in order of stretch, each stretch's in their own order.
+        var first = new Dictionary<int, int>(counts.Count);
+        int at = 0;
+        foreach (var (key, count) in counts) { first[key] = at; at += count; }
+        var order = new int[triangleCount];
+        var next = new Dictionary<int, int>(first);
+        for (int i = 0; i < triangleCount; i++) order[next[keys[i]]++] = i;
+
+        // Which part a source vertex was last copied into, and where.
+        var owner = new int[v.Count];
+        var where = new int[v.Count];
+        Array.Fill(owner, -1);
+        var parts = new List<Part>(counts.Count);
+        int partIndex = 0;
+        foreach (var (key, count) in counts)
+        {
+            int from = first[key];
+            int vertexCount = 0;
+            for (int k = from; k < from + count; k++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int src = t[3 * order[k] + c];
+                    if (owner[src] != partIndex) { owner[src] = partIndex; where[src] = vertexCount++; }
+                }
+            var part = new Part(key, new Vector3[vertexCount], new Vector3[vertexCount], new Vector2[vertexCount], new Color[vertexCount], new int[3 * count]);
+            int tri = 0;
+            for (int k = from; k < from + count; k++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int src = t[3 * order[k] + c];
+                    int dst = where[src];
+                    part.vertices[dst] = v[src];
+                    part.normals[dst] = source.normals[src];
+                    part.uv[dst] = source.uv[src];
+                    part.colors[dst] = source.colors[src];
+                    part.triangles[tri++] = dst;
+                }
+            parts.Add(part);
+            partIndex++;
+        }
+        return parts;
     }
 }

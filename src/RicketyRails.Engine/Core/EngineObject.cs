@@ -46,6 +46,9 @@ public abstract class EngineObject
     /// <summary>Keeps a root object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => obj.transform.root.gameObject.SurvivesSceneLoad = true;
 
+    /// <summary>Undoes <see cref="DontDestroyOnLoad"/>: the root object goes with the next scene load again.</summary>
+    public static void DestroyOnLoad(GameObject obj) => obj.transform.root.gameObject.SurvivesSceneLoad = false;
+
     public override string ToString() => name;
 }
 

@@ -145,7 +145,7 @@ public sealed class GameHost : IDisposable
         t.realtimeSinceStartup = _realClock is null ? t.realtimeSinceStartup + dt : _realClock.Elapsed.TotalSeconds;
 
         // 1. Input, then the interface layer takes the presses that land on it.
-        Input.Poll(t.frameCount);
+        Input.Poll(t.frameCount, dt);
         Ui.RoutePointers(Input);
 
         // 2. Physics steps in scaled time.

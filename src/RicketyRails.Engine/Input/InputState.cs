@@ -25,6 +25,9 @@ public sealed class InputState
 
     public IInputSource Source { get; set; } = new NullInputSource();
 
+    /// <summary>Sees each frame's raw state right after the poll (a run being recorded), or null.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     /// <summary>Which key and pad button drive jump, brake, pause and back.</summary>
     public InputBindings Bindings { get; } = new();
 
@@ -41,9 +44,10 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     bool _pointerWasHeld;
 
-    internal void Poll(int frame)
+    internal void Poll(int frame, float frameTime = 1f / 60f)
     {
         Source.Poll(_raw, frame);
+        Recorder?.Record(_raw, frame, frameTime);
         // The first poll only learns the state: a pad already in at start is no change.
         PadChanged = _polledOnce && _raw.PadConnected != PadConnected;
         FocusLost = _polledOnce && Focused && !_raw.Focused;

@@ -71,8 +71,9 @@ public sealed class ScriptedInputSource : IInputSource
                     events.Add(new Event(frame, kind, "", Vector2.Zero));
                     break;
                 case "key" or "keyup" or "press":
-                    if (parts.Length != 3) throw new FormatException($"{Where()}: '{kind}' needs a key name");
-                    events.Add(new Event(frame, kind, parts[2].ToLowerInvariant(), Vector2.Zero));
+                    if (parts.Length < 3) throw new FormatException($"{Where()}: '{kind}' needs a key name");
+                    // Some key names are two words ("left shift", "page up").
+                    events.Add(new Event(frame, kind, string.Join(' ', parts[2..]).ToLowerInvariant(), Vector2.Zero));
                     break;
                 case "pad" or "padup" or "padpress":
                     if (parts.Length != 3) throw new FormatException($"{Where()}: '{kind}' needs a pad button (a, b, x, y, start, lt, rt, up, ...)");

@@ -55,6 +55,20 @@ public sealed class Mesh : IAsset
         Changed();
     }
 
+    /// <summary>
+    /// Takes all five arrays as the mesh's own at once (no copy): the triangles are checked and the
+    /// bounds measured once, rather than once per array.
+    /// </summary>
+    public void SetAll(Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles)
+    {
+        if (triangles.Length % 3 != 0) throw new ArgumentException($"Mesh.triangles - {triangles.Length} indices is not a multiple of 3", nameof(triangles));
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertices.Length)
+                throw new ArgumentException($"Mesh.triangles - index {i} is out of range for {vertices.Length} vertices", nameof(triangles));
+        _vertices = vertices; _normals = normals; _uv = uv; _colors = colors; _triangles = triangles;
+        Changed();
+    }
+
     public void SetVertices(List<Vector3> v) => vertices = v.ToArray();
     public void SetNormals(List<Vector3> n) => normals = n.ToArray();
     public void SetUVs(List<Vector2> u) => uv = u.ToArray();

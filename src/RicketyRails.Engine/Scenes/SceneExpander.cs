@@ -121,6 +121,10 @@ public sealed class SceneBuild
 
     public GameHost Host => _ctx.Host;
     public string File => _ctx.File;
+
+    /// <summary>The file's whole text: what the scene is built from, so a step may key what it keeps between loads on it.</summary>
+    public string Source => _ctx.Source;
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>The object with this id in the file, or null.</summary>

@@ -41,6 +41,7 @@ public static class SceneLoader
     {
         public required string File;
         public required GameHost Host;
+        public string Source = "";
         public readonly Dictionary<string, GameObject> Ids = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Component> ComponentIds = new(StringComparer.Ordinal);
         public readonly List<Action> Fixups = new();
@@ -58,7 +59,7 @@ public static class SceneLoader
         catch (JsonException e) { throw new SceneDataException($"{fileName}: not valid JSON - {e.Message}", e); }
         using (doc)
         {
-            var ctx = new Ctx { File = fileName, Host = host };
+            var ctx = new Ctx { File = fileName, Host = host, Source = json };
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneDataException($"{fileName}: the root must be an object with an \"objects\" array");

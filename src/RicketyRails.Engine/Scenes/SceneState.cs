@@ -66,6 +66,11 @@ public sealed class SceneState
 
     public bool LoadPending => _pending is not null;
 
+    /// <summary>Scene loads so far, and the bytes they allocated on the loading thread: tools tell load costs from play with them.</summary>
+    public int LoadCount { get; private set; }
+    public long LoadAllocatedBytes { get; private set; }
+    int _loadDepth;
+
     internal void ApplyPendingLoad()
     {
         if (_pending is null) return;
@@ -80,6 +85,8 @@ public sealed class SceneState
     {
         var previous = GameHost.Current;
         _host.MakeCurrent();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _loadDepth++;
         try
         {
             var builder = Builder(name);
@@ -113,6 +120,12 @@ RenderSettingsState? look = null;
         }
         finally
         {
+            // A load started from inside a load is part of the outer one.
+            if (--_loadDepth == 0)
+            {
+                LoadCount++;
+                LoadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            }
             if (previous is not null) previous.MakeCurrent();
         }
     }

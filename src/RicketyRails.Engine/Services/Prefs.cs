@@ -133,7 +133,8 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        _strings.Remove(key);
+        if (_strings.Remove(key)) _stringKeysValid = false;
+        if (!_ints.ContainsKey(key)) _intKeysValid = false;
         _ints[key] = value;
         Dirty = true;
     }
@@ -141,40 +142,64 @@ public sealed class PreferenceStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _ints.Remove(key);
+        if (_ints.Remove(key)) _intKeysValid = false;
+        if (!_strings.ContainsKey(key)) _stringKeysValid = false;
         _strings[key] = value;
         Dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _strings.Remove(key)) Dirty = true;
+        if (_ints.Remove(key) | _strings.Remove(key))
+        {
+            Dirty = true;
+            _intKeysValid = _stringKeysValid = false;
+        }
     }
 
     public void DeleteAll()
     {
         _ints.Clear();
         _strings.Clear();
+        _intKeysValid = _stringKeysValid = false;
         Dirty = true;
     }
 
     /// <summary>Writes the store atomically. Throws when the write fails; the old file stays as it was.</summary>
     public void Save()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        _files.WriteAtomic(_path, buffer.WrittenSpan);
+        // Saves come at checkpoints and finishes in play: the text is built in buffers kept from the last save.
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var k in SortedKeys(_ints, _intKeys, ref _intKeysValid)) w.WriteNumber(k, _ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var k in SortedKeys(_strings, _stringKeys, ref _stringKeysValid)) w.WriteString(k, _strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _files.WriteAtomic(_path, _buffer.WrittenSpan);
         Dirty = false;
+    }
+
+    readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+    Utf8JsonWriter? _writer;
+    readonly List<string> _intKeys = new(), _stringKeys = new();
+    bool _intKeysValid, _stringKeysValid;
+
+    /// <summary>The keys in ordinal order, sorted again only after a key came or went.</summary>
+    static List<string> SortedKeys<T>(Dictionary<string, T> values, List<string> keys, ref bool valid)
+    {
+        if (valid) return keys;
+        keys.Clear();
+        keys.AddRange(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        valid = true;
+        return keys;
     }
 }
 

@@ -30,7 +30,7 @@ public class CoasterCar : CoasterCarBase
     const string DEFAULT_CART_NAME = "DefaultMineCart";
 
     /// <summary>The models rest their wheels on their own y = 0; the path runs this far above the rail tops.</summary>
-    const float MODEL_WHEEL_HEIGHT = -0.875f;
+    internal const float MODEL_WHEEL_HEIGHT = -0.875f;
     const float HIT_PUSH_TOWARD_VIEWER = 1.5f;
 
     MainGameControl? _mainGameControl;

@@ -22,7 +22,7 @@ public static class LevelFile
     public const string TUTORIAL_OVERLAY_ID = "StartTutorialOverlay";
 
     static readonly string[] TopKeys = { "comment", "world", "seed", "tracks", "start", "checkpoints", "pickups", "hearts",
-        "wheels", "cameraVolumes", "speedVolumes", "finish", "end", "triggers", "objects" };
+        "wheels", "cameraVolumes", "speedVolumes", "finish", "end", "triggers", "objects", "setPieces" };
     public const string WHEEL_TEMPLATE = "Pickups/GoldWheel";
 
     /// <summary>The scene file text for the level in <paramref name="json"/>; throws <see cref="SceneDataException"/> naming what is wrong.</summary>
@@ -237,7 +237,13 @@ public static class LevelFile
 
             string kit = world.ToString();
             int seed = root.TryGetProperty("seed", out var s) ? Whole(s, "level", "seed") : 0;
-            if (kits is not null && kits.Contains(kit)) _objects.Add(new JsonObject { ["kind"] = "scenery", ["kit"] = kit, ["seed"] = seed });
+            if (kits is not null && kits.Contains(kit))
+            {
+                var scenery = new JsonObject { ["kind"] = "scenery", ["name"] = kit + "Scenery", ["kit"] = kit, ["seed"] = seed };
+                // The kit checks the pieces against its own names; errors then name "<World>Scenery".
+                if (root.TryGetProperty("setPieces", out var pieces)) scenery["setPieces"] = Node(pieces);
+                _objects.Add(scenery);
+            }
             _objects.Add(new JsonObject { ["name"] = "World", ["components"] = new JsonArray { new JsonObject { ["type"] = nameof(LevelWorld), ["world"] = kit } } });
             _objects.Add(setup);
             return new JsonObject { ["comment"] = "expanded from " + file, ["objects"] = _objects };

@@ -65,6 +65,19 @@ public static class LevelInterface
         // The shop screen sorts just under the HUD, so the counters stay bright over its backdrop.
         control.lifeAndShop.lifeScreenCanvas = hud;
         ShopScreen.Attach(control.lifeAndShop, root, HUD_ORDER - 1);
+        BuildRunHud(hud.transform, control);
+    }
+
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    static void BuildRunHud(Transform hud, MainGameControl control)
+    {
+        var runHud = hud.gameObject.AddComponent<RunHud>();
+        runHud.records = control.records;
+        runHud.timer = UiKit.Label(hud, "RunTimer", "0.0 s", 34, new Vector2(0f, 24f), new Vector2(240f, 48f), UiKit.Parchment, Bottom, 2.5f);
+        var note = UiKit.Label(hud, "PracticeNote", "Practice - no lives spent, nothing saved", 26, new Vector2(0f, 72f), new Vector2(720f, 40f), UiKit.Warm, Bottom, 2f);
+        runHud.practiceNote = note.transform.parent!.gameObject;
+        runHud.practiceNote.SetActive(false);
     }
 
     static void BuildTapToStart(Transform root, MainGameControl control, GameObject target)
@@ -118,16 +131,38 @@ public static class LevelInterface
         var menu = UiKit.CanvasObject("PauseMenu", PAUSE_MENU_ORDER, active: false);
         menu.transform.SetParent(root, false);
         UiKit.Cover(menu.transform, "Dim", new Color(0.05f, 0.03f, 0.02f, 0.5f));
-        var panel = UiKit.Panel(menu.transform, "PausePanel", Vector2.Zero, new Vector2(440f, 560f));
-        UiKit.Label(panel.transform, "Title", "Paused", 56, new Vector2(0f, 200f), new Vector2(400f, 80f), UiKit.Warm, null, 3f);
-        UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 105f), new Vector2(320f, 90f),
+        var panel = UiKit.Panel(menu.transform, "PausePanel", Vector2.Zero, new Vector2(460f, 700f));
+        UiKit.Label(panel.transform, "Title", "Paused", 56, new Vector2(0f, 295f), new Vector2(400f, 70f), UiKit.Warm, null, 3f);
+        BuildPauseRecords(panel.transform, control);
+        UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 125f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.ResumeFromPauseMenu));
-        UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, 5f), new Vector2(320f, 90f),
+        UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, 40f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.RestartButton_Clicked));
-        UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -95f), new Vector2(320f, 90f),
+        UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -190f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.LevelsMenuButton_Clicked));
-        UiKit.Button(panel.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(0f, -195f), new Vector2(320f, 90f),
+        UiKit.Button(panel.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(0f, -275f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.OptionsButton_Clicked));
         control.pauseMenuGui = menu;
+    }
+
+    /// <summary>This run's progress bar with the best marked, and practice from a checkpoint reached.</summary>
+    static void BuildPauseRecords(Transform panel, MainGameControl control)
+    {
+        var records = panel.gameObject.AddComponent<PauseRecords>();
+        records.control = control;
+        var go = panel.gameObject;
+        records.summary = UiKit.Label(panel, "RunSummary", "", 22, new Vector2(0f, 240f), new Vector2(420f, 34f), UiKit.Ink, null, 0f);
+        var bar = UiKit.Image(panel, "ProgressBar", null, new Vector2(0f, 205f), new Vector2(PauseRecords.BAR_WIDTH, 20f), UiKit.DarkWood);
+        bar.raycastTarget = false;
+        var fill = UiKit.Image(bar.transform, "Fill", null, new Vector2(0f, 0f), new Vector2(0f, 14f), UiKit.Go, new Vector2(0f, 0.5f));
+        fill.raycastTarget = false;
+        records.fill = fill.rectTransform;
+        var mark = UiKit.Image(bar.transform, "BestMark", null, new Vector2(0f, 0f), new Vector2(6f, 32f), UiKit.Danger);
+        mark.raycastTarget = false;
+        records.bestMark = mark.rectTransform;
+        records.practiceLabel = UiKit.Label(panel, "PracticeFrom", "", 22, new Vector2(0f, -35f), new Vector2(260f, 40f), UiKit.Ink, null, 0f);
+        UiKit.Button(panel, "PracticePrevious", "<", UiKit.Icon.None, UiKit.Cool, new Vector2(-165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Previous), null, 26);
+        UiKit.Button(panel, "PracticeNext", ">", UiKit.Icon.None, UiKit.Cool, new Vector2(165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Next), null, 26);
+        UiKit.Button(panel, "PracticeButton", "Practice", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, -100f), new Vector2(320f, 70f), go, nameof(PauseRecords.Go));
     }
 }

@@ -38,6 +38,8 @@ public static class LevelTemplate
         control.audioSource.playOnAwake = false;
         control.levelClearAudio = Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.LEVEL_CLEAR));
         control.heartsControl = controlGo.AddComponent<HeartsControl>();
+        control.records = controlGo.AddComponent<LevelRecords>();
+        control.records.control = control;
         // Every level plays its world's piece (chosen from the scene's name).
         Child(rt, "Music", Vector3.Zero).AddComponent<MusicPlayer>();
 
@@ -56,6 +58,10 @@ public static class LevelTemplate
         sun.transform.rotation = Quat.LookRotation(new Vector3(0.35f, -0.75f, 0.55f));
 
         BuildCart(rt, control);
+        var ghost = Child(rt, "Ghost", Vector3.Zero).AddComponent<GhostCart>();
+        ghost.records = control.records;
+        ghost.modelHolder = Child(ghost.transform, "Model", Vector3.Zero);
+        ghost.modelHolder.SetActive(false);
         LevelInterface.Build(rt, control);
         return root;
     }
@@ -122,6 +128,12 @@ public static class LevelTemplate
         cont.characterSize = 0.52f;
         cont.fontStyle = FontStyle.Bold;
         cont.color = UiKit.Ink;
+        // "New best!" with the time, the best to beat, or that practice saved nothing.
+        var note = Child(panel.transform, MainGameControl.CLEAR_NOTE, new Vector3(0f, -0.15f, -0.3f)).AddComponent<WorldText>();
+        note.text = "";
+        note.characterSize = 0.5f;
+        note.fontStyle = FontStyle.Bold;
+        note.color = new Color(0.2f, 0.45f, 0.12f);
         return panel;
     }
 

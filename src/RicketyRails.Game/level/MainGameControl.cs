@@ -45,6 +45,8 @@ public partial class MainGameControl : ShopControl
     public AnimatedButton? getHeartsButton;
     public AnimatedButton? homeButton;
     public StartLevelTutorial? startLevelTutorial;
+    /// <summary>The level's records and run recording (they only watch the run).</summary>
+    public LevelRecords? records;
 
     Ray ray;
     RaycastHit hit;
@@ -253,15 +255,17 @@ public partial class MainGameControl : ShopControl
         if (_finishEntered) return;
         _finishEntered = true;
         SaveItems();
+        bool newBest = records?.FinishReached() ?? false;
         if (levelClearAudio is not null && audioSource is not null)
         {
             audioSource.PlayOneShot(levelClearAudio);
             MusicPlayer.Duck(levelClearAudio.length);
         }
         // A test level outside the catalogue has no progression to record.
-        if (LevelManager.Instance.IsCatalogueLevel(_currentLevelName)) LevelManager.Instance.LevelCompleted();
+        if (!Practice.Active && LevelManager.Instance.IsCatalogueLevel(_currentLevelName)) LevelManager.Instance.LevelCompleted();
         if (_levelClearGui is null) return;
         _levelClearGui.SetActive(true);
+        ShowClearNote(newBest);
         var cont = _levelClearGui.transform.Find("Continue");
         cont?.TweenMoveBy(new Vector3(0f, 0f, -0.2f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
     }
@@ -303,6 +307,7 @@ public partial class MainGameControl : ShopControl
             _player.lastUnpauseTime = Time.timeSinceLevelLoad;
         }
         _tapToStart?.SetActive(false);
+        records?.RunStarted();
         foreach (var t in _enemyTriggers) t?.EnableTrigger();
         ChangeState(MainGameControlState.Running);
     }
@@ -330,6 +335,7 @@ public partial class MainGameControl : ShopControl
         // Left from the pause menu or a crash: the map must not inherit stopped physics or muted sound.
         ResumeGameMotion();
         AudioListener.pause = false;
+        Practice.End();
         SaveLoad.SetMidPointReached(0);
         SceneManager.LoadScene(LevelManager.LEVELS_MENU);
     }
@@ -350,6 +356,12 @@ public partial class MainGameControl : ShopControl
     public virtual void ShowDeathScreen()
     {
         PauseGameMotion();
+        records?.Crashed();
+        if (Practice.Active)
+        {
+            PracticeAgain();
+            return;
+        }
         _playerData.NumDeaths++;
         SavePlayerData();
         SaveItems();
@@ -430,19 +442,31 @@ public partial class MainGameControl : ShopControl
 
     // ---- saving ----
 
-    void SaveLives() => SaveLoad.SetNumLives(_numLives);
+    void SaveLives()
+    {
+        if (!Practice.Active) SaveLoad.SetNumLives(_numLives);
+    }
 
     void SaveItems()
     {
+        if (Practice.Active) return;
         SaveLives();
         SaveLoad.SetNumCrystals(_numCrystals);
         SaveLoad.SaveLevel(_currentLevelName, heartsControl?.GetSaveData(), goldWheelControl?.GetSaveData());
     }
 
-    void SavePlayerData() => SaveLoad.SavePlayer(_playerData);
+    void SavePlayerData()
+    {
+        if (!Practice.Active) SaveLoad.SavePlayer(_playerData);
+    }
 
     void RestartLevel()
     {
+        if (Practice.Active)
+        {
+            LeavePracticeAndRestart();
+            return;
+        }
         SaveItems();
         ChangeState(MainGameControlState.RestartingLevel);
         SaveLoad.SetMidPointReached(1);

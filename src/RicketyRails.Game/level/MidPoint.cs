@@ -34,7 +34,7 @@ public class MidPoint : Component
     public void JustReachedCheckPoint()
     {
         if (triggerCollider is not null) triggerCollider.enabled = false;
-        SaveLoad.SetMidPointReached(_checkPointIndex);
+        if (!Practice.Active) SaveLoad.SetMidPointReached(_checkPointIndex);
         flash?.SetActive(true);
         if (_audioSource is not null && reachedAudio is not null) _audioSource.PlayOneShot(reachedAudio, 0.5f);
         SetReached();

@@ -60,7 +60,8 @@ public class StartLevel : Component
             return;
         }
 
-        int index = SaveLoad.GetMidPointReached();
+        // Practice starts where it was asked to and leaves the saved checkpoint as it was.
+        int index = Practice.Active ? Practice.CheckPoint : SaveLoad.GetMidPointReached();
         if (index >= _checkPointPositions.Length)
         {
             Log.Warning("StartLevel midPoint >= _checkPointPositions.Length");
@@ -73,7 +74,7 @@ public class StartLevel : Component
 
         for (int i = 2; i < _midPointObjects.Length; i++) _midPointObjects[i]?.Setup(_player, i, _mainGameControl?.audioSource);
 
-        if (index < 2) SaveLoad.SetMidPointReached(1);
+        if (index < 2) { if (!Practice.Active) SaveLoad.SetMidPointReached(1); }
         else if (index < _midPointObjects.Length && _midPointObjects[index] is { } reached) reached.SetReached();
         else Log.Error("StartLevel checkPointIndex >= _midPointObjects.Length checkPointIndex:" + index + " _midPointObjects.Length:" + _midPointObjects.Length);
 

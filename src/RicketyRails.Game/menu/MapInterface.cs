@@ -19,6 +19,8 @@ public class MapInterface : Component
     public LevelsMenu? menu;
     public Text? caption;
     public Text? captionDetail;
+    /// <summary>The focused level's records: best progress or time, tries and crashes.</summary>
+    public Text? captionRecords;
 
     int _shownFocus = -1;
     bool _shownMoving;
@@ -51,14 +53,24 @@ public class MapInterface : Component
         if (moving)
         {
             SetLabel(captionDetail, "");
+            if (captionRecords is not null) SetLabel(captionRecords, "");
             return;
         }
+        if (captionRecords is not null) SetLabel(captionRecords, RecordsLine(RecordBook.Current.Get(level.SceneName)));
         var data = SaveLoad.GetCurrentLevelData(level.SceneName);
         int wheels = 0, hearts = 0;
         if (data.GoldWheels is { } w) foreach (bool f in w) if (f) wheels++;
         if (data.Hearts is { } h) foreach (bool f in h) if (f) hearts++;
         SetLabel(captionDetail, "Golden wheels " + wheels + "/" + GoldWheelControl.NUM_WHEELS_PER_LEVEL
             + (data.Hearts is { Length: > 0 } ? "    Hearts " + hearts + "/" + data.Hearts.Length : ""));
+    }
+
+    /// <summary>The map's line of a level's records, empty before its first try.</summary>
+    public static string RecordsLine(LevelRecord r)
+    {
+        if (r.Attempts == 0) return "";
+        string best = r.BestTime is { } t ? "Best time " + RunClock.Format(t) : "Best " + NumberText.Of((int)r.BestProgress) + "% of the way";
+        return best + "    Tries " + NumberText.Of(r.Attempts) + "    Crashes " + NumberText.Of(r.Crashes);
     }
 
     /// <summary>A label's outline copies carry the text too.</summary>
@@ -103,6 +115,7 @@ public class MapInterface : Component
             root, nameof(OptionsButton_Clicked), new Vector2(0f, 0f), 28);
         ui.caption = UiKit.Label(mt, "LevelCaption", "", 40, new Vector2(0f, -112f), new Vector2(700f, 56f), UiKit.Parchment, new Vector2(0.5f, 1f), 3f);
         ui.captionDetail = UiKit.Label(mt, "LevelDetail", "", 26, new Vector2(0f, -160f), new Vector2(700f, 40f), UiKit.Warm, new Vector2(0.5f, 1f), 2f);
+        ui.captionRecords = UiKit.Label(mt, "LevelRecords", "", 24, new Vector2(0f, -198f), new Vector2(760f, 36f), UiKit.Parchment, new Vector2(0.5f, 1f), 2f);
 
         // The dim behind pop-ups (credits, the items-added show).
         var popupGo = GameObject.CreateTemplate("PopupUI");

@@ -7,7 +7,8 @@ namespace RicketyRails.Game;
 /// Reuses the short-lived clones of one-shot sounds and effects: a clone's life ends after its set
 /// time as if destroyed (it is deactivated and kept for the next use of the same template), so
 /// steady play makes no garbage. Per host. A small survivor object ends the clones on time even when
-/// nothing else spawns; a scene change drops the pooled clones with the scene and forgets their templates.
+/// nothing else spawns. Clones in use go with their scene; parked ones outlive scene loads, so the
+/// next level reuses them instead of cloning anew, unless their template went with the old scene.
 /// </summary>
 public sealed class ClonePool
 {
@@ -46,6 +47,8 @@ public sealed class ClonePool
         if (_free.TryGetValue(template, out var stack) && TryPop(stack, out var reused))
         {
             clone = reused;
+            // In use it belongs to the scene again, like a fresh clone.
+            EngineObject.DestroyOnLoad(clone);
             clone.transform.SetParent(parent, false);
             clone.transform.SetPositionAndRotation(position, rotation);
             prepare?.Invoke(clone);
@@ -87,10 +90,7 @@ public sealed class ClonePool
             var b = _busy[i];
             if (b.clone != clone) continue;
             _busy.RemoveAt(i);
-            clone.SetActive(false);
-            clone.transform.SetParent(null, false);
-            if (!_free.TryGetValue(b.template, out var stack)) _free[b.template] = stack = new Stack<GameObject>();
-            stack.Push(clone);
+            Park(b.template, clone);
             return true;
         }
         return false;
@@ -112,11 +112,17 @@ public sealed class ClonePool
             if (!b.clone.Alive()) { _busy.RemoveAt(i); continue; }
             if (b.releaseAt > now + 1e-9) continue;
             _busy.RemoveAt(i);
-            b.clone.SetActive(false);
-            b.clone.transform.SetParent(null, false);
-            if (!_free.TryGetValue(b.template, out var stack)) _free[b.template] = stack = new Stack<GameObject>();
-            stack.Push(b.clone);
+            Park(b.template, b.clone);
         }
+    }
+
+    void Park(GameObject template, GameObject clone)
+    {
+        clone.SetActive(false);
+        clone.transform.SetParent(null, false);
+        EngineObject.DontDestroyOnLoad(clone);
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        stack.Push(clone);
     }
 
     void EnsureTicker()
@@ -127,7 +133,8 @@ public sealed class ClonePool
         EngineObject.DontDestroyOnLoad(_ticker);
     }
 
-    // The clones of the old scene are gone; holding their templates would keep that scene's objects alive.
+    // Clones in use went with the old scene. A template that went too (a scene object) takes its
+    // parked clones along: holding them would keep that scene's objects alive.
     void ForgetDead()
     {
         _busy.RemoveAll(static b => !b.clone.Alive());
@@ -137,7 +144,12 @@ public sealed class ClonePool
             if (template.Alive() && stack.Any(static c => c.Alive())) continue;
             (gone ??= new List<GameObject>()).Add(template);
         }
-        if (gone is not null) foreach (var t in gone) _free.Remove(t);
+        if (gone is null) return;
+        foreach (var t in gone)
+        {
+            foreach (var c in _free[t]) if (c.Alive()) EngineObject.Destroy(c);
+            _free.Remove(t);
+        }
     }
 
     /// <summary>Ends due clones once a frame.</summary>

@@ -15,6 +15,8 @@ public sealed class GameOptions
     public const string FULL_SCREEN = "OptionsFullScreen";
     public const string REDUCED_SHAKE = "OptionsReducedShake";
     public const string REDUCED_FLASHES = "OptionsReducedFlashes";
+    public const string GHOST = "OptionsGhost";
+    public const string RUN_TIMER = "OptionsRunTimer";
     public const string BINDING_PREFIX = "OptionsBind";
 
     public const int MAX_VOLUME = 100;
@@ -30,6 +32,10 @@ public sealed class GameOptions
     public int Quality { get; private set; } = QualitySettings.FANTASTIC;
     public bool ReducedShake { get; private set; }
     public bool ReducedFlashes { get; private set; }
+    /// <summary>The best run's ghost rides beside the cart (on unless turned off).</summary>
+    public bool Ghost { get; private set; } = true;
+    /// <summary>The HUD shows the run's time.</summary>
+    public bool RunTimer { get; private set; }
 
     /// <summary>
     /// The running host's options, read from the store on first use. The volumes and bindings are
@@ -64,6 +70,8 @@ public sealed class GameOptions
             Quality = ReadInt(SaveLoad.QUALITY, QualitySettings.FAST, QualitySettings.FANTASTIC, QualitySettings.FANTASTIC),
             ReducedShake = ReadInt(REDUCED_SHAKE, 0, 1, 0) == 1,
             ReducedFlashes = ReadInt(REDUCED_FLASHES, 0, 1, 0) == 1,
+            Ghost = ReadInt(GHOST, 0, 1, 1) == 1,
+            RunTimer = ReadInt(RUN_TIMER, 0, 1, 0) == 1,
         };
         var bindings = Input.Bindings;
         bindings.ResetToDefaults();
@@ -96,6 +104,8 @@ public sealed class GameOptions
     public void SetQuality(int q) => Change(() => Quality = Math.Clamp(q, QualitySettings.FAST, QualitySettings.FANTASTIC), SaveLoad.QUALITY, () => Quality);
     public void SetReducedShake(bool on) => Change(() => ReducedShake = on, REDUCED_SHAKE, () => ReducedShake ? 1 : 0);
     public void SetReducedFlashes(bool on) => Change(() => ReducedFlashes = on, REDUCED_FLASHES, () => ReducedFlashes ? 1 : 0);
+    public void SetGhost(bool on) => Change(() => Ghost = on, GHOST, () => Ghost ? 1 : 0);
+    public void SetRunTimer(bool on) => Change(() => RunTimer = on, RUN_TIMER, () => RunTimer ? 1 : 0);
 
     /// <summary>Binds <paramref name="input"/> (a key or pad button) to an action, swapping with its old holder, and saves every binding.</summary>
     public void Bind(string action, string input)

@@ -26,15 +26,15 @@ public static class SaveLoad
     const int DEFAULT_WHEEL_COUNT = 4;
     const byte BOOLEAN_ARRAY_CODE = 2;
 
-    public static void SetNumLives(int numLives) => Guarded(nameof(SetNumLives), () => SetAndFlush(NUM_LIVES_SAVE_KEY, numLives));
+    public static void SetNumLives(int numLives) => Guarded(nameof(SetNumLives), numLives, static n => SetAndFlush(NUM_LIVES_SAVE_KEY, n));
     public static int GetNumLives() => Prefs.GetInt(NUM_LIVES_SAVE_KEY);
 
-    public static void SetNumCrystals(int numCrystals) => Guarded(nameof(SetNumCrystals), () => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, numCrystals));
+    public static void SetNumCrystals(int numCrystals) => Guarded(nameof(SetNumCrystals), numCrystals, static n => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, n));
     public static int GetNumCrystals() => Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY);
 
-    public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), () => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1));
+    public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), 0, static _ => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1));
 
-    public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), () =>
+    public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), levelName, static levelName =>
     {
         Prefs.SetString(HIGHEST_LEVEL_NAME, levelName);
         Prefs.Save();
@@ -43,7 +43,7 @@ public static class SaveLoad
     public static string? GetHighestLevelName() => Prefs.GetString(HIGHEST_LEVEL_NAME);
 
     /// <summary>0: the next level starts from the map; 1: restart at the start; 2 and up: that checkpoint.</summary>
-    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), () => SetAndFlush(MID_POINT_REACHED, midPoint));
+    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), midPoint, static m => SetAndFlush(MID_POINT_REACHED, m));
     public static int GetMidPointReached() => Prefs.GetInt(MID_POINT_REACHED);
 
     /// <summary>The level's record from its file; one with both arrays null when there is none.</summary>
@@ -60,7 +60,7 @@ public static class SaveLoad
     public static void SavePlayer(int numDeaths) => SaveLoadBinary.SavePlayer(new PlayerData(numDeaths));
 
     public static void SetEquipmentPurchaseState(string cartID, EquipmentPurchaseStatus status)
-        => Guarded(nameof(SetEquipmentPurchaseState), () => SetAndFlush(cartID, (int)status));
+        => Guarded(nameof(SetEquipmentPurchaseState), (cartID, status), static s => SetAndFlush(s.cartID, (int)s.status));
 
     /// <summary>The saved status; <see cref="EquipmentPurchaseStatus.Unknown"/> when missing or not a defined value (logged).</summary>
     public static EquipmentPurchaseStatus GetEquipmentPurchaseState(string equipmentID)
@@ -80,7 +80,7 @@ public static class SaveLoad
         return (EquipmentPurchaseStatus)stored;
     }
 
-    public static void SetEquippedCart(string cartID) => Guarded(nameof(SetEquippedCart), () =>
+    public static void SetEquippedCart(string cartID) => Guarded(nameof(SetEquippedCart), cartID, static cartID =>
     {
         Prefs.SetString(EQUIPPED_CART, cartID);
         Prefs.Save();
@@ -88,7 +88,7 @@ public static class SaveLoad
 
     public static string? GetEquippedCart() => Prefs.GetString(EQUIPPED_CART);
 
-    public static void SetRatingPrompted() => Guarded(nameof(SetRatingPrompted), () => SetAndFlush(RATING_PROMPTED, 1));
+    public static void SetRatingPrompted() => Guarded(nameof(SetRatingPrompted), 1, static v => SetAndFlush(RATING_PROMPTED, v));
 
     /// <summary>True once the prompt has been shown; false when unknown for any reason.</summary>
     public static bool GetRatingPrompted()
@@ -106,7 +106,7 @@ public static class SaveLoad
 
     /// <summary>Stores the flags under "WHEELS" + the level name (kept in memory until the next save).</summary>
     public static void SetGoldenWheels(string levelName, bool[] flags)
-        => Guarded(nameof(SetGoldenWheels), () => Prefs.SetString(WHEEL_KEY_PREFIX + levelName, EncodeFlags(flags)));
+        => Guarded(nameof(SetGoldenWheels), (levelName, flags), static s => Prefs.SetString(WHEEL_KEY_PREFIX + s.levelName, EncodeFlags(s.flags)));
 
     /// <summary>The flags under "WHEELS" + the level name; four false flags when missing or unreadable.</summary>
     public static bool[] GetGoldenWheels(string levelName)
@@ -150,11 +150,12 @@ public static class SaveLoad
     }
 
     /// <summary>Runs a store write; an error of the store is logged with the operation's name and play goes on.</summary>
-    static void Guarded(string operation, Action write)
+    /// <remarks>The value travels as state so the write is a cached delegate: saves in play allocate nothing.</remarks>
+    static void Guarded<T>(string operation, T state, Action<T> write)
     {
         try
         {
-            write();
+            write(state);
         }
         catch (Exception e) when (IsStoreError(e))
         {

@@ -10,7 +10,7 @@ namespace RicketyRails.Game;
 /// darker and lost in the fog), a floor below the lowest track broken by chasms where an open end
 /// drops into nothing, stalactites, timber trestles down to the floor, hangers from the roof where
 /// the floor is out of reach or another track runs below, an iron wheel behind each loop, lanterns
-/// whose light is baked into the rock and timber around them, crystals in the walls, dust and drips.
+/// whose light is baked into the rock and timber around them, crystals in the walls, dust and drips, and a bed of dripping water, creaking timber and far rumbles.
 /// Everything is static and merged per material and stretch. Options: "hang", ids of boxes (such
 /// as a bounce pad) to carry from the roof.
 /// </summary>
@@ -38,12 +38,13 @@ public sealed class CaveKit : ISceneryKit
             Halo = new Material(Color.White) { name = "CaveGlow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
         };
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var glass = new MeshBuilder();
-        var halos = new MeshBuilder();
-        var crystals = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var glass = MeshPool.Rent();
+        var halos = MeshPool.Rent();
+        var crystals = MeshPool.Rent();
 
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Cave, layout);
         var plan = Supports.Plan(layout, request.Tracks);
         // Lanterns first: their light is baked into everything built after.
         PlaceLanterns(cave, plan, iron, glass, halos);
@@ -59,8 +60,10 @@ public sealed class CaveKit : ISceneryKit
         CaveRock.Walls(cave, crystals, halos);
         Finish(cave, crystals, "Crystals", cave.Crystal, false);
         Finish(cave, halos, "Glows", cave.Halo, false);
+        SetPieces.Build(cave, pieces, WorldPieces.Cave, new Material(Color.White) { name = "CaveSetPieces" }, cave.Crystal, cave.Halo, (m, name, mat) => Finish(cave, m, name, mat, mat.lit));
 
         Particles(cave, request);
+        WorldBeds.OnCamera(cave, request, "CaveBed", WorldBeds.CaveBed, 0.35f);
     }
 
     static List<(Vector3 centre, Vector3 size)> HungBoxes(SceneryRequest request)
@@ -114,11 +117,9 @@ public sealed class CaveKit : ISceneryKit
     static void Particles(CaveBuild cave, SceneryRequest request)
     {
         // Dust motes drifting in the lantern light, born around wherever the camera looks.
-        var cameras = request.Scene.ComponentsOf<Camera>();
-        var camera = cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
-        if (camera is not null)
+        if (request.Camera is { } camera)
         {
-            var dust = cave.Child("DustMotes", camera.transform);
+            var dust = cave.Child("DustMotes", camera);
             dust.transform.localPosition = new Vector3(6f, -2f, 34f);
             var ps = dust.AddComponent<ParticleSystem>();
             ps.shape.shapeType = ParticleSystemShapeType.Sphere;

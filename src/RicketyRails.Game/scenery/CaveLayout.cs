@@ -35,9 +35,16 @@ internal sealed class CaveLayout
 
     readonly float[] _guide, _floor;
 
+    /// <summary><see cref="Path"/> sorted along x, with its x values, so a look-up near a point reads only its neighbours.</summary>
+    readonly (Vector3 p, CoasterTrack track)[] _byX;
+    readonly float[] _xs;
+
     CaveLayout(float xMin, float xMax, float[] guide, float[] floor, List<(float, float)> chasms, List<(Vector3, CoasterTrack)> path)
     {
         XMin = xMin; XMax = xMax; _guide = guide; _floor = floor; Chasms = chasms; Path = path;
+        _byX = path.ToArray();
+        Array.Sort(_byX, (a, b) => a.Item1.X.CompareTo(b.Item1.X));
+        _xs = Array.ConvertAll(_byX, s => s.p.X);
     }
 
     public static CaveLayout FromTracks(IReadOnlyList<CoasterTrack> tracks)
@@ -183,8 +190,15 @@ internal sealed class CaveLayout
     public float? OtherTrack(CoasterTrack self, Vector3 at, float dx, bool above)
     {
         float? best = null;
-        foreach (var (p, t) in Path)
+        int lo = 0, hi = _xs.Length;
+        while (lo < hi)
         {
+            int mid = (lo + hi) >> 1;
+            if (_xs[mid] < at.X - dx) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < _byX.Length && _xs[i] <= at.X + dx; i++)
+        {
+            var (p, t) = _byX[i];
             if (t == self || MathF.Abs(p.X - at.X) > dx) continue;
             if (above ? p.Y <= at.Y + 1f : p.Y >= at.Y - 1f) continue;
             if (best is null || (above ? p.Y < best : p.Y > best)) best = p.Y;

@@ -24,7 +24,7 @@ internal static class CaveRock
         var L = cave.Layout;
         foreach (var l in Layers)
         {
-            var b = new MeshBuilder();
+            var b = MeshPool.Rent();
             Func<float, float> floorEdge = x =>
             {
                 float e = MathF.Max(L.Guide(x) - l.floorGap, L.FloorRef(x) + (l.chasm ? 5f : 0f)) + (N1(x, 26f, l.seed) - 0.5f) * 2f * l.wobble
@@ -98,7 +98,7 @@ internal static class CaveRock
     public static void Floor(CaveBuild cave, MeshBuilder crystals, MeshBuilder halos)
     {
         var L = cave.Layout;
-        var b = new MeshBuilder();
+        var b = MeshPool.Rent();
         var boulder = Shapes.Sphere(0.5f, 7, 4);
         var tint = new Vector3(0.33f, 0.25f, 0.2f);
         float from = L.XMin;

@@ -2,10 +2,32 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-/// <summary>The cave's textures, made in code: banded rock, timber grain, a soft glow.</summary>
+/// <summary>
+/// The scenery's textures, made in code: banded rock, timber grain, a soft glow. Each is painted once
+/// per host and shared by every level after (they never change once made).
+/// </summary>
 internal static class CaveTextures
 {
-    public static Texture2D Rock()
+    sealed class Cache
+    {
+        public readonly Dictionary<string, Texture2D> ByName = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The texture painted by <paramref name="paint"/> under <paramref name="key"/>, painted on first use in this host.</summary>
+    public static Texture2D Shared(string key, Func<Texture2D> paint)
+    {
+        var host = GameHost.Current;
+        if (host is null) return paint();
+        var cache = host.Singleton(static () => new Cache());
+        if (!cache.ByName.TryGetValue(key, out var t)) cache.ByName[key] = t = paint();
+        return t;
+    }
+
+    public static Texture2D Rock() => Shared("CaveRock", PaintRock);
+    public static Texture2D Grain() => Shared("CaveTimberGrain", PaintGrain);
+    public static Texture2D Halo() => Shared("CaveGlow", PaintHalo);
+
+    static Texture2D PaintRock()
     {
         const int n = 128;
         var t = new Texture2D(n, n) { name = "CaveRock" };
@@ -24,7 +46,7 @@ internal static class CaveTextures
         return t;
     }
 
-    public static Texture2D Grain()
+    static Texture2D PaintGrain()
     {
         const int n = 64;
         var t = new Texture2D(n, n) { name = "CaveTimberGrain" };
@@ -41,7 +63,7 @@ internal static class CaveTextures
         return t;
     }
 
-    public static Texture2D Halo()
+    static Texture2D PaintHalo()
     {
         const int n = 64;
         var t = new Texture2D(n, n) { name = "CaveGlow", repeat = false };

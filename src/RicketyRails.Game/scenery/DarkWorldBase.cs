@@ -30,10 +30,10 @@ internal static class DarkWorldBase
             Halo = new Material(Color.White) { name = look.prefix + "Glow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
         };
         beforeRock?.Invoke(shell);
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var crystals = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var crystals = MeshPool.Rent();
+        var halos = MeshPool.Rent();
         Supports.Build(shell, Supports.Plan(layout, request.Tracks), request.Tracks, timber, iron);
         CaveKit.Finish(shell, timber, look.prefix + "Supports", shell.Timber, true);
         CaveKit.Finish(shell, iron, look.prefix + "Ironwork", shell.Iron, true);
@@ -60,32 +60,12 @@ internal static class DarkWorldBase
     /// <summary>Drifting motes born around wherever the main camera looks.</summary>
     public static ParticleSystem? AroundCamera(CaveBuild shell, SceneryRequest request, string name, Vector3 local, float radius)
     {
-        var camera = MainCamera(request);
-        if (camera is null) return null;
-        var go = shell.Child(name, camera.transform);
+        if (request.Camera is not { } camera) return null;
+        var go = shell.Child(name, camera);
         go.transform.localPosition = local;
         var ps = go.AddComponent<ParticleSystem>();
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
         ps.shape.radius = radius;
         return ps;
-    }
-
-    /// <summary>The world's ambient bed, looping quietly on the camera (no camera, no bed).</summary>
-    public static void Bed(CaveBuild shell, SceneryRequest request, string name, AudioClip clip, float volume)
-    {
-        var camera = MainCamera(request);
-        if (camera is null) return;
-        var go = shell.Child(name, camera.transform);
-        var src = go.AddComponent<AudioSource>();
-        src.clip = clip;
-        src.loop = true;
-        src.playOnAwake = true;
-        src.volume = volume;
-    }
-
-    static Camera? MainCamera(SceneryRequest request)
-    {
-        var cameras = request.Scene.ComponentsOf<Camera>();
-        return cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
     }
 }

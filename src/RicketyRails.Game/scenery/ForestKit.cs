@@ -8,7 +8,7 @@ namespace RicketyRails.Game;
 /// "MushroomForest": a dark wood lit by its own mushrooms. Giant mushrooms with teal and magenta caps
 /// and a glowing rim stand in three depth bands behind the ride (bigger and dimmer further back),
 /// with mossy logs, ferns and small mushroom clusters on a mossy floor, timber trestles under the
-/// tracks and fireflies drifting in the blue-green fog.
+/// tracks, fireflies drifting in the blue-green fog, and a bed of insects, wind and soft boings.
 /// </summary>
 public sealed class ForestKit : ISceneryKit
 {
@@ -26,20 +26,24 @@ public sealed class ForestKit : ISceneryKit
         var halo = new Material(Color.White) { name = "ForestHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "ForestGround" },
             new Material(Color.White) { name = "ForestTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout);
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var plants = new MeshBuilder();
-        var glows = new MeshBuilder();
-        var halos = new MeshBuilder();
-        var ground = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var plants = MeshPool.Rent();
+        var glows = MeshPool.Rent();
+        var halos = MeshPool.Rent();
+        var ground = MeshPool.Rent();
 
         // Mushrooms first: their glow is baked into what is built after them.
-        foreach (var (near, far) in OutdoorBuild.Bands)
+        for (int band = 0; band < OutdoorBuild.Bands.Length; band++)
         {
+            var (near, far) = OutdoorBuild.Bands[band];
             float scale = 1f + near / 30f;
+            // Further back, in the fog, fewer facets read just the same.
+            int detail = band == 0 ? 16 : band == 1 ? 12 : 9;
             foreach (float x in OutdoorBuild.Along(b, 9f * scale, 20f * scale))
-                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f));
+                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail);
         }
         foreach (float x in OutdoorBuild.Along(b, 14f, 30f)) Log(b, plants, new Vector3(x, 0f, b.R(7f, 16f)));
         foreach (float x in OutdoorBuild.Along(b, 3f, 7f)) Fern(b, plants, new Vector3(x, 0f, b.R(-9f, -5.5f)));
@@ -53,12 +57,14 @@ public sealed class ForestKit : ISceneryKit
         OutdoorBuild.Finish(b, iron, "Ironwork", b.Iron, true);
         OutdoorBuild.Finish(b, plants, "Plants", new Material(Color.White) { name = "ForestPlants" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        SetPieces.Build(b, pieces, WorldPieces.Forest, new Material(Color.White) { name = "ForestSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Finish(b, glows, "Glows", glow, false);
         OutdoorBuild.Finish(b, halos, "Halos", halo, false);
         OutdoorBuild.Motes(b, request, "Fireflies", new Color(0.75f, 1f, 0.45f, 0.9f), 7f, 0.22f);
+        WorldBeds.OnCamera(b, request, "MushroomForestBed", WorldBeds.ForestBed, 0.35f);
     }
 
-    static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s)
+    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail)
     {
         float foot = b.Layout.FloorAt(at.X) - 0.3f;
         float height = b.R(6f, 13f) * s, radius = b.R(2.6f, 4.4f) * s;
@@ -68,11 +74,11 @@ public sealed class ForestKit : ISceneryKit
         float lean = b.R(-8f, 8f);
         var stem = new[] { new Vector2(0.5f * s * 1.4f, 0f), new Vector2(0.38f * s, height * 0.4f), new Vector2(0.34f * s, height * 0.85f), new Vector2(0.45f * s, height) };
         var turn = new Vector3(0f, b.R(0f, 360f), lean);
-        plants.Append(Shapes.Lathe(stem, 10, caps: false), Shapes.Place(basePos, turn), ToColor(Stem * b.R(0.8f, 1f)));
+        plants.Append(Shapes.Lathe(stem, Math.Max(6, detail * 5 / 8), caps: false), Shapes.Place(basePos, turn), ToColor(Stem * b.R(0.8f, 1f)));
         var top = basePos + Vector3.Transform(new Vector3(0f, height, 0f), Quat.Euler(turn));
         var dome = new[] { new Vector2(0.4f * s, -0.1f), new Vector2(radius, 0f), new Vector2(radius * 0.92f, radius * 0.28f), new Vector2(radius * 0.6f, radius * 0.55f), new Vector2(0f, radius * 0.66f) };
-        plants.Append(Shapes.Lathe(dome, 16, caps: true), Shapes.Place(top, turn), ToColor(cap * b.R(0.85f, 1.1f)));
-        glows.Append(Shapes.Torus(radius * 0.98f, 0.12f * s, 20, 4), Shapes.Place(top + new Vector3(0f, 0.02f, 0f), turn + new Vector3(90f, 0f, 0f)), ToColor(Vector3.Lerp(cap, Vector3.One, 0.45f)));
+        plants.Append(Shapes.Lathe(dome, detail, caps: true), Shapes.Place(top, turn), ToColor(cap * b.R(0.85f, 1.1f)));
+        glows.Append(Shapes.Torus(radius * 0.98f, 0.12f * s, detail + 4, 4), Shapes.Place(top + new Vector3(0f, 0.02f, 0f), turn + new Vector3(90f, 0f, 0f)), ToColor(Vector3.Lerp(cap, Vector3.One, 0.45f)));
         HaloQuad(halos, top + new Vector3(0f, -0.6f * s, -radius), radius * 3.2f, cap, 0.22f);
         b.Lights.Add(new Glow(top - new Vector3(0f, 1f, 0f), radius * 3f, 0.5f));
     }

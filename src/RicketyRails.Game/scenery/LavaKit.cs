@@ -27,9 +27,10 @@ public sealed class LavaKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the Lava kit takes no options");
-        var surface = new MeshBuilder();
-        var spires = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Lava, CaveLayout.FromTracks(request.Tracks));
+        var surface = MeshPool.Rent();
+        var spires = MeshPool.Rent();
+        var halos = MeshPool.Rent();
         // The lava is laid out first: its glow warms the basalt around it.
         var shell = DarkWorldBase.Build(request, Look, s => Pools(s, surface, halos));
         var lights = shell.Lights;
@@ -38,13 +39,15 @@ public sealed class LavaKit : ISceneryKit
         var lava = new Material(Color.White)
         {
             name = "LavaSea",
-            mainTexture = LavaSurface(),
+            mainTexture = CaveTextures.Shared("LavaSea", LavaSurface),
             mainTextureScale = new Vector2(0.08f, 0.08f),
             lit = false,
             emission = new Color(0.35f, 0.12f, 0.02f),
         };
         DarkWorldBase.Finish(shell, spires, "Spires", shell.Rock, lights, FireLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, FireLight);
+        SetPieces.Build(shell, pieces, WorldPieces.Lava, new Material(Look.rock) { name = "LavaSetPieces" }, new Material(Color.White) { name = "LavaSetPieceGlows", lit = false, emission = new Color(0.3f, 0.1f, 0.02f) }, shell.Halo,
+            (m, name, mat) => DarkWorldBase.Finish(shell, m, name, mat, lights, FireLight));
         // The surface scrolls, so it is one moving object rather than static batches.
         if (surface.vertexCount > 0)
         {
@@ -55,7 +58,7 @@ public sealed class LavaKit : ISceneryKit
         }
 
         Embers(shell, request);
-        DarkWorldBase.Bed(shell, request, "LavaBed", WorldBeds.LavaBed, 0.4f);
+        WorldBeds.OnCamera(shell, request, "LavaBed", WorldBeds.LavaBed, 0.4f);
     }
 
     /// <summary>Lava in every chasm, and pools on the floor behind the track where the cart can see them, out of its plane.</summary>

@@ -90,10 +90,8 @@ internal static class OutdoorBuild
     /// <summary>Motes drifting around wherever the camera looks (fireflies, dust in the sun).</summary>
     public static void Motes(CaveBuild b, SceneryRequest request, string name, Color colour, float rate, float size)
     {
-        var cameras = request.Scene.ComponentsOf<Camera>();
-        var camera = cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
-        if (camera is null) return;
-        var motes = b.Child(name, camera.transform);
+        if (request.Camera is not { } camera) return;
+        var motes = b.Child(name, camera);
         motes.transform.localPosition = new Vector3(6f, -2f, 36f);
         var ps = motes.AddComponent<ParticleSystem>();
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;

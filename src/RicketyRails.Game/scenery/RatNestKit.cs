@@ -23,14 +23,15 @@ public sealed class RatNestKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the RatNest kit takes no options");
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.RatNest, CaveLayout.FromTracks(request.Tracks));
         var shell = DarkWorldBase.Build(request, Look);
         var L = shell.Layout;
         var lights = new List<Glow>();
-        var pipes = new MeshBuilder();
-        var junk = new MeshBuilder();
-        var lamps = new MeshBuilder();
-        var eyes = new MeshBuilder();
-        var halos = new MeshBuilder();
+        var pipes = MeshPool.Rent();
+        var junk = MeshPool.Rent();
+        var lamps = MeshPool.Rent();
+        var eyes = MeshPool.Rent();
+        var halos = MeshPool.Rent();
 
         // Lamps first: their light is baked into the pipes and junk built after.
         for (float x = L.XMin + 60f; x < L.XMax - 40f; x += shell.R(34f, 50f))
@@ -52,6 +53,8 @@ public sealed class RatNestKit : ISceneryKit
         DarkWorldBase.Finish(shell, lamps, "Lamps", new Material(Color.White) { name = "RatNestLamp", lit = false, emission = new Color(0.1f, 0.2f, 0.05f) }, lights, SickLight);
         DarkWorldBase.Finish(shell, eyes, "Eyes", new Material(Color.White) { name = "RatNestEyes", lit = false }, lights, SickLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, SickLight);
+        SetPieces.Build(shell, pieces, WorldPieces.RatNest, new Material(new Color(0.5f, 0.46f, 0.38f)) { name = "RatNestSetPieces" }, new Material(Color.White) { name = "RatNestSetPieceGlows", lit = false }, shell.Halo,
+            (m, name, mat) => DarkWorldBase.Finish(shell, m, name, mat, lights, SickLight));
 
         var spores = DarkWorldBase.AroundCamera(shell, request, "Spores", new Vector3(6f, -2f, 34f), 18f);
         if (spores is not null)
@@ -65,7 +68,7 @@ public sealed class RatNestKit : ISceneryKit
             spores.emission.rateOverTime = 5f;
             spores.maxParticles = 24;
         }
-        DarkWorldBase.Bed(shell, request, "RatNestBed", WorldBeds.RatNestBed, 0.35f);
+        WorldBeds.OnCamera(shell, request, "RatNestBed", WorldBeds.RatNestBed, 0.35f);
     }
 
     /// <summary>Two or three runs of pipe along the near wall behind the track, joined by flanges and elbows down to the floor.</summary>

@@ -14,7 +14,7 @@ internal static class RockFaces
     public static void Face(MeshBuilder dst, float x0, float x1, float step, float z, Func<float, float> bottom, Func<float, float> top,
         bool rimTop, float relief, Vector3 tint, int seed)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> offsets = stackalloc float[] { 0f, 0.6f, 2f, 5f, 11f, 24f, 70f };
         int rows = offsets.Length;
         int cols = (int)MathF.Ceiling((x1 - x0) / step) + 1;
@@ -75,7 +75,7 @@ internal static class RockFaces
     /// <summary>The floor's top as a height field across z, and its front face dropping away below the camera.</summary>
     public static void GroundStrip(CaveLayout layout, MeshBuilder dst, float x0, float x1, Vector3 tint)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9f, -5f, -1f, 3f, 7.5f, 12.5f };
         ReadOnlySpan<float> drops = stackalloc float[] { 0.7f, 3f, 12f, 60f };
         const float step = 5f;
@@ -116,7 +116,7 @@ internal static class RockFaces
     /// <summary>The side wall of the floor where it breaks off into a chasm (<paramref name="facing"/> +1: faces +x).</summary>
     public static void ChasmLip(CaveLayout layout, MeshBuilder dst, float x, float facing, Vector3 tint)
     {
-        var b = new MeshBuilder();
+        var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9.6f, -6f, -2f, 2f, 6f, 9f, 12.5f };
         ReadOnlySpan<float> drops = stackalloc float[] { 0f, 3f, 9f, 22f, 45f, 90f };
         int start = b.vertexCount;

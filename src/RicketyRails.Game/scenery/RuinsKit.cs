@@ -7,8 +7,8 @@ namespace RicketyRails.Game;
 /// <summary>
 /// "Ruins": a sunlit temple fallen to pieces. Sandstone pillars of stacked drums, some whole and
 /// some snapped off, broken arches, carved blocks tumbled on the sand, vines hanging from the
-/// tops, in three depth bands behind the ride; timber trestles under the tracks and dust motes
-/// turning gold in the light.
+/// tops, in three depth bands behind the ride; timber trestles under the tracks, dust motes
+/// turning gold in the light, and a bed of distant wind, grinding stone and hollow thuds.
 /// </summary>
 public sealed class RuinsKit : ISceneryKit
 {
@@ -25,12 +25,13 @@ public sealed class RuinsKit : ISceneryKit
         var halo = new Material(Color.White) { name = "RuinsHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
             new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout);
 
-        var timber = new MeshBuilder();
-        var iron = new MeshBuilder();
-        var stone = new MeshBuilder();
-        var vines = new MeshBuilder();
-        var ground = new MeshBuilder();
+        var timber = MeshPool.Rent();
+        var iron = MeshPool.Rent();
+        var stone = MeshPool.Rent();
+        var vines = MeshPool.Rent();
+        var ground = MeshPool.Rent();
 
         foreach (var (near, far) in OutdoorBuild.Bands)
         {
@@ -54,7 +55,9 @@ public sealed class RuinsKit : ISceneryKit
         OutdoorBuild.Finish(b, stone, "Stone", new Material(Color.White) { name = "RuinsStone" }, true);
         OutdoorBuild.Finish(b, vines, "Vines", new Material(Color.White) { name = "RuinsVines" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        SetPieces.Build(b, pieces, WorldPieces.Ruins, new Material(Color.White) { name = "RuinsSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Motes(b, request, "DustMotes", new Color(1f, 0.85f, 0.5f, 0.6f), 6f, 0.2f);
+        WorldBeds.OnCamera(b, request, "RuinsBed", WorldBeds.RuinsBed, 0.35f);
     }
 
     static Color Stone(CaveBuild b) => ToColor(Sandstone * b.R(0.82f, 1.08f));

@@ -5,8 +5,9 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// "scenery": a world kit by name and seed, dressing every track of the file once the tracks are
-/// measured and everything placed on them. "options" holds the kit's own settings.
-/// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7 }</code>
+/// measured and everything placed on them. "options" holds the kit's own settings, "setPieces" the
+/// world's landmarks placed by name (see <see cref="SetPieces"/>).
+/// <code>{ "kind": "scenery", "kit": "Cave", "seed": 7, "setPieces": [ { "piece": "Waterfall", "x": 320 } ] }</code>
 /// </summary>
 public sealed class SceneryExpander : ISceneExpander
 {
@@ -27,7 +28,7 @@ public sealed class SceneryExpander : ISceneExpander
 
     public void Expand(SceneEntry entry, SceneExpansion output)
     {
-        entry.AllowOnly("name", "kit", "seed", "options");
+        entry.AllowOnly("name", "kit", "seed", "options", SetPieces.FIELD);
         string kitName = entry.Get<string>("kit");
         if (!_kits.TryGetValue(kitName, out var kit))
             throw entry.Error("kit", $"no scenery kit '{kitName}' (known: {string.Join(", ", _kits.Keys.Order(StringComparer.Ordinal))})");
@@ -37,15 +38,47 @@ public sealed class SceneryExpander : ISceneExpander
         {
             // The host's seed varies whole runs (tests, replays); the entry's varies one scene.
             int mixed = unchecked(build.Host.Options.Seed * 486187739 + seed * 16777619 + StableHash(kitName));
-            kit.Dress(new SceneryRequest
+            var camera = MainCamera(build);
+            var dressed = SceneryCache.Find(build.Source, entry, mixed);
+            if (dressed is null)
             {
-                Root = root.Object,
-                Tracks = build.ComponentsOf<CoasterTrack>(),
-                Random = new RandomState(mixed),
-                Scene = build,
-                Entry = entry,
-            });
+                dressed = new SceneryCache.Dressing(GameObject.CreateTemplate(root.Object.name), camera is null ? null : GameObject.CreateTemplate("CameraMount"));
+                try
+                {
+                    kit.Dress(new SceneryRequest
+                    {
+                        Root = dressed.Root,
+                        Tracks = build.ComponentsOf<CoasterTrack>(),
+                        Random = new RandomState(mixed),
+                        Scene = build,
+                        Entry = entry,
+                        Camera = dressed.CameraMount?.transform,
+                    });
+                }
+                finally { MeshPool.ReleaseAll(); }
+                SceneryCache.Keep(build.Source, entry, mixed, dressed);
+            }
+            CopyInto(dressed.Root.transform, root.Object.transform);
+            if (dressed.CameraMount is not null && camera is not null) CopyInto(dressed.CameraMount.transform, camera.transform);
         });
+    }
+
+    static Camera? MainCamera(SceneBuild build)
+    {
+        var cameras = build.ComponentsOf<Camera>();
+        return cameras.FirstOrDefault(c => c.gameObject.tag == Camera.MAIN_CAMERA_TAG) ?? cameras.FirstOrDefault();
+    }
+
+    /// <summary>Copies of what was dressed, placed under the scene's own objects as they were built.</summary>
+    static void CopyInto(Transform from, Transform to)
+    {
+        for (int i = 0; i < from.childCount; i++)
+        {
+            var original = from.GetChild(i).gameObject;
+            var copy = GameObject.CloneTemplate(original);
+            copy.name = original.name;
+            copy.transform.SetParent(to, false);
+        }
     }
 
     /// <summary>string.GetHashCode differs between runs; scenery must not.</summary>

@@ -29,4 +29,7 @@ public sealed class SceneryRequest
 
     /// <summary>The scenery entry, for the kit's own options and errors naming them.</summary>
     public required SceneEntry Entry { get; init; }
+
+    /// <summary>Where pieces that follow the view go (dust around the camera, the ambient bed); null when the scene has no camera.</summary>
+    public Transform? Camera { get; init; }
 }

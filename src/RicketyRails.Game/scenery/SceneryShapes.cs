@@ -35,11 +35,9 @@ internal static class SceneryShapes
             if (n.LengthSquared() < 1e-10f) continue;
             n = Vector3.Normalize(n);
             int s = dst.vertexCount;
-            foreach (int k in new[] { a, c, d })
-            {
-                dst.color = src.colors[k];
-                dst.AddVertex(v[k], n, src.uv[k]);
-            }
+            dst.color = src.colors[a]; dst.AddVertex(v[a], n, src.uv[a]);
+            dst.color = src.colors[c]; dst.AddVertex(v[c], n, src.uv[c]);
+            dst.color = src.colors[d]; dst.AddVertex(v[d], n, src.uv[d]);
             dst.AddTriangle(s, s + 1, s + 2);
         }
     }
@@ -59,26 +57,49 @@ internal static class SceneryShapes
 
     /// <summary>
     /// Bakes light into the vertex colours: each colour darkened by <paramref name="shade"/> (1 = as
-    /// made) and warmed by the glows within reach, fading with the square of the distance.
+    /// made) and warmed by the glows within reach, fading with the square of the distance. The glows
+    /// are sorted along x once, so each vertex only looks at those that can reach it.
     /// </summary>
     public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade)
     {
-        for (int i = 0; i < b.vertexCount; i++)
+        var sorted = new Glow[lights.Count];
+        float reach = 0f;
+        for (int i = 0; i < sorted.Length; i++) { sorted[i] = lights[i]; reach = MathF.Max(reach, lights[i].radius); }
+        Array.Sort(sorted, (l, r) => l.position.X.CompareTo(r.position.X));
+        var xs = new float[sorted.Length];
+        for (int i = 0; i < xs.Length; i++) xs[i] = sorted[i].position.X;
+        var vertices = b.vertices; var colors = b.colors;
+        for (int i = 0; i < vertices.Count; i++)
         {
-            Vector3 p = b.vertices[i];
-            Color c = b.colors[i];
+            Vector3 p = vertices[i];
+            Color c = colors[i];
             var col = new Vector3(c.r, c.g, c.b);
             float dark = shade(p);
             Vector3 glow = Vector3.Zero;
-            foreach (var l in lights)
+            int first = LowerBound(xs, p.X - reach);
+            for (int k = first; k < sorted.Length && xs[k] <= p.X + reach; k++)
             {
-                float d = Vector3.Distance(p, l.position);
-                if (d >= l.radius) continue;
-                float f = 1f - d / l.radius;
+                ref readonly Glow l = ref sorted[k];
+                float d2 = Vector3.DistanceSquared(p, l.position);
+                if (d2 >= l.radius * l.radius) continue;
+                float f = 1f - MathF.Sqrt(d2) / l.radius;
                 glow += lightColor * (l.strength * f * f);
             }
             col = col * dark + glow * (0.35f + 0.65f * dark) * 0.55f;
-            b.colors[i] = new Color(MathF.Min(col.X, 1f), MathF.Min(col.Y, 1f), MathF.Min(col.Z, 1f), c.a);
+            colors[i] = new Color(MathF.Min(col.X, 1f), MathF.Min(col.Y, 1f), MathF.Min(col.Z, 1f), c.a);
         }
     }
+
+    /// <summary>The first index whose value is at least <paramref name="x"/>.</summary>
+    static int LowerBound(float[] sorted, float x)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (sorted[mid] < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
 }
+

@@ -46,4 +46,48 @@ public class ClonePoolTests
         Assert.False(clone.activeSelf);
         Assert.Empty(t.LogSink.Errors);
     }
+
+    [Fact]
+    public void A_parked_clone_of_a_lasting_template_is_reused_in_the_next_scene_and_one_in_use_goes_with_its_scene()
+    {
+        using var t = new TestHost();
+        t.Host.Content.AddScene("PoolA", _ => { }).AddScene("PoolB", _ => { });
+        t.Host.Scenes.LoadNow("PoolA");
+        var template = GameObject.CreateTemplate("Puff");
+        var parked = ClonePool.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity, 0.1f);
+        var busy = ClonePool.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity, 10f);
+        t.Frames(30);
+        Assert.False(parked.activeSelf);
+
+        t.Host.Scenes.LoadNow("PoolB");
+        Assert.True(parked.Alive());
+        Assert.False(busy.Alive());
+        Assert.Equal(1, ClonePool.Instance.TemplateCount);
+        var reused = ClonePool.Instance.Spawn(template, Vector3.One, Quaternion.Identity, 10f);
+        Assert.Same(parked, reused);
+        Assert.True(reused.activeSelf);
+        Assert.Equal(Vector3.One, reused.transform.position);
+
+        // In use, it belongs to its scene again.
+        t.Host.Scenes.LoadNow("PoolA");
+        Assert.False(reused.Alive());
+        Assert.Empty(t.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Parked_clones_of_a_template_that_went_with_its_scene_go_too()
+    {
+        using var t = new TestHost();
+        t.Host.Content.AddScene("PoolA", _ => { }).AddScene("PoolB", _ => { });
+        t.Host.Scenes.LoadNow("PoolA");
+        var sceneTemplate = new GameObject("SceneOwnedPuff");
+        var parked = ClonePool.Instance.Spawn(sceneTemplate, Vector3.Zero, Quaternion.Identity, 0.1f);
+        t.Frames(30);
+        Assert.False(parked.activeSelf);
+
+        t.Host.Scenes.LoadNow("PoolB");
+        t.Frames(1);
+        Assert.False(parked.Alive());
+        Assert.Equal(0, ClonePool.Instance.TemplateCount);
+    }
 }

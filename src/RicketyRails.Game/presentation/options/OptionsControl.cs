@@ -6,7 +6,7 @@ namespace RicketyRails.Game;
 public sealed class OptionsControl : Component
 {
     public const int VOLUME_STEP = 10;
-    const int OPTION_ROWS = 6, MUSIC = 0, SOUND = 1, FULL = 2, QUALITY = 3, SHAKE = 4, FLASHES = 5;
+    const int OPTION_ROWS = 8, MUSIC = 0, SOUND = 1, FULL = 2, QUALITY = 3, SHAKE = 4, FLASHES = 5, GHOST = 6, TIMER = 7;
 
     public List<Text> rowLabels = new();
     public List<Text> values = new();
@@ -34,6 +34,8 @@ public sealed class OptionsControl : Component
     public void ToggleQuality() { Options.SetQuality(QualitySettings.GetQualityLevel() == QualitySettings.FAST ? QualitySettings.FANTASTIC : QualitySettings.FAST); Refresh(); }
     public void ToggleShake() { Options.SetReducedShake(!Options.ReducedShake); Refresh(); }
     public void ToggleFlashes() { Options.SetReducedFlashes(!Options.ReducedFlashes); Refresh(); }
+    public void ToggleGhost() { Options.SetGhost(!Options.Ghost); Refresh(); }
+    public void ToggleRunTimer() { Options.SetRunTimer(!Options.RunTimer); Refresh(); }
 
     // Either button of a row waits for a press; a key lands in the key slot, a pad button in the pad slot.
     public void BindJumpKey() => Listen(InputBindings.JUMP);
@@ -105,6 +107,8 @@ public sealed class OptionsControl : Component
             case QUALITY: ToggleQuality(); break;
             case SHAKE: ToggleShake(); break;
             case FLASHES: ToggleFlashes(); break;
+            case GHOST: ToggleGhost(); break;
+            case TIMER: ToggleRunTimer(); break;
             default:
                 int b = Focus - OPTION_ROWS;
                 if (b < InputBindings.Actions.Count * 2) Listen(InputBindings.Actions[b / 2]);
@@ -122,6 +126,7 @@ public sealed class OptionsControl : Component
         {
             o.MusicVolume + "%", o.SoundVolume + "%", OnOff(Screen.fullScreen),
             QualitySettings.names[QualitySettings.GetQualityLevel()], OnOff(o.ReducedShake), OnOff(o.ReducedFlashes),
+            OnOff(o.Ghost), OnOff(o.RunTimer),
         };
         for (int i = 0; i < values.Count && i < shown.Length; i++) SetText(values[i], shown[i]);
         var bindings = Input.Bindings;

@@ -59,9 +59,11 @@ public static class OptionsScreen
         ("Quality", nameof(OptionsControl.ToggleQuality), ""),
         ("Reduced camera shake", nameof(OptionsControl.ToggleShake), ""),
         ("Reduced flashes", nameof(OptionsControl.ToggleFlashes), ""),
+        ("Ghost of the best run", nameof(OptionsControl.ToggleGhost), ""),
+        ("Run timer", nameof(OptionsControl.ToggleRunTimer), ""),
     };
 
-    const float ROW_H = 44f, TOP = 250f;
+    const float ROW_H = 38f, BUTTON_H = 36f, TOP = 250f;
 
     static void Build(Transform root, OptionsControl control)
     {
@@ -77,13 +79,13 @@ public static class OptionsScreen
             control.rowLabels.Add(RowLabel(panel, label, y));
             if (plus.Length > 0)
             {
-                UiKit.Button(panel, label + " Down", "-", UiKit.Icon.None, UiKit.Cool, new Vector2(70f, y), new Vector2(60f, 38f), target, minus, null, 26);
-                control.values.Add(UiKit.Label(panel, label + " Value", "", 26, new Vector2(170f, y), new Vector2(120f, 38f), UiKit.Ink, null, 0f));
-                UiKit.Button(panel, label + " Up", "+", UiKit.Icon.None, UiKit.Cool, new Vector2(270f, y), new Vector2(60f, 38f), target, plus, null, 26);
+                UiKit.Button(panel, label + " Down", "-", UiKit.Icon.None, UiKit.Cool, new Vector2(70f, y), new Vector2(60f, BUTTON_H), target, minus, null, 26);
+                control.values.Add(UiKit.Label(panel, label + " Value", "", 26, new Vector2(170f, y), new Vector2(120f, BUTTON_H), UiKit.Ink, null, 0f));
+                UiKit.Button(panel, label + " Up", "+", UiKit.Icon.None, UiKit.Cool, new Vector2(270f, y), new Vector2(60f, BUTTON_H), target, plus, null, 26);
             }
             else
             {
-                var b = UiKit.Button(panel, label + " Button", "", UiKit.Icon.None, UiKit.Warm, new Vector2(170f, y), new Vector2(260f, 38f), target, minus, null, 24);
+                var b = UiKit.Button(panel, label + " Button", "", UiKit.Icon.None, UiKit.Warm, new Vector2(170f, y), new Vector2(260f, BUTTON_H), target, minus, null, 24);
                 control.values.Add(ButtonText(b, 24));
             }
         }
@@ -95,8 +97,8 @@ public static class OptionsScreen
             string action = InputBindings.Actions[i];
             float y = by - (i + 1) * ROW_H;
             control.rowLabels.Add(RowLabel(panel, char.ToUpperInvariant(action[0]) + action[1..], y));
-            var key = UiKit.Button(panel, action + " Key", "", UiKit.Icon.None, UiKit.Warm, new Vector2(40f, y), new Vector2(200f, 38f), target, OptionsControl.KeyHandler(action), null, 22);
-            var pad = UiKit.Button(panel, action + " Pad", "", UiKit.Icon.None, UiKit.Cool, new Vector2(250f, y), new Vector2(200f, 38f), target, OptionsControl.PadHandler(action), null, 22);
+            var key = UiKit.Button(panel, action + " Key", "", UiKit.Icon.None, UiKit.Warm, new Vector2(40f, y), new Vector2(200f, BUTTON_H), target, OptionsControl.KeyHandler(action), null, 22);
+            var pad = UiKit.Button(panel, action + " Pad", "", UiKit.Icon.None, UiKit.Cool, new Vector2(250f, y), new Vector2(200f, BUTTON_H), target, OptionsControl.PadHandler(action), null, 22);
             control.keyTexts.Add(ButtonText(key, 22));
             control.padTexts.Add(ButtonText(pad, 22));
         }
@@ -107,7 +109,7 @@ public static class OptionsScreen
 
     static Text RowLabel(Transform panel, string text, float y)
     {
-        var t = UiKit.Label(panel, text + " Label", text, 26, new Vector2(-210f, y), new Vector2(330f, 38f), UiKit.Ink, null, 0f);
+        var t = UiKit.Label(panel, text + " Label", text, 24, new Vector2(-210f, y), new Vector2(330f, BUTTON_H), UiKit.Ink, null, 0f);
         t.alignment = TextAnchor.MiddleLeft;
         return t;
     }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// A translucent cart riding the level's best finished run beside the player, placed each frame
+/// from the run's recorded path at the same time since the tap to start. It has no collider and no
+/// body, so it never touches the player's physics. It rides only runs from the start (not practice)
+/// and only while the options leave it on.
+/// </summary>
+public class GhostCart : Component
+{
+    public static readonly Color GHOST_COLOR = new(0.7f, 0.85f, 1f, 0.35f);
+
+    public LevelRecords? records;
+
+    /// <summary>The inactive child the model is made in; shown while the ghost rides.</summary>
+    public GameObject? modelHolder;
+
+    float[] _path = Array.Empty<float>();
+    int _samples, _cursor;
+    bool _built;
+
+    /// <summary>The recorded samples the ghost rides (0 when it has none).</summary>
+    public int Samples => _samples;
+
+    protected override void Start()
+    {
+        if (records is null || records.Practising || !GameOptions.Current.Ghost) return;
+        var start = GameObject.FindWithTag(Constants.START_LEVEL_TAG)?.GetComponent<StartLevel>();
+        if (start is not null && start.StartIndex > 1) return;
+        var best = ReplayStore.LoadBest(records.Level);
+        if (best is null || best.Path.Length < ReplayFile.PATH_FLOATS) return;
+        Use(best.Path);
+        _built = BuildModel(best.Start.Cart);
+    }
+
+    bool BuildModel(string cart)
+    {
+        if (modelHolder is null) return false;
+        string prefab;
+        try { prefab = PlayerCartManager.Instance.GetCart(cart).PrefabName; }
+        catch (KeyNotFoundException) { prefab = PlayerCartManager.DEFAULT_MINE_CART; }
+        var template = Resources.Load(prefab);
+        if (template is null) return false;
+        // Made under the inactive holder and stripped to its meshes before it ever wakes: nothing of a cart's behaviour runs.
+        modelHolder.SetActive(false);
+        var model = Instantiate(template, modelHolder.transform);
+        model.transform.localPosition = new Vector3(0f, CoasterCar.MODEL_WHEEL_HEIGHT, 0f);
+        var material = new Material(GHOST_COLOR) { name = "Ghost", transparent = true, lit = false };
+        foreach (var c in model.GetComponentsInChildren<Component>(true))
+        {
+            if (c is MeshRenderer r) r.sharedMaterial = material;
+            else if (c is not Transform and not MeshFilter) Destroy(c);
+        }
+        return true;
+    }
+
+    /// <summary>Rides <paramref name="path"/>: samples of <see cref="ReplayFile.PATH_FLOATS"/> floats (time, position, rotation).</summary>
+    public void Use(float[] path)
+    {
+        _path = path;
+        _samples = path.Length / ReplayFile.PATH_FLOATS;
+        _cursor = 0;
+    }
+
+    /// <summary>Where the recorded run was <paramref name="time"/> seconds after its tap to start (clamped to its ends).</summary>
+    public (Vector3 position, Quaternion rotation) At(float time)
+    {
+        if (_samples == 0) return (Vector3.Zero, Quaternion.Identity);
+        // Time only moves forward in a run, so the search goes on from the last sample used.
+        if (_cursor >= _samples || T(_cursor) > time) _cursor = 0;
+        while (_cursor + 1 < _samples && T(_cursor + 1) <= time) _cursor++;
+        int a = _cursor, b = Math.Min(a + 1, _samples - 1);
+        float ta = T(a), tb = T(b);
+        float k = tb > ta ? Math.Clamp((time - ta) / (tb - ta), 0f, 1f) : 0f;
+        return (Vector3.Lerp(P(a), P(b), k), Quaternion.Slerp(R(a), R(b), k));
+    }
+
+    float T(int i) => _path[i * ReplayFile.PATH_FLOATS];
+    Vector3 P(int i) { int o = i * ReplayFile.PATH_FLOATS; return new Vector3(_path[o + 1], _path[o + 2], _path[o + 3]); }
+    Quaternion R(int i) { int o = i * ReplayFile.PATH_FLOATS; return new Quaternion(_path[o + 4], _path[o + 5], _path[o + 6], _path[o + 7]); }
+
+    protected override void LateUpdate()
+    {
+        if (!_built || modelHolder is null || records is null) return;
+        // It rides while the player does, and is gone once its own run has reached the finish.
+        bool show = GameOptions.Current.Ghost && records.Running && records.RunTime <= T(_samples - 1);
+        if (modelHolder.activeSelf != show) modelHolder.SetActive(show);
+        if (!show) return;
+        var (p, r) = At(records.RunTime);
+        transform.SetPositionAndRotation(p, r);
+    }
+}

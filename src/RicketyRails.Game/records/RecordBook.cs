@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// Every level's records, kept in "records.json" in the data folder, apart from the save files.
+/// Read once per host; each change is written at once, atomically. A damaged file is logged, kept
+/// aside under a dated name, and read as empty; a value out of range is logged and read as zero.
+/// </summary>
+public sealed class RecordBook
+{
+    public const string FILE_NAME = "records.json";
+    public const string DAMAGED_SUFFIX = ".damaged";
+
+    readonly Dictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    readonly GameHost _host;
+    readonly string _path;
+
+    public static RecordBook Current => GameHost.Require().Singleton(static () => new RecordBook(GameHost.Require()));
+
+    RecordBook(GameHost host)
+    {
+        _host = host;
+        _path = Path.Combine(host.DataFolder, FILE_NAME);
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    /// <summary>A copy of the level's record (all zero when it has none): change it and <see cref="Save"/> it.</summary>
+    public LevelRecord Get(string level) => _levels.TryGetValue(level, out var r) ? r.Copy() : new LevelRecord();
+
+    public bool Has(string level) => _levels.ContainsKey(level);
+
+    /// <summary>Stores the record and writes the file; a failed write is logged and play goes on.</summary>
+    public void Save(string level, LevelRecord record)
+    {
+        _levels[level] = record.Copy();
+        try { _host.Files.WriteAtomic(_path, Serialize()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("RecordBook.Save - Unable to save - Error - " + e.Message);
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("levels");
+            foreach (var (name, r) in _levels.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(name);
+                w.WriteNumber("attempts", r.Attempts);
+                w.WriteNumber("crashes", r.Crashes);
+                w.WriteNumber("bestProgress", Math.Round(r.BestProgress, 2));
+                if (r.BestTime is { } t) w.WriteNumber("bestTime", t);
+                w.WriteNumber("wheels", r.Wheels);
+                w.WriteNumber("hearts", r.Hearts);
+                w.WriteNumber("checkpoint", r.Checkpoint);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    void Load()
+    {
+        byte[]? bytes;
+        try { bytes = _host.Files.Read(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"RecordBook - '{_path}' cannot be read - {e.Message}; starting with no records{KeepAside(null)}");
+            return;
+        }
+        if (bytes is null) return;
+        try
+        {
+            // A text editor may have added a byte-order mark; the content behind it is still good.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out var levels)
+                || levels.ValueKind != JsonValueKind.Object)
+                throw new JsonException("no \"levels\" object");
+            foreach (var p in levels.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"level '{p.Name}' is not an object");
+                _levels[p.Name] = Read(p.Name, p.Value);
+            }
+        }
+        catch (JsonException e)
+        {
+            _levels.Clear();
+            Log.Error($"RecordBook - '{_path}' is damaged ({e.Message}); starting with no records{KeepAside(bytes)}");
+        }
+    }
+
+    static LevelRecord Read(string level, JsonElement o)
+    {
+        var r = new LevelRecord
+        {
+            Attempts = Int(level, o, "attempts"),
+            Crashes = Int(level, o, "crashes"),
+            Wheels = Int(level, o, "wheels"),
+            Hearts = Int(level, o, "hearts"),
+            Checkpoint = Int(level, o, "checkpoint"),
+        };
+        float progress = Float(level, o, "bestProgress", 100f) ?? 0f;
+        r.BestProgress = progress;
+        r.BestTime = Float(level, o, "bestTime", float.MaxValue);
+        if (r.BestTime == 0f) r.BestTime = null;
+        return r;
+    }
+
+    static int Int(string level, JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return 0;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= 0) return n;
+        Log.Warning($"RecordBook - level '{level}' \"{name}\" is {v.GetRawText()}, not a whole number of 0 or more; reading 0");
+        return 0;
+    }
+
+    static float? Float(string level, JsonElement o, string name, float max)
+    {
+        if (!o.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d >= 0 && d <= max) return (float)d;
+        Log.Warning($"RecordBook - level '{level}' \"{name}\" is {v.GetRawText()}, outside 0..{max.ToString(CultureInfo.InvariantCulture)}; left out");
+        return null;
+    }
+
+    /// <summary>A dated copy of the damaged file (or the file itself moved aside), so the next save erases nothing.</summary>
+    string KeepAside(byte[]? bytes)
+    {
+        string stamp = _host.Options.WallClock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string copy = $"{_path}{DAMAGED_SUFFIX}-{stamp}";
+        for (int n = 2; _host.Files.Exists(copy); n++) copy = $"{_path}{DAMAGED_SUFFIX}-{stamp}-{n}";
+        try
+        {
+            if (bytes is not null) _host.Files.WriteAtomic(copy, bytes);
+            else _host.Files.Move(_path, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $" (no copy of it could be kept - {e.Message})";
+        }
+        return $" (the file was kept as '{copy}')";
+    }
+}

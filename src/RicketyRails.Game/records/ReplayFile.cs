@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Text;
+using RicketyRails.Engine;
+
+namespace RicketyRails.Game;
+
+/// <summary>
+/// A recorded run of a level: an input script (the README's format) under a header that says how to
+/// play it again: the level, the build that recorded it, the host's seed and screen, the saved
+/// progress the level opened with, the frame count, the frame the finish was reached (or none), the
+/// lengths of the frames when a real clock drove them, and the cart's path for the ghost.
+/// <code>
+/// # replay of a run of Cave1
+/// # level Cave1
+/// # version 1.0.0
+/// # seed 12345
+/// # screen 1280 720
+/// # start checkpoint 0 lives 3 crystals 0 deaths 0 cart DefaultMineCart rated 0 hearts - wheels -
+/// # bind jump a return
+/// # frames 7148
+/// # finish 6904 time 98.25
+/// # times BASE64...     (little-endian floats, one per frame; left out when every frame is 1/60 s)
+/// # path BASE64...      (per sample: time, x, y, z and the rotation's x, y, z, w)
+/// 292 down 640 360
+/// </code>
+/// </summary>
+public sealed class ReplayFile
+{
+    public const int LINE_CHARS = 4096;
+    public const int PATH_FLOATS = 8;
+
+    public required string Level { get; init; }
+    public required string Version { get; init; }
+    public int Seed { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public required ReplayStart Start { get; init; }
+    public int Frames { get; init; }
+    /// <summary>The frame the finish was reached, or 0 when the run did not finish.</summary>
+    public int FinishFrame { get; init; }
+    /// <summary>Seconds from the tap to start to the finish.</summary>
+    public float FinishTime { get; init; }
+    /// <summary>One length per frame, or null when every frame was 1/60 s.</summary>
+    public float[]? FrameTimes { get; init; }
+    /// <summary>The ghost's samples, <see cref="PATH_FLOATS"/> floats each.</summary>
+    public float[] Path { get; init; } = Array.Empty<float>();
+    /// <summary>The event lines.</summary>
+    public required string Script { get; init; }
+
+    public bool Finished => FinishFrame > 0;
+
+    /// <summary>The build's version, as a replay names it.</summary>
+    public static string CurrentVersion =>
+        typeof(ReplayFile).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+        ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
+
+    public float FrameTime(int frame) => FrameTimes is { } t && frame >= 1 && frame <= t.Length ? t[frame - 1] : InputRecording.FIXED_FRAME;
+
+    public string Write()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("# replay of a run of ").Append(Level).Append('\n');
+        sb.Append("# level ").Append(Level).Append('\n');
+        sb.Append("# version ").Append(Version).Append('\n');
+        sb.Append("# seed ").Append(Seed.ToString(inv)).Append('\n');
+        sb.Append("# screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv)).Append('\n');
+        Start.Write(sb);
+        sb.Append("# frames ").Append(Frames.ToString(inv)).Append('\n');
+        if (Finished) sb.Append("# finish ").Append(FinishFrame.ToString(inv)).Append(" time ").Append(FinishTime.ToString("R", inv)).Append('\n');
+        else sb.Append("# finish none\n");
+        if (FrameTimes is not null) Chunks(sb, "times", Bytes(FrameTimes));
+        if (Path.Length > 0) Chunks(sb, "path", Bytes(Path));
+        sb.Append(Script);
+        return sb.ToString();
+    }
+
+    static byte[] Bytes(float[] values)
+    {
+        var b = new byte[values.Length * 4];
+        for (int i = 0; i < values.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i * 4), values[i]);
+        return b;
+    }
+
+    static void Chunks(StringBuilder sb, string key, byte[] data)
+    {
+        string text = Convert.ToBase64String(data);
+        for (int i = 0; i < text.Length; i += LINE_CHARS)
+            sb.Append("# ").Append(key).Append(' ').Append(text, i, Math.Min(LINE_CHARS, text.Length - i)).Append('\n');
+    }
+
+    /// <summary>Reads a replay; a missing or bad header field is an error naming the file and the field.</summary>
+    public static ReplayFile Parse(string text, string fileName)
+    {
+        string? level = null, version = null, start = null, finish = null;
+        int seed = 12345, frames = 0, width = 1280, height = 720;
+        var binds = new List<string>();
+        var times = new StringBuilder();
+        var path = new StringBuilder();
+        var script = new StringBuilder();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            string line = raw.TrimEnd('\r');
+            string trimmed = line.Trim();
+            if (!trimmed.StartsWith('#'))
+            {
+                if (trimmed.Length > 0) script.Append(line).Append('\n');
+                continue;
+            }
+            string body = trimmed[1..].Trim();
+            int sp = body.IndexOf(' ');
+            if (sp < 0) continue;
+            string key = body[..sp], value = body[(sp + 1)..].Trim();
+            switch (key)
+            {
+                case "level": level = value; break;
+                case "version": version = value; break;
+                case "seed": seed = Int(value, fileName, "seed", allowNegative: true); break;
+                case "frames": frames = Int(value, fileName, "frames"); break;
+                case "screen":
+                {
+                    var p = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (p.Length != 2) throw new FormatException($"{fileName}: '# screen {value}' is not WIDTH HEIGHT");
+                    width = Int(p[0], fileName, "screen");
+                    height = Int(p[1], fileName, "screen");
+                    if (width < 1 || height < 1) throw new FormatException($"{fileName}: '# screen {value}' is not a screen size");
+                    break;
+                }
+                case "start": start = value; break;
+                case "bind": binds.Add(value); break;
+                case "finish": finish = value; break;
+                case "times": times.Append(value); break;
+                case "path": path.Append(value); break;
+            }
+        }
+        if (level is null) throw new FormatException($"{fileName}: no '# level NAME' line: not a replay");
+        if (start is null) throw new FormatException($"{fileName}: no '# start ...' line (the progress the level opened with)");
+        if (frames < 1) throw new FormatException($"{fileName}: no '# frames N' line (N of 1 or more)");
+        int finishFrame = 0;
+        float finishTime = 0f;
+        if (finish is not null && finish != "none")
+        {
+            var p = finish.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length != 3 || p[1] != "time" || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out finishTime) || !float.IsFinite(finishTime))
+                throw new FormatException($"{fileName}: '# finish {finish}' is not 'FRAME time SECONDS' or 'none'");
+            finishFrame = Int(p[0], fileName, "finish");
+            if (finishFrame < 1 || finishFrame > frames) throw new FormatException($"{fileName}: '# finish {finish}' is outside the run's {frames} frames");
+        }
+        var frameTimes = times.Length == 0 ? null : Floats(times.ToString(), fileName, "times", 1);
+        if (frameTimes is not null && frameTimes.Length != frames)
+            throw new FormatException($"{fileName}: '# times' holds {frameTimes.Length} frame lengths for {frames} frames");
+        if (frameTimes is not null)
+            foreach (var t in frameTimes)
+                if (!float.IsFinite(t) || t < 0f) throw new FormatException($"{fileName}: '# times' holds a frame length of {t}");
+        var samples = path.Length == 0 ? Array.Empty<float>() : Floats(path.ToString(), fileName, "path", PATH_FLOATS);
+        foreach (var f in samples)
+            if (!float.IsFinite(f)) throw new FormatException($"{fileName}: '# path' holds a value that is not a number");
+        string events = script.ToString();
+        // The events read as the program reads any input file, so a bad line fails here.
+        ScriptedInputSource.Parse(events, fileName);
+        return new ReplayFile
+        {
+            Level = level, Version = version ?? "unknown", Seed = seed, ScreenWidth = width, ScreenHeight = height,
+            Start = ReplayStart.Parse(start, binds, fileName), Frames = frames, FinishFrame = finishFrame, FinishTime = finishTime,
+            FrameTimes = frameTimes, Path = samples, Script = events,
+        };
+    }
+
+    static int Int(string s, string file, string field, bool allowNegative = false)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || (!allowNegative && n < 0))
+            throw new FormatException($"{file}: '# {field}' value '{s}' is not a whole number");
+        return n;
+    }
+
+    static float[] Floats(string base64, string file, string field, int group)
+    {
+        byte[] b;
+        try { b = Convert.FromBase64String(base64); }
+        catch (FormatException) { throw new FormatException($"{file}: '# {field}' is not Base64 text"); }
+        if (b.Length % (4 * group) != 0) throw new FormatException($"{file}: '# {field}' holds {b.Length} bytes, not whole entries of {4 * group}");
+        var f = new float[b.Length / 4];
+        for (int i = 0; i < f.Length; i++) f[i] = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(i * 4));
+        return f;
+    }
+}

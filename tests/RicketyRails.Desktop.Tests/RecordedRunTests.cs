@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using RicketyRails.Engine;
+using RicketyRails.Game;
+
+namespace RicketyRails.Desktop.Tests;
+
+/// <summary>
+/// Runs played in a host are kept as replays that play back to the same report, a replay the
+/// build no longer plays the same is named out of date, and the ghost rides the best run's path.
+/// </summary>
+public class RecordedRunTests
+{
+    static readonly string Solutions = Path.Combine(AppContext.BaseDirectory, "content", "levels", SolutionFile.FOLDER);
+
+    static SolutionFile LevelCheckRun() => SolutionFile.Parse(File.ReadAllText(Path.Combine(Solutions, "LevelCheck.txt")), "LevelCheck.txt");
+
+    static string NewFolder() => Path.Combine(Path.GetTempPath(), "rr-recorded-" + Guid.NewGuid().ToString("N"));
+
+    static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static ReplayFile Read(string dir, string suffix) => ReplayFile.Parse(File.ReadAllText(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + suffix)), "LevelCheck" + suffix);
+
+    /// <summary>
+    /// Plays the recorded LevelCheck run in a host with its progress in <paramref name="dir"/>: after
+    /// <paramref name="before"/> frames of another scene, with frames of <paramref name="frameTime"/>
+    /// seconds. Returns the report on the level's last frame.
+    /// </summary>
+    static string PlayLevelCheck(string dir, int before = 0, Func<int, float>? frameTime = null)
+    {
+        var solution = LevelCheckRun();
+        using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), DataFolder = dir, Content = GameContent.Catalog() });
+        float Dt(int f) => frameTime?.Invoke(f) ?? HeadlessRunner.FRAME_TIME;
+        int f = 0;
+        if (before > 0)
+        {
+            host.Scenes.LoadNow("Sandbox");
+            for (; f < before; f++) host.Frame(Dt(f));
+            host.MakeCurrent();
+            SceneManager.LoadScene(solution.Level);
+        }
+        // The level opens at the end of the next frame; its events count from the frame after.
+        int origin = before > 0 ? before + 1 : 0;
+        var events = ScriptedInputSource.Parse(solution.Script).Events.Select(e => e with { Frame = e.Frame + origin });
+        host.Input.Source = new ScriptedInputSource(events);
+        if (before == 0) host.Scenes.LoadNow(solution.Level);
+        var stats = HeadlessRunner.CartStats.Attach(host);
+        string report = "";
+        for (int n = 0; n < solution.Frames + 200 && (host.Scenes.Active.name == solution.Level || host.Scenes.LoadPending || n == 0); n++, f++)
+        {
+            if (host.Scenes.Active.name == solution.Level) report = HeadlessRunner.Report(host, stats);
+            host.Frame(Dt(f));
+        }
+        if (host.Scenes.Active.name == solution.Level)
+        {
+            // Still riding (the frame lengths changed the run): leaving the level ends the run all the same.
+            report = HeadlessRunner.Report(host, stats);
+            host.MakeCurrent();
+            SceneManager.LoadScene("Sandbox");
+            host.Frame(Dt(f));
+        }
+        return report;
+    }
+
+    static string WithoutFrames(string report) => Regex.Replace(report, "\"frames\":\\d+,", "");
+
+    [Fact]
+    public void A_finished_run_is_kept_as_the_best_and_replays_to_the_same_report()
+    {
+        string dir = NewFolder();
+        try
+        {
+            string report = PlayLevelCheck(dir);
+            Assert.Equal(LevelCheckRun().Report, report);
+            var best = Read(dir, ReplayStore.BEST);
+            Assert.True(best.Finished);
+            Assert.Null(best.FrameTimes);
+            Assert.Equal(File.ReadAllText(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST)),
+                File.ReadAllText(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.LAST)));
+            var outcome = ReplayPlayer.Play(best, GameContent.Catalog());
+            Assert.Null(outcome.Problem);
+            Assert.Equal(report, outcome.Report);
+            Assert.Equal(best.FinishFrame, outcome.FinishFrame);
+        }
+        finally { Remove(dir); }
+    }
+
+    [Fact]
+    public void A_run_entered_from_another_scene_with_uneven_frames_replays_the_same()
+    {
+        string dir = NewFolder();
+        try
+        {
+            // Frame lengths as a real clock gives them: never quite 1/60 s.
+            static float Uneven(int f) => (f % 7) switch { 0 => 0.021f, 3 => 0.0141f, _ => 1f / 60f + (f % 5) * 0.0003f };
+            string report = PlayLevelCheck(dir, before: 37, Uneven);
+            var last = Read(dir, ReplayStore.LAST);
+            Assert.NotNull(last.FrameTimes);
+            Assert.Equal(Uneven(38), last.FrameTime(1));
+            var outcome = ReplayPlayer.Play(last, GameContent.Catalog());
+            Assert.Null(outcome.Problem);
+            // The replay counts its frames from the level's opening; everything else matches.
+            Assert.Equal(WithoutFrames(report), WithoutFrames(outcome.Report));
+        }
+        finally { Remove(dir); }
+    }
+
+    /// <summary>A kept best run of LevelCheck, as its text.</summary>
+    static string BestRunText()
+    {
+        string dir = NewFolder();
+        try
+        {
+            PlayLevelCheck(dir);
+            return File.ReadAllText(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST));
+        }
+        finally { Remove(dir); }
+    }
+
+    [Fact]
+    public void A_replay_the_build_no_longer_plays_the_same_is_out_of_date_in_code_and_on_the_command_line()
+    {
+        string text = BestRunText();
+        var best = ReplayFile.Parse(text, "best");
+        // An older build that took a few frames longer to the finish, or rode another way.
+        string older = text.Replace("# version " + best.Version, "# version 0.9", StringComparison.Ordinal)
+            .Replace("# finish " + best.FinishFrame.ToString(CultureInfo.InvariantCulture) + " ", "# finish " + (best.FinishFrame - 30).ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal);
+        var outcome = ReplayPlayer.Play(ReplayFile.Parse(older, "older"), GameContent.Catalog());
+        Assert.True(outcome.OutOfDate);
+        Assert.Contains("out of date (recorded by version 0.9", outcome.Problem, StringComparison.Ordinal);
+        Assert.Contains($"on frame {best.FinishFrame}, not {best.FinishFrame - 30}", outcome.Problem, StringComparison.Ordinal);
+
+        // Without its jump the run falls into the gap and never reaches the finish.
+        var lines = text.Split('\n').ToList();
+        string jump = lines.First(l => l.EndsWith("down 1100 400", StringComparison.Ordinal));
+        lines.RemoveAll(l => l == jump || l == jump.Split(' ')[0] + " up" || l.StartsWith((int.Parse(jump.Split(' ')[0], CultureInfo.InvariantCulture) + 18).ToString(CultureInfo.InvariantCulture) + " up", StringComparison.Ordinal));
+        string fileName = Path.Combine(Path.GetTempPath(), "rr-ood-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(fileName, string.Join('\n', lines));
+        try
+        {
+            var (code, output, error) = DesktopRun.RunSplit("--headless", "--replay", fileName, "--report");
+            Assert.Equal(1, code);
+            Assert.Contains("out of date", error, StringComparison.Ordinal);
+            Assert.Contains("no longer reaches the finish", error, StringComparison.Ordinal);
+            Assert.Contains("\"scene\":\"LevelCheck\"", output, StringComparison.Ordinal);
+        }
+        finally { File.Delete(fileName); }
+    }
+
+    [Theory]
+    [InlineData("# level NoSuchLevel", "does not have", 1)]
+    [InlineData("", "not a replay", 2)]
+    public void A_replay_of_a_missing_level_or_a_file_that_is_no_replay_is_named(string levelLine, string problem, int exitCode)
+    {
+        string text = BestRunText().Replace("# level LevelCheck", levelLine, StringComparison.Ordinal);
+        string fileName = Path.Combine(Path.GetTempPath(), "rr-bad-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(fileName, text);
+        try
+        {
+            var (code, _, error) = DesktopRun.RunSplit("--headless", "--replay", fileName);
+            Assert.Equal(exitCode, code);
+            Assert.Contains(problem, error, StringComparison.Ordinal);
+        }
+        finally { File.Delete(fileName); }
+    }
+
+    [Fact]
+    public void The_ghost_rides_the_best_run_on_its_recorded_path_and_leaves_the_run_unchanged()
+    {
+        var best = ReplayFile.Parse(BestRunText(), "best");
+        string dir = NewFolder();
+        try
+        {
+            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
+            ReplayPlayer.Prepare(host, best);
+            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            host.Scenes.LoadNow(best.Level);
+            var stats = HeadlessRunner.CartStats.Attach(host);
+            int compared = 0;
+            float worst = 0f;
+            string report = "";
+            for (int f = 1; f < best.Frames; f++)
+            {
+                host.Frame(best.FrameTime(f));
+                if (f == best.Frames - 1) report = HeadlessRunner.Report(host, stats);
+                var ghost = GameObject.FindObjectOfType<GhostCart>()!;
+                var records = GameObject.FindObjectOfType<LevelRecords>()!;
+                if (!ghost.modelHolder!.activeSelf || !records.Running) continue;
+                var cart = GameObject.FindObjectOfType<CoasterCar>()!;
+                worst = MathF.Max(worst, System.Numerics.Vector3.Distance(ghost.transform.position, cart.transform.position));
+                compared++;
+            }
+            Assert.True(compared > 1000, $"the ghost rode beside the cart for {compared} frames");
+            // The same run: the ghost is where the cart is, to within the rounding of the times it is looked up by.
+            Assert.InRange(worst, 0f, 0.01f);
+            Assert.Equal(LevelCheckRun().Report, report);
+            var model = GameObject.FindObjectOfType<GhostCart>()!.modelHolder!;
+            Assert.Empty(model.GetComponentsInChildren<Collider>(true));
+            Assert.Empty(model.GetComponentsInChildren<Rigidbody>(true));
+            Assert.NotEmpty(model.GetComponentsInChildren<MeshRenderer>(true));
+            Assert.All(model.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.sharedMaterial!.transparent));
+        }
+        finally { Remove(dir); }
+    }
+
+    [Fact]
+    public void The_ghost_stays_away_when_the_options_turn_it_off()
+    {
+        var best = ReplayFile.Parse(BestRunText(), "best");
+        string dir = NewFolder();
+        try
+        {
+            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
+            ReplayPlayer.Prepare(host, best);
+            host.Prefs.SetInt(GameOptions.GHOST, 0);
+            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            host.Scenes.LoadNow(best.Level);
+            host.RunFrames(best.FinishFrame - 10, HeadlessRunner.FRAME_TIME);
+            host.MakeCurrent();
+            var ghost = GameObject.FindObjectOfType<GhostCart>()!;
+            Assert.Equal(0, ghost.Samples);
+            Assert.False(ghost.modelHolder!.activeSelf);
+        }
+        finally { Remove(dir); }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+using RicketyRails.Engine;
+using Xunit;
+
+namespace RicketyRails.Game.Tests;
+
+/// <summary>The records file: its own file in the data folder, written atomically, never a reason to lose play.</summary>
+public class RecordBookTests
+{
+    static string PathIn(TestHost t) => Path.Combine(t.DataDir, RecordBook.FILE_NAME);
+
+    static void Put(TestHost t, string content)
+    {
+        Directory.CreateDirectory(t.DataDir);
+        File.WriteAllText(PathIn(t), content, Encoding.UTF8);
+    }
+
+    [Fact]
+    public void Records_are_written_at_once_and_read_back_by_the_next_run()
+    {
+        string dir;
+        using (var t = new TestHost())
+        {
+            t.Host.MakeCurrent();
+            dir = t.DataDir;
+            RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 4, Crashes = 2, BestProgress = 61.5f, BestTime = 83.25f, Wheels = 3, Hearts = 1, Checkpoint = 3 });
+            Assert.True(File.Exists(PathIn(t)));
+            // No temporary file is left beside it.
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+            using var next = new TestHost(o => o.DataFolder = dir);
+            next.Host.MakeCurrent();
+            var r = RecordBook.Current.Get("Cave1");
+            Assert.Equal((4, 2, 61.5f, 83.25f, 3, 1, 3), (r.Attempts, r.Crashes, r.BestProgress, r.BestTime, r.Wheels, r.Hearts, r.Checkpoint));
+            Assert.False(RecordBook.Current.Has("Cave2"));
+            Assert.Equal(0, RecordBook.Current.Get("Cave2").Attempts);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"levels\": 3}")]
+    [InlineData("{\"levels\": {\"Cave1\": 3}}")]
+    public void A_damaged_file_is_logged_kept_aside_and_read_as_empty(string content)
+    {
+        using var t = new TestHost();
+        Put(t, content);
+        t.Host.MakeCurrent();
+        Assert.Equal(0, RecordBook.Current.Get("Cave1").Attempts);
+        var error = Assert.Single(t.LogSink.Errors).Message;
+        Assert.Contains("records.json", error, StringComparison.Ordinal);
+        Assert.Contains("kept as", error, StringComparison.Ordinal);
+        var copy = Assert.Single(Directory.GetFiles(t.DataDir, RecordBook.FILE_NAME + RecordBook.DAMAGED_SUFFIX + "*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        // The next save writes a good file and the copy stays.
+        RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 1 });
+        Assert.Contains("\"attempts\": 1", File.ReadAllText(PathIn(t)), StringComparison.Ordinal);
+        Assert.True(File.Exists(copy));
+    }
+
+    [Fact]
+    public void A_value_out_of_range_is_logged_by_name_and_read_as_nothing_the_rest_kept()
+    {
+        using var t = new TestHost();
+        Put(t, """{"levels": {"Cave1": {"attempts": -3, "crashes": 2, "bestProgress": 250, "bestTime": "fast"}}}""");
+        t.Host.MakeCurrent();
+        var r = RecordBook.Current.Get("Cave1");
+        Assert.Equal((0, 2, 0f, (float?)null), (r.Attempts, r.Crashes, r.BestProgress, r.BestTime));
+        var warnings = t.LogSink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Contains(warnings, w => w.Contains("\"attempts\"", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("\"bestProgress\"", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("\"bestTime\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_and_play_goes_on()
+    {
+        var files = new FaultyFiles { FailWrites = true };
+        using var t = new TestHost(o => o.Files = files);
+        t.Host.MakeCurrent();
+        RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 1 });
+        Assert.Contains("Unable to save", Assert.Single(t.LogSink.Errors).Message, StringComparison.Ordinal);
+        // The record is still there for the rest of the run.
+        Assert.Equal(1, RecordBook.Current.Get("Cave1").Attempts);
+        Assert.False(File.Exists(PathIn(t)));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_logged_and_play_starts_with_no_records()
+    {
+        var files = new FaultyFiles { FailReads = true };
+        using var t = new TestHost(o => o.Files = files);
+        Put(t, "{\"levels\": {}}");
+        t.Host.MakeCurrent();
+        Assert.Equal(0, RecordBook.Current.Get("Cave1").Attempts);
+        Assert.Contains("cannot be read", Assert.Single(t.LogSink.Errors).Message, StringComparison.Ordinal);
+    }
+}

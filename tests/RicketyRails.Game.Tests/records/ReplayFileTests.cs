@@ -1,0 +1,165 @@
+using RicketyRails.Engine;
+using Xunit;
+
+namespace RicketyRails.Game.Tests;
+
+/// <summary>Replay files: their header survives a round trip, bad ones are named, and the best run is kept until beaten.</summary>
+public class ReplayFileTests
+{
+    static ReplayStart Start(int checkpoint = 0) => new(checkpoint, 3, 120, 4, PlayerCartManager.PUMP_CAR, true, new[] { true, false }, null,
+        new Dictionary<string, string> { ["jump"] = "left shift", ["jump pad"] = "pad a" });
+
+    static ReplayFile Run(float time, int checkpoint = 0, int frames = 600, bool finished = true) => new()
+    {
+        Level = "Cave2", Version = ReplayFile.CurrentVersion, Seed = -7, ScreenWidth = 1920, ScreenHeight = 1080, Start = Start(checkpoint),
+        Frames = frames, FinishFrame = finished ? frames - 100 : 0, FinishTime = finished ? time : 0f,
+        FrameTimes = Enumerable.Range(0, frames).Select(i => i % 3 == 0 ? 0.02f : 1f / 60f).ToArray(),
+        Path = Enumerable.Range(0, 16 * ReplayFile.PATH_FLOATS).Select(i => i * 0.5f).ToArray(),
+        Script = "10 down 1100.5 400\n12 up\n30 key left shift\n40 keyup left shift\n50 pad a\n",
+    };
+
+    [Fact]
+    public void A_replay_reads_back_as_it_was_written()
+    {
+        var run = Run(42.5f);
+        var back = ReplayFile.Parse(run.Write(), "Cave2.best.txt");
+        Assert.Equal((run.Level, run.Version, run.Seed, run.ScreenWidth, run.ScreenHeight, run.Frames, run.FinishFrame, run.FinishTime),
+            (back.Level, back.Version, back.Seed, back.ScreenWidth, back.ScreenHeight, back.Frames, back.FinishFrame, back.FinishTime));
+        Assert.Equal(run.FrameTimes, back.FrameTimes);
+        Assert.Equal(run.Path, back.Path);
+        Assert.Equal(run.Script, back.Script);
+        var s = back.Start;
+        Assert.Equal((0, 3, 120, 4, PlayerCartManager.PUMP_CAR, true), (s.Checkpoint, s.Lives, s.Crystals, s.Deaths, s.Cart, s.Rated));
+        Assert.Equal(new[] { true, false }, s.Hearts);
+        Assert.Null(s.Wheels);
+        Assert.Equal("left shift", s.Bindings["jump"]);
+        Assert.Equal("pad a", s.Bindings["jump pad"]);
+        // The events are an ordinary input script: two-word key names included.
+        var events = ScriptedInputSource.Parse(back.Script).Events;
+        Assert.Contains(events, e => e.Kind == "key" && e.Key == "left shift");
+        Assert.Contains(events, e => e.Kind == "key" && e.Key == "pad a");
+    }
+
+    [Theory]
+    [InlineData("# level", "no '# level NAME' line")]
+    [InlineData("# start", "no '# start")]
+    [InlineData("# frames", "no '# frames N' line")]
+    [InlineData("# finish", "is outside the run's")]
+    [InlineData("# times", "frame lengths for")]
+    [InlineData("# path", "not whole entries")]
+    [InlineData("# seed", "is not a whole number")]
+    [InlineData("10 down", "needs a position")]
+    public void A_bad_replay_is_an_error_naming_the_file_and_the_field(string damaged, string problem)
+    {
+        string text = Run(42.5f).Write();
+        string broken = string.Join('\n', text.Split('\n').Select(line => !line.StartsWith(damaged, StringComparison.Ordinal) ? line : damaged switch
+        {
+            "# level" or "# start" or "# frames" => "",
+            "# finish" => "# finish 9000 time 1",
+            "# times" => "# times AAAAAA==",
+            "# path" => "# path AAAAAAAA",
+            "# seed" => "# seed many",
+            _ => "10 down 3",
+        }));
+        var e = Assert.Throws<FormatException>(() => ReplayFile.Parse(broken, "Cave2.best.txt"));
+        Assert.StartsWith("Cave2.best.txt", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_best_run_is_kept_and_replaced_only_when_beaten()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        string best = ReplayStore.PathOf("Cave2", ReplayStore.BEST), last = ReplayStore.PathOf("Cave2", ReplayStore.LAST);
+        float Best() => ReplayStore.LoadBest("Cave2")!.FinishTime;
+        ReplayStore.Keep(Run(40f));
+        Assert.Equal(40f, Best());
+        // (the kept run, the run offered, the best after it)
+        foreach (var (offered, expected) in new[]
+        {
+            (Run(45f), 40f),                      // slower
+            (Run(40f, frames: 700), 40f),         // a tie keeps the first
+            (Run(20f, finished: false), 40f),     // a crash is no finish
+            (Run(10f, checkpoint: 2), 40f),       // ridden from a checkpoint, not the whole level
+            (Run(39.5f), 39.5f),                  // faster
+        })
+        {
+            ReplayStore.Keep(offered);
+            Assert.Equal(expected, Best());
+            // Every run is the level's last one.
+            Assert.Equal(offered.Write(), File.ReadAllText(last));
+        }
+        Assert.Equal(600, ReplayStore.LoadBest("Cave2")!.Frames);
+        Assert.True(File.Exists(best));
+        Assert.Empty(t.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_best_run_is_logged_and_rides_no_ghost()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        string best = ReplayStore.PathOf("Cave2", ReplayStore.BEST);
+        Directory.CreateDirectory(Path.GetDirectoryName(best)!);
+        File.WriteAllText(best, "# level Cave2\n# frames 3\n");
+        Assert.Null(ReplayStore.LoadBest("Cave2"));
+        Assert.Contains(t.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Cave2", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void A_level_name_that_could_leave_the_folder_writes_nothing(string level)
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        var run = Run(10f);
+        ReplayStore.Keep(new ReplayFile { Level = level, Version = run.Version, Start = run.Start, Frames = run.Frames, Script = run.Script });
+        Assert.False(Directory.Exists(Path.Combine(t.DataDir, ReplayStore.FOLDER)));
+        Assert.Null(ReplayStore.LoadBest(level));
+    }
+
+    [Fact]
+    public void The_ghost_is_placed_between_the_recorded_samples_by_time()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        var ghost = new GameObject("Ghost").AddComponent<GhostCart>();
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 2f);
+        ghost.Use(new[]
+        {
+            0f, 0f, 0f, 0f, 0f, 0f, 0f, 1f,
+            1f, 10f, 2f, 0f, 0f, 0f, 0f, 1f,
+            2f, 30f, 2f, 0f, turn.X, turn.Y, turn.Z, turn.W,
+        });
+        // (time, x, y): between samples, before the first, after the last, and back in time (a restart of the lookup).
+        foreach (var (time, x, y) in new[] { (0.5f, 5f, 1f), (1.5f, 20f, 2f), (-1f, 0f, 0f), (5f, 30f, 2f), (0.25f, 2.5f, 0.5f), (2f, 30f, 2f) })
+        {
+            var (p, _) = ghost.At(time);
+            Assert.Equal(x, p.X, 3);
+            Assert.Equal(y, p.Y, 3);
+        }
+        var (_, r) = ghost.At(1.5f);
+        Assert.Equal(45f, 2f * MathF.Acos(r.W) * 180f / MathF.PI, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, "0.0 s")]
+    [InlineData(0.09f, "0.0 s")]
+    [InlineData(0.1f, "0.1 s")]
+    [InlineData(9.96f, "9.9 s")]
+    [InlineData(59.95f, "59.9 s")]
+    [InlineData(60f, "1:00.0")]
+    [InlineData(83.42f, "1:23.4")]
+    [InlineData(605.5f, "10:05.5")]
+    [InlineData(-3f, "0.0 s")]
+    [InlineData(float.NaN, "0.0 s")]
+    public void The_run_timer_shows_tenths_of_a_second(float seconds, string shown)
+    {
+        Assert.Equal(shown, RunClock.Format(seconds));
+        // Shared strings: showing the same tenth again builds nothing.
+        Assert.Same(RunClock.Format(seconds), RunClock.Format(seconds));
+    }
+}
