@@ -28,7 +28,8 @@ public class SolutionReplayTests
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "levels", solution.Level + ".json")), $"{file} names level '{solution.Level}', which has no file");
         var replayed = solution.Replay(GameContent.Catalog());
         Assert.Equal(solution.Report, replayed.Report);
-        Assert.Equal(LevelManager.LEVELS_MENU, replayed.SceneAfter);
+        // The last level ends in the end-of-game picture, every other level on the map.
+        Assert.Equal(solution.Level == LevelManager.Levels[^1].SceneName ? LevelManager.FINISHED_GAME : LevelManager.LEVELS_MENU, replayed.SceneAfter);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class LevelCatalogueTests
     """;
 
     [Fact]
-    public void The_last_levels_ending_fades_to_white_after_two_seconds_and_loads_the_map_after_six()
+    public void The_last_levels_ending_fades_to_white_after_two_seconds_shows_the_end_after_six_then_the_map()
     {
         using var run = new LevelRun(() => SaveLoad.SetHighestLevelName(LevelManager.LAVA_1), (LevelManager.LAVA_2, LAST_LEVEL));
         run.Load(LevelManager.LAVA_2, 1);
@@ -115,9 +115,13 @@ public class LevelCatalogueTests
         Assert.True(fade.gameObject.activeSelf);
         Assert.Equal(1f, fade.color.g); // white, not the black of the fade-in
         Assert.InRange(fade.color.a, 0f, 0.05f);
-        Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 400));
+        Assert.True(run.RunUntil(() => run.Scene == LevelManager.FINISHED_GAME, 400));
         Assert.InRange(run.H.Time.frameCount - entered, 358, 364);
         Assert.Equal(LevelManager.LAVA_2, SaveLoad.GetHighestLevelName());
+        // The end picture fades in over its four seconds and goes back to the map by itself.
+        int shown = run.H.Time.frameCount;
+        Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 400));
+        Assert.InRange(run.H.Time.frameCount - shown, (int)(FinishedGame.FADE_IN_TIME * 60) - 3, (int)(FinishedGame.FADE_IN_TIME * 60) + 6);
     }
 
     [Theory]

@@ -124,7 +124,8 @@ public sealed class LevelRun
             o.Frame = f;
             if (host.Scenes.Active.name != levelScene)
             {
-                if (o.FinishFrame > 0 && host.Scenes.Active.name == LevelManager.LEVELS_MENU)
+                // The last level goes on to the end-of-game picture, every other level to the map.
+                if (o.FinishFrame > 0 && host.Scenes.Active.name is LevelManager.LEVELS_MENU or LevelManager.FINISHED_GAME)
                 {
                     o.Finished = true;
                     o.EndFrame = f - 1;

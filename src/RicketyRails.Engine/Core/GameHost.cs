@@ -59,6 +59,9 @@ public sealed class GameHost : IDisposable
 
     float _accumulator;
     const int MAX_STEPS_PER_FRAME = 10;
+
+    /// <summary>Scaled time not yet taken by a physics step: where the frames stand in the step cycle.</summary>
+    public float PendingPhysicsTime => _accumulator;
     readonly Stopwatch? _realClock;
 
     public GameHost(HostOptions? options = null, bool realClock = false)

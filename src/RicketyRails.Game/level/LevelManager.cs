@@ -141,11 +141,15 @@ public sealed class LevelManager
     /// <summary>True when the active scene is one of the thirteen levels (test levels are not).</summary>
     public bool IsCatalogueLevel(string sceneName) => LevelsByName.ContainsKey(sceneName);
 
+    /// <summary>
+    /// Saves the last level as completed and shows the end-of-game picture, which returns to the
+    /// level map by itself: finishing the whole game earns more than a plain return to the map.
+    /// </summary>
     public void EndLastLevel()
     {
         var p = GetLevel(SceneManager.GetActiveScene().name);
         SaveLoad.SetHighestLevelName(p.SceneName);
-        SceneManager.LoadScene(LEVELS_MENU);
+        SceneManager.LoadScene(FINISHED_GAME);
     }
 
     Level GetLevel(string currentSceneName)

@@ -36,10 +36,9 @@ public sealed class LevelRun : IDisposable
             foreach (var (name, json) in files) File.WriteAllText(Path.Combine(_contentRoot, LevelScene.FOLDER, name + ".json"), json);
             // The templates kept as files (the rating prompt, tutorials) come along.
             CopyTree(Path.Combine(RepoContent(), "templates"), Path.Combine(_contentRoot, "templates"));
-            // A level's end and its pause menu arrive at the real map.
-            Directory.CreateDirectory(Path.Combine(_contentRoot, "scenes"));
-            string map = LevelManager.LEVELS_MENU + ".json";
-            File.Copy(Path.Combine(RepoContent(), "scenes", map), Path.Combine(_contentRoot, "scenes", map));
+            // A level's end and its pause menu arrive at the real map, the last level's at the real ending.
+            foreach (var scene in new[] { LevelManager.LEVELS_MENU, LevelManager.FINISHED_GAME })
+                File.Copy(Path.Combine(RepoContent(), "scenes", scene + ".json"), Path.Combine(_contentRoot, "scenes", scene + ".json"));
         }
         T = new TestHost(o =>
         {
