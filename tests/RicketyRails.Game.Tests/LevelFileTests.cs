@@ -92,7 +92,7 @@ public class LevelFileTests
         screen.Map_Clicked();
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 3));
 
-        run.Load(LevelManager.LAVA_1, 0);
+        run.Load(LevelManager.LAVA_2, 0);
         run.Input("1 press escape");
         Assert.True(run.RunUntil(() => run.Scene == LevelManager.LEVELS_MENU, 5));
     }

@@ -18,7 +18,7 @@ public sealed class RatNestKit : ISceneryKit
     static readonly Vector3 SickLight = new(0.55f, 1f, 0.35f);
 
     static readonly DarkWorldBase.Look Look = new("RatNest",
-        rock: new Color(0.62f, 0.66f, 0.5f), timber: new Color(0.55f, 0.5f, 0.42f), iron: new Color(0.62f, 0.48f, 0.36f));
+        rock: new Color(0.4f, 0.5f, 0.34f), timber: new Color(0.45f, 0.44f, 0.34f), iron: new Color(0.5f, 0.42f, 0.32f));
 
     public void Dress(SceneryRequest request)
     {
@@ -46,12 +46,12 @@ public sealed class RatNestKit : ISceneryKit
         Junk(shell, junk);
         Eyes(shell, eyes, halos);
 
-        var rust = new Material(new Color(0.58f, 0.36f, 0.22f)) { name = "RatNestPipes" };
+        var rust = new Material(new Color(0.34f, 0.26f, 0.18f)) { name = "RatNestPipes" };
         var scrap = new Material(new Color(0.5f, 0.46f, 0.38f)) { name = "RatNestJunk" };
         DarkWorldBase.Finish(shell, pipes, "Pipes", rust, lights, SickLight);
         DarkWorldBase.Finish(shell, junk, "Junk", scrap, lights, SickLight);
         DarkWorldBase.Finish(shell, lamps, "Lamps", new Material(Color.White) { name = "RatNestLamp", lit = false, emission = new Color(0.1f, 0.2f, 0.05f) }, lights, SickLight);
-        DarkWorldBase.Finish(shell, eyes, "Eyes", new Material(Color.White) { name = "RatNestEyes", lit = false }, lights, SickLight);
+        DarkWorldBase.Finish(shell, eyes, "Eyes", new Material(Color.White) { name = "RatNestEyes", lit = false, transparent = true, mainTexture = shell.Halo.mainTexture }, lights, SickLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, SickLight);
         SetPieces.Build(shell, pieces, WorldPieces.RatNest, new Material(new Color(0.5f, 0.46f, 0.38f)) { name = "RatNestSetPieces" }, new Material(Color.White) { name = "RatNestSetPieceGlows", lit = false }, shell.Halo,
             (m, name, mat) => DarkWorldBase.Finish(shell, m, name, mat, lights, SickLight));
@@ -77,10 +77,10 @@ public sealed class RatNestKit : ISceneryKit
         var L = shell.Layout;
         var pipe = Shapes.Cylinder(1f, 1f, 10, caps: false);
         var flange = Shapes.Cylinder(1f, 1f, 10);
-        float[] rises = { 5.5f, 8f, 10.5f };
+        float[] rises = { 7f, 10.5f };
         for (int r = 0; r < rises.Length; r++)
         {
-            float z = 9.2f + r * 0.9f, radius = shell.R(0.35f, 0.6f);
+            float z = 10f + r * 0.8f, radius = shell.R(0.2f, 0.32f);
             const float piece = 6f;
             for (float x = L.XMin; x < L.XMax; x += piece)
             {
@@ -123,14 +123,14 @@ public sealed class RatNestKit : ISceneryKit
     static void Eyes(CaveBuild shell, MeshBuilder b, MeshBuilder halos)
     {
         var L = shell.Layout;
-        for (float x = L.XMin + 20f; x < L.XMax; x += shell.R(14f, 28f))
+        for (float x = L.XMin + 20f; x < L.XMax; x += shell.R(7f, 15f))
         {
-            float z = shell.R(0f, 1f) < 0.5f ? 28f : 52f;
+            float z = shell.R(0f, 1f) < 0.6f ? 28f : 52f;
             var at = new Vector3(x, L.Guide(x) + shell.R(-6f, 6f), z);
             var color = shell.R(0f, 1f) < 0.7f ? new Vector3(0.8f, 1f, 0.3f) : new Vector3(1f, 0.35f, 0.2f);
-            float gap = shell.R(0.35f, 0.5f);
+            float gap = shell.R(0.45f, 0.6f);
             for (int side = -1; side <= 1; side += 2)
-                HaloQuad(b, at + new Vector3(side * gap, 0f, 0f), 0.32f, color, 1f);
+                HaloQuad(b, at + new Vector3(side * gap, 0f, 0f), 0.9f, color, 1f);
             HaloQuad(halos, at + new Vector3(0f, 0f, -0.3f), 2.2f, color, 0.22f);
         }
     }
