@@ -29,10 +29,12 @@ public class RecordedRunTests
     /// <paramref name="before"/> frames of another scene, with frames of <paramref name="frameTime"/>
     /// seconds. Returns the report on the level's last frame.
     /// </summary>
-    static string PlayLevelCheck(string dir, int before = 0, Func<int, float>? frameTime = null)
+    static string PlayLevelCheck(string dir, int before = 0, Func<int, float>? frameTime = null, Action? prepare = null)
     {
         var solution = LevelCheckRun();
         using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), DataFolder = dir, Content = GameContent.Catalog() });
+        host.MakeCurrent();
+        prepare?.Invoke();
         float Dt(int f) => frameTime?.Invoke(f) ?? HeadlessRunner.FRAME_TIME;
         int f = 0;
         if (before > 0)
@@ -108,6 +110,32 @@ public class RecordedRunTests
         finally { Remove(dir); }
     }
 
+    [Fact]
+    public void A_run_opened_with_progress_saved_replays_with_that_progress()
+    {
+        string dir = NewFolder();
+        try
+        {
+            string report = PlayLevelCheck(dir, prepare: () =>
+            {
+                SaveLoad.SetNumLives(4);
+                SaveLoad.SetNumCrystals(321);
+                SaveLoad.SavePlayer(9);
+                SaveLoad.SetHighestLevelName(LevelManager.CAVE_2);
+                SaveLoad.SetRatingPrompted();
+                SaveLoad.SaveLevel("LevelCheck", new[] { true, false }, new[] { false, true, false, false });
+            });
+            var best = Read(dir, ReplayStore.BEST);
+            Assert.Equal((4, 321, 9, LevelManager.CAVE_2, true), (best.Start.Lives, best.Start.Crystals, best.Start.Deaths, best.Start.Highest, best.Start.Rated));
+            Assert.Equal(new[] { false, true, false, false }, best.Start.Wheels);
+            var outcome = ReplayPlayer.Play(best, GameContent.Catalog());
+            Assert.Null(outcome.Problem);
+            Assert.Equal(report, outcome.Report);
+            Assert.Contains("\"crystals\":3", report, StringComparison.Ordinal);
+        }
+        finally { Remove(dir); }
+    }
+
     /// <summary>A kept best run of LevelCheck, as its text.</summary>
     static string BestRunText()
     {
@@ -165,6 +193,29 @@ public class RecordedRunTests
             Assert.Contains(problem, error, StringComparison.Ordinal);
         }
         finally { File.Delete(fileName); }
+    }
+
+    [Theory]
+    [InlineData("--replay plays the level it names; leave out --scene", "--replay", "r.txt", "--scene", "Cave1")]
+    [InlineData("--replay brings its own input; leave out --input", "--headless", "--replay", "r.txt", "--input", "i.txt")]
+    [InlineData("--replay runs as long as the recorded run; leave out --frames", "--headless", "--replay", "r.txt", "--frames", "10")]
+    [InlineData("--replay needs a value", "--replay")]
+    public void A_replay_option_that_cannot_be_used_is_named(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_replay_reads_its_options_and_never_plays_into_a_given_data_folder()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--replay", "runs/r.txt", "--report" });
+        Assert.Equal(Path.GetFullPath("runs/r.txt"), c.ReplayPath);
+        Assert.Null(c.Frames);
+        // Playing it back puts its opening progress in the data folder: a scratch one, never the player's.
+        var (code, _, error) = DesktopRun.RunSplit("--replay", "r.txt", "--data-dir", Path.GetTempPath());
+        Assert.Equal(2, code);
+        Assert.Contains("leave out --data-dir", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class SetPieceTests
     public static TheoryData<string, string> Pieces => new()
     {
         { CaveKit.NAME, "Waterfall" }, { CaveKit.NAME, "CrystalGrotto" }, { ForestKit.NAME, "GiantMushroom" },
-        { RuinsKit.NAME, "Temple" }, { RatNestKit.NAME, "JunkHeap" }, { LavaKit.NAME, "Volcano" },
+        { RuinsKit.NAME, "Temple" }, { RatNestKit.NAME, "JunkHeap" }, { LavaKit.NAME, "LavaFall" },
     };
 
     [Theory]

@@ -9,7 +9,7 @@ namespace RicketyRails.Bench;
 public sealed class LevelLoadBench : IBenchCommand
 {
     public string Name => "levelload";
-    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file (and its first load, which builds the scenery the later loads copy)";
+    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file, and its load that builds the scenery (the first from the map; a restart copies it)";
 
     public int Run(string[] args)
     {
@@ -35,10 +35,14 @@ public sealed class LevelLoadBench : IBenchCommand
                     Console.Error.WriteLine($"levelload: no level named '{level}'");
                     return 2;
                 }
-                double best = double.MaxValue, first = 0;
+                double best = double.MaxValue, building = double.MaxValue;
                 var sw = new Stopwatch();
-                for (int i = 0; i < 6; i++)
+                // A warm-up, five loads as a restart makes them (the scenery copied from the last
+                // load), then three that build the scenery afresh as the first entry from the map does.
+                for (int i = 0; i < 9; i++)
                 {
+                    bool fresh = i >= 6;
+                    if (fresh) SceneryCache.Forget();
                     sw.Restart();
                     host.Scenes.LoadNow(level);
                     sw.Stop();
@@ -47,16 +51,15 @@ public sealed class LevelLoadBench : IBenchCommand
                         Console.Error.WriteLine($"levelload: {level} did not load (see the log)");
                         return 1;
                     }
-                    if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-                    else first = sw.Elapsed.TotalMilliseconds;
+                    if (fresh) building = Math.Min(building, sw.Elapsed.TotalMilliseconds);
+                    else if (i > 0) best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
                 }
                 if (!args.Contains("--all"))
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {best:F1} ms"));
                     return 0;
                 }
-                // The first load of a level builds its scenery; the rest (a restart) copy it.
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms (first load {first:F1} ms)"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms (building its scenery {building:F1} ms)"));
                 if (best > slowest) { slowest = best; slowestName = level; }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {levels.Count} levels, slowest {slowest:F1} ms ({slowestName})"));

@@ -40,6 +40,7 @@ public class LevelRecords : Component
     bool _practice, _running, _finished, _crashed;
     int _finishFrame;
     float _runTime;
+    int _screenWidth, _screenHeight;
 
     public readonly record struct PathSample(float Time, Vector3 Position, Quaternion Rotation);
 
@@ -70,6 +71,9 @@ public class LevelRecords : Component
         // The progress the level opens with, read before anything of the level changes it.
         _start = ReplayStart.Capture(_level);
         var host = GameHost.Require();
+        // Pointer positions are pixels of the screen the run opened on.
+        _screenWidth = host.Screen.width;
+        _screenHeight = host.Screen.height;
         _input.Begin(host.Time.frameCount);
         host.Input.Recorder = _input;
     }
@@ -201,7 +205,7 @@ public class LevelRecords : Component
         return new ReplayFile
         {
             Level = _level, Version = ReplayFile.CurrentVersion, Seed = host.Options.Seed,
-            ScreenWidth = host.Screen.width, ScreenHeight = host.Screen.height, Start = _start ?? ReplayStart.Capture(_level),
+            ScreenWidth = _screenWidth > 0 ? _screenWidth : host.Screen.width, ScreenHeight = _screenHeight > 0 ? _screenHeight : host.Screen.height, Start = _start ?? ReplayStart.Capture(_level),
             Frames = _input.Frames, FinishFrame = _finished ? _finishFrame : 0, FinishTime = _finished ? _runTime : 0f,
             FrameTimes = times, Path = path, Script = sb.ToString(),
         };

@@ -15,7 +15,7 @@ namespace RicketyRails.Game;
 /// # version 1.0.0
 /// # seed 12345
 /// # screen 1280 720
-/// # start checkpoint 0 lives 3 crystals 0 deaths 0 cart DefaultMineCart rated 0 hearts - wheels -
+/// # start checkpoint 0 lives 3 crystals 0 deaths 0 cart DefaultMineCart rated 0 hearts - wheels - highest Cave1
 /// # bind jump a return
 /// # frames 7148
 /// # finish 6904 time 98.25

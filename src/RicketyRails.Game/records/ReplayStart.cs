@@ -7,11 +7,15 @@ namespace RicketyRails.Game;
 /// <summary>
 /// The saved progress a level reads as it opens, taken when a run is recorded so a replay can put
 /// it back: the checkpoint index, lives, crystals, deaths (which place the hearts), the cart, whether
-/// the rating prompt was shown, the level's collected hearts and wheels, and the bindings.
+/// the rating prompt was shown, the level's collected hearts and wheels, the bindings, and the
+/// furthest level completed (with the deaths, it sets the skill that places the hearts).
 /// </summary>
 public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int Deaths, string Cart, bool Rated,
     bool[]? Hearts, bool[]? Wheels, IReadOnlyDictionary<string, string> Bindings)
 {
+    /// <summary>The saved furthest level completed, or null before any.</summary>
+    public string? Highest { get; init; }
+
     /// <summary>The current host's saved state for <paramref name="level"/>.</summary>
     public static ReplayStart Capture(string level)
     {
@@ -25,7 +29,7 @@ public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int De
         }
         return new ReplayStart(SaveLoad.GetMidPointReached(), SaveLoad.GetNumLives(), SaveLoad.GetNumCrystals(),
             SaveLoad.GetPlayerData().NumDeaths, SaveLoad.GetEquippedCart() ?? PlayerCartManager.DEFAULT_MINE_CART,
-            SaveLoad.GetRatingPrompted(), data.Hearts, data.GoldWheels, bindings);
+            SaveLoad.GetRatingPrompted(), data.Hearts, data.GoldWheels, bindings) { Highest = SaveLoad.GetHighestLevelName() };
     }
 
     /// <summary>Writes the state into the current host's store and save files (a fresh folder of a replay).</summary>
@@ -37,6 +41,7 @@ public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int De
         prefs.SetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY, Crystals);
         prefs.SetString(SaveLoad.EQUIPPED_CART, Cart);
         if (Rated) prefs.SetInt(SaveLoad.RATING_PROMPTED, 1);
+        if (Highest is not null) prefs.SetString(SaveLoad.HIGHEST_LEVEL_NAME, Highest);
         foreach (var a in InputBindings.Actions)
         {
             if (Bindings.TryGetValue(a, out var key)) prefs.SetString(GameOptions.KeyOf(a), key);
@@ -55,7 +60,8 @@ public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int De
         sb.Append("# start checkpoint ").Append(Checkpoint.ToString(inv)).Append(" lives ").Append(Lives.ToString(inv))
           .Append(" crystals ").Append(Crystals.ToString(inv)).Append(" deaths ").Append(Deaths.ToString(inv))
           .Append(" cart ").Append(Cart).Append(" rated ").Append(Rated ? '1' : '0')
-          .Append(" hearts ").Append(Flags(Hearts)).Append(" wheels ").Append(Flags(Wheels)).Append('\n');
+          .Append(" hearts ").Append(Flags(Hearts)).Append(" wheels ").Append(Flags(Wheels))
+          .Append(" highest ").Append(Highest is { Length: > 0 } h && !h.Contains(' ', StringComparison.Ordinal) ? h : "-").Append('\n');
         foreach (var a in InputBindings.Actions)
         {
             sb.Append("# bind ").Append(a).Append(' ').Append(Bindings.TryGetValue(a + " pad", out var p) ? p[InputBindings.PAD_PREFIX.Length..] : "-")
@@ -106,6 +112,10 @@ public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int De
         foreach (var (_, input) in bindings)
             if (!InputBindings.IsValidInput(input)) throw new FormatException($"{where}: '# bind' names '{input}', not a key or pad button");
         return new ReplayStart(Int("checkpoint"), Int("lives"), Int("crystals"), Int("deaths"), Word("cart"), Word("rated") == "1",
-            ParseFlags(Word("hearts"), where), ParseFlags(Word("wheels"), where), bindings);
+            ParseFlags(Word("hearts"), where), ParseFlags(Word("wheels"), where), bindings)
+        {
+            // Older replays say nothing of it: the level opened as before any level was completed.
+            Highest = v.TryGetValue("highest", out var h) && h != "-" ? h : null,
+        };
     }
 }

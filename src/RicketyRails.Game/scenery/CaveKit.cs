@@ -44,7 +44,7 @@ public sealed class CaveKit : ISceneryKit
         var halos = MeshPool.Rent();
         var crystals = MeshPool.Rent();
 
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Cave, layout);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Cave, layout, SetPieces.UNDERGROUND_Z);
         var plan = Supports.Plan(layout, request.Tracks);
         // Lanterns first: their light is baked into everything built after.
         PlaceLanterns(cave, plan, iron, glass, halos);

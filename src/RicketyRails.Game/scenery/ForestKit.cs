@@ -26,7 +26,7 @@ public sealed class ForestKit : ISceneryKit
         var halo = new Material(Color.White) { name = "ForestHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "ForestGround" },
             new Material(Color.White) { name = "ForestTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Forest, b.Layout, SetPieces.OUTDOOR_Z);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
@@ -43,7 +43,7 @@ public sealed class ForestKit : ISceneryKit
             // Further back, in the fog, fewer facets read just the same.
             int detail = band == 0 ? 16 : band == 1 ? 12 : 9;
             foreach (float x in OutdoorBuild.Along(b, 9f * scale, 20f * scale))
-                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail);
+                Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail, offRide: band == 0);
         }
         foreach (float x in OutdoorBuild.Along(b, 14f, 30f)) Log(b, plants, new Vector3(x, 0f, b.R(7f, 16f)));
         foreach (float x in OutdoorBuild.Along(b, 3f, 7f)) Fern(b, plants, new Vector3(x, 0f, b.R(-9f, -5.5f)));
@@ -64,10 +64,18 @@ public sealed class ForestKit : ISceneryKit
         WorldBeds.OnCamera(b, request, "MushroomForestBed", WorldBeds.ForestBed, 0.35f);
     }
 
-    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail)
+    internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail, bool offRide = false)
     {
         float foot = b.Layout.FloorAt(at.X) - 0.3f;
         float height = b.R(6f, 13f) * s, radius = b.R(2.6f, 4.4f) * s;
+        if (offRide)
+        {
+            // Just behind the ride a cap at the cart's height would crowd it: these stay low or stand tall over it.
+            float ride = b.Layout.Guide(at.X) - 3f;
+            float low = ride - 1.5f - radius * 0.66f - foot;
+            if (b.R(0f, 1f) < 0.5f && low > 3f * s) height = MathF.Min(height, low);
+            else height = MathF.Max(height, ride + 6f - foot);
+        }
         var cap = b.R(0f, 1f) < 0.5f ? Teal : Magenta;
         // Pushed back until neither the cap nor the lean of the stem reaches the ride.
         var basePos = new Vector3(at.X, foot, MathF.Max(at.Z, radius + 3f + height * 0.15f));
@@ -83,15 +91,18 @@ public sealed class ForestKit : ISceneryKit
         b.Lights.Add(new Glow(top - new Vector3(0f, 1f, 0f), radius * 3f, 0.5f));
     }
 
+    // The small props are one shape each, sized where they are placed: hundreds of ferns share one frond.
+    static readonly Mesh UnitLog = Shapes.Cylinder(1f, 1f, 10), Frond = Shapes.Cone(0.35f, 2.2f, 4), UnitStalk = Shapes.Cylinder(1f, 1f, 6), UnitCap = Shapes.Sphere(1f, 8, 4);
+
     static void Log(CaveBuild b, MeshBuilder m, Vector3 at)
     {
         float len = b.R(6f, 12f), r = b.R(0.7f, 1.2f);
         float y = b.Layout.FloorAt(at.X) + r * 0.7f;
         var pos = new Vector3(at.X, y, at.Z);
         float yaw = b.R(-25f, 25f);
-        m.Append(Shapes.Cylinder(r, len, 10, caps: true), Shapes.Place(pos, new Vector3(0f, yaw, 90f)), ToColor(Bark * b.R(0.85f, 1.1f)));
+        m.Append(UnitLog, Shapes.Place(pos, new Vector3(0f, yaw, 90f), new Vector3(r, len, r)), ToColor(Bark * b.R(0.85f, 1.1f)));
         // Moss along the top: a flattened, slightly wider cylinder half sunk into the log.
-        m.Append(Shapes.Cylinder(r * 1.04f, len * 0.9f, 10, caps: true), Shapes.Place(pos + new Vector3(0f, r * 0.3f, 0f), new Vector3(0f, yaw, 90f), new Vector3(0.7f, 1f, 1f)), ToColor(Moss * b.R(0.9f, 1.2f)));
+        m.Append(UnitLog, Shapes.Place(pos + new Vector3(0f, r * 0.3f, 0f), new Vector3(0f, yaw, 90f), new Vector3(0.7f * r * 1.04f, len * 0.9f, r * 1.04f)), ToColor(Moss * b.R(0.9f, 1.2f)));
     }
 
     static void Fern(CaveBuild b, MeshBuilder m, Vector3 at)
@@ -102,7 +113,7 @@ public sealed class ForestKit : ISceneryKit
         for (int i = 0; i < fronds; i++)
         {
             float yaw = i * 360f / fronds + b.R(-15f, 15f);
-            m.Append(Shapes.Cone(0.35f * size, 2.2f * size, 4), Shapes.Place(new Vector3(at.X, y, at.Z), new Vector3(0f, yaw, b.R(45f, 65f)), new Vector3(1f, 1f, 0.25f)),
+            m.Append(Frond, Shapes.Place(new Vector3(at.X, y, at.Z), new Vector3(0f, yaw, b.R(45f, 65f)), new Vector3(size, size, 0.25f * size)),
                 ToColor(new Vector3(0.22f, 0.55f, 0.26f) * b.R(0.8f, 1.15f)));
         }
     }
@@ -116,8 +127,8 @@ public sealed class ForestKit : ISceneryKit
         {
             var p = new Vector3(at.X + b.R(-1.2f, 1.2f), y, at.Z + b.R(-0.8f, 0.8f));
             float h = b.R(0.6f, 1.6f), r = b.R(0.35f, 0.7f);
-            m.Append(Shapes.Cylinder(0.12f, h, 6), Shapes.Place(p + new Vector3(0f, h * 0.5f, 0f)), ToColor(Stem));
-            glows.Append(Shapes.Sphere(r, 8, 4), Shapes.Place(p + new Vector3(0f, h, 0f), null, new Vector3(1f, 0.5f, 1f)), ToColor(i % 2 == 0 ? Teal * 1.2f : Magenta * 1.2f));
+            m.Append(UnitStalk, Shapes.Place(p + new Vector3(0f, h * 0.5f, 0f), null, new Vector3(0.12f, h, 0.12f)), ToColor(Stem));
+            glows.Append(UnitCap, Shapes.Place(p + new Vector3(0f, h, 0f), null, new Vector3(r, 0.5f * r, r)), ToColor(i % 2 == 0 ? Teal * 1.2f : Magenta * 1.2f));
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class LavaKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the Lava kit takes no options");
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Lava, CaveLayout.FromTracks(request.Tracks));
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Lava, CaveLayout.FromTracks(request.Tracks), SetPieces.UNDERGROUND_Z);
         var surface = MeshPool.Rent();
         var spires = MeshPool.Rent();
         var halos = MeshPool.Rent();

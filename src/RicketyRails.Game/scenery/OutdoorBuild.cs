@@ -32,12 +32,13 @@ internal static class OutdoorBuild
             Halo = halo,
         };
 
-    /// <summary>The trestles and hangers under the tracks, as the cave has them.</summary>
+    /// <summary>The cave's timber trestles under the tracks, where they stand on the ground.</summary>
     public static void Supports(CaveBuild b, SceneryRequest request, MeshBuilder timber, MeshBuilder iron)
     {
-        // No legs or beams in the ride of a track just below: with no roof to hang from, that stretch goes unsupported.
+        // Under the open sky there is no roof to hang from: a stretch over a chasm or over another
+        // track simply spans, and no legs stand in the ride of a track just below.
         var plan = RicketyRails.Game.Supports.Plan(b.Layout, request.Tracks)
-            .Where(s => !(b.Layout.OtherTrack(s.track, s.p, 4f, above: false) is { } below && (s.kind == SupportKind.Trestle || s.p.Y - below < 7f))).ToList();
+            .Where(s => s.kind == SupportKind.Trestle && b.Layout.OtherTrack(s.track, s.p, 4f, above: false) is null).ToList();
         RicketyRails.Game.Supports.Build(b, plan, request.Tracks, timber, iron);
     }
 

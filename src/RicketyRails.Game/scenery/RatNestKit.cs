@@ -23,7 +23,7 @@ public sealed class RatNestKit : ISceneryKit
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the RatNest kit takes no options");
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.RatNest, CaveLayout.FromTracks(request.Tracks));
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.RatNest, CaveLayout.FromTracks(request.Tracks), SetPieces.UNDERGROUND_Z);
         var shell = DarkWorldBase.Build(request, Look);
         var L = shell.Layout;
         var lights = new List<Glow>();

@@ -60,17 +60,23 @@ internal static class RockFaces
         b.Append(mesh, Shapes.Place(new Vector3(x, 0f, z + r * 0.35f), new Vector3(0f, cave.R(0f, 360f), 0f)), ToColor(tint * 0.85f));
     }
 
-    public static void Hanging(MeshBuilder b, Vector3 top, float len, float r, Color tint, float turn, int sides)
+    // One shape per number of sides, sized where it is placed: a cave has hundreds of these. The root
+    // that sinks into the rock is a third of the length.
+    static readonly Mesh[] Hangers = new Mesh[9], Risers = new Mesh[9];
+
+    static Mesh Unit(Mesh[] cache, int sides, bool up)
     {
-        var profile = new[] { new Vector2(0f, -len), new Vector2(r * 0.45f, -len * 0.6f), new Vector2(r, 0f), new Vector2(r * 1.2f, 1.5f) };
-        b.Append(Shapes.Lathe(profile, sides, caps: false), Shapes.Place(top, new Vector3(0f, turn, 0f)), tint);
+        int k = Math.Clamp(sides, 3, 8);
+        return cache[k] ??= Shapes.Lathe(up
+            ? new[] { new Vector2(1.2f, -0.3f), new Vector2(1f, 0f), new Vector2(0.45f, 0.6f), new Vector2(0f, 1f) }
+            : new[] { new Vector2(0f, -1f), new Vector2(0.45f, -0.6f), new Vector2(1f, 0f), new Vector2(1.2f, 0.3f) }, k, caps: false);
     }
 
+    public static void Hanging(MeshBuilder b, Vector3 top, float len, float r, Color tint, float turn, int sides)
+        => b.Append(Unit(Hangers, sides, up: false), Shapes.Place(top, new Vector3(0f, turn, 0f), new Vector3(r, len, r)), tint);
+
     public static void Rising(MeshBuilder b, Vector3 foot, float len, float r, Color tint, float turn)
-    {
-        var profile = new[] { new Vector2(r * 1.2f, -1.5f), new Vector2(r, 0f), new Vector2(r * 0.45f, len * 0.6f), new Vector2(0f, len) };
-        b.Append(Shapes.Lathe(profile, 5, caps: false), Shapes.Place(foot, new Vector3(0f, turn, 0f)), tint);
-    }
+        => b.Append(Unit(Risers, 5, up: true), Shapes.Place(foot, new Vector3(0f, turn, 0f), new Vector3(r, len, r)), tint);
 
     /// <summary>The floor's top as a height field across z, and its front face dropping away below the camera.</summary>
     public static void GroundStrip(CaveLayout layout, MeshBuilder dst, float x0, float x1, Vector3 tint)

@@ -25,7 +25,7 @@ public sealed class RuinsKit : ISceneryKit
         var halo = new Material(Color.White) { name = "RuinsHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
             new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
-        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout);
+        var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout, SetPieces.OUTDOOR_Z);
 
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
@@ -60,6 +60,9 @@ public sealed class RuinsKit : ISceneryKit
         WorldBeds.OnCamera(b, request, "RuinsBed", WorldBeds.RuinsBed, 0.35f);
     }
 
+    // Every drum and leaf is one shape, sized where it is placed.
+    static readonly Mesh Drum = Shapes.Cylinder(1f, 1f, 12), Leaf = Shapes.Sphere(1f, 6, 3);
+
     static Color Stone(CaveBuild b) => ToColor(Sandstone * b.R(0.82f, 1.08f));
 
     static void Pillar(CaveBuild b, MeshBuilder stone, MeshBuilder vines, Vector3 at, float s, bool broken)
@@ -75,7 +78,7 @@ public sealed class RuinsKit : ISceneryKit
         {
             // Each drum sits a little off true: the temple has settled for centuries.
             var c = new Vector3(at.X + b.R(-0.08f, 0.08f) * s, y + drum * 0.5f, z);
-            stone.Append(Shapes.Cylinder(r, drum * 0.96f, 12), Shapes.Place(c, new Vector3(0f, b.R(0f, 30f), b.R(-1.5f, 1.5f))), Stone(b));
+            stone.Append(Drum, Shapes.Place(c, new Vector3(0f, b.R(0f, 30f), b.R(-1.5f, 1.5f)), new Vector3(r, drum * 0.96f, r)), Stone(b));
             y += drum;
         }
         if (!broken)
@@ -127,6 +130,6 @@ public sealed class RuinsKit : ISceneryKit
         if (pts.Count < 2) return;
         vines.Append(Shapes.Tube(pts, 0.12f, 5), Matrix4x4.Identity, ToColor(Vine * b.R(0.8f, 1.2f)));
         for (int i = 1; i < pts.Count; i += 2)
-            vines.Append(Shapes.Sphere(0.28f, 6, 3), Shapes.Place(pts[i] + new Vector3(0.2f, 0f, -0.05f), null, new Vector3(1f, 0.5f, 0.3f)), ToColor(Vine * 1.2f));
+            vines.Append(Leaf, Shapes.Place(pts[i] + new Vector3(0.2f, 0f, -0.05f), null, new Vector3(0.28f, 0.14f, 0.084f)), ToColor(Vine * 1.2f));
     }
 }

@@ -41,6 +41,9 @@ internal sealed class SceneryCache
         return null;
     }
 
+    /// <summary>Drops what this host kept, so the next load builds its scenery afresh (the load bench times both).</summary>
+    public static void Forget() => Current?._kept.Clear();
+
     public static void Keep(string source, SceneEntry entry, int seed, Dressing dressing)
     {
         var cache = Current;

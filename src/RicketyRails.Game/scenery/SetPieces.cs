@@ -28,10 +28,11 @@ internal static class SetPieces
     /// <summary>The nearest a set piece may stand behind the track plane, and the furthest.</summary>
     public const float NEAREST = 8f, FURTHEST = 150f;
 
-    const float DEFAULT_Z = 20f;
+    /// <summary>Where a piece stands when "z" is left out: in front of the first rock wall underground, in the middle distance outdoors.</summary>
+    public const float UNDERGROUND_Z = 10f, OUTDOOR_Z = 20f;
 
     /// <summary>The entry's set pieces, checked against the kit's names; an error names the piece and its field.</summary>
-    public static List<SetPiece> Read(SceneryRequest request, string kit, IReadOnlyDictionary<string, PieceMaker> makers, CaveLayout layout)
+    public static List<SetPiece> Read(SceneryRequest request, string kit, IReadOnlyDictionary<string, PieceMaker> makers, CaveLayout layout, float defaultZ)
     {
         var list = new List<SetPiece>();
         if (!request.Entry.Json.TryGetProperty(FIELD, out var pieces)) return list;
@@ -48,12 +49,12 @@ internal static class SetPieces
             if (!makers.ContainsKey(name))
                 throw request.Entry.Error($"{at}.piece", $"the {kit} kit has no set piece '{name}' (it has {string.Join(", ", makers.Keys.Order(StringComparer.Ordinal))})");
             float x = Number(request, p, at, "x", null) ?? throw request.Entry.Error($"{at}.x", "is required: where along the level the piece stands");
-            float z = Number(request, p, at, "z", DEFAULT_Z)!.Value;
-            if (z > FURTHEST) throw request.Entry.Error($"{at}.z", $"{z} is too far back (at most {FURTHEST})");
             float scale = Number(request, p, at, "scale", 1f)!.Value;
             if (scale < 0.25f || scale > 4f) throw request.Entry.Error($"{at}.scale", $"{scale} is out of range (0.25 to 4)");
             // A piece reaches up to six of its units toward the camera: a bigger one stands further back.
             float nearest = NEAREST + 6f * (MathF.Max(1f, scale) - 1f);
+            float z = Number(request, p, at, "z", MathF.Max(defaultZ, nearest))!.Value;
+            if (z > FURTHEST) throw request.Entry.Error($"{at}.z", $"{z} is too far back (at most {FURTHEST})");
             if (z < nearest)
                 throw request.Entry.Error($"{at}.z", $"{z} is too near the ride: at scale {scale} a set piece stands at least {nearest} units back");
             float y = Number(request, p, at, "y", null) ?? layout.FloorAt(x);

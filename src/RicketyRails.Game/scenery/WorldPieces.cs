@@ -9,7 +9,7 @@ internal static class WorldPieces
 {
     public static readonly IReadOnlyDictionary<string, PieceMaker> Cave = new Dictionary<string, PieceMaker>(StringComparer.Ordinal)
     {
-        ["Waterfall"] = Waterfall,
+        ["Waterfall"] = (b, p, m) => Fall(b, p, m, lava: false),
         ["CrystalGrotto"] = CrystalGrotto,
     };
 
@@ -30,40 +30,61 @@ internal static class WorldPieces
 
     public static readonly IReadOnlyDictionary<string, PieceMaker> Lava = new Dictionary<string, PieceMaker>(StringComparer.Ordinal)
     {
-        ["Volcano"] = Volcano,
+        ["LavaFall"] = (b, p, m) => Fall(b, p, m, lava: true),
     };
 
-    /// <summary>Water pouring from a crack high in the rock into a pool, streaked pale, with spray where it lands.</summary>
-    static void Waterfall(CaveBuild b, SetPiece p, PieceMeshes m)
+    /// <summary>Water (or lava) pouring from a ledge high in the rock into a pool, its streaks running down, with spray (or embers) where it lands.</summary>
+    static void Fall(CaveBuild b, SetPiece p, PieceMeshes m, bool lava)
     {
         float s = p.scale, height = 22f * s, width = 2.6f * s;
         float foot = p.y, top = foot + height;
-        const int rows = 14;
-        for (int strand = 0; strand < 4; strand++)
-        {
-            float x0 = p.x - width / 2f + strand * width / 4f, x1 = x0 + width / 4f;
-            for (int k = 0; k < rows; k++)
+        var sheet = MeshPool.Rent();
+        const int rows = 12, columns = 6;
+        // The fall bellies out a little as it drops and widens toward the pool; its texture runs down it.
+        Vector3 P(float u, float t) => new(p.x + (u - 0.5f) * width * (1f + 0.35f * t), top - height * t, p.z - 1.2f * MathF.Sin(MathF.PI * t) * s);
+        for (int k = 0; k <= rows; k++)
+            for (int c = 0; c <= columns; c++)
             {
-                float t0 = k / (float)rows, t1 = (k + 1) / (float)rows;
-                // The fall bellies out a little as it drops and widens toward the pool.
-                Vector3 P(float x, float t) => new(p.x + (x - p.x) * (1f + 0.35f * t), top - height * t, p.z - 1.2f * MathF.Sin(MathF.PI * t) * s);
-                float shade = 0.75f + 0.25f * N1(p.x + strand * 7f + k * 3f, 2f, 61);
-                m.Glow.color = ToColor(new Vector3(0.55f, 0.72f, 0.86f) * shade);
-                int i = m.Glow.vertexCount;
-                m.Glow.AddVertex(P(x0, t0), Vec.Back, Vector2.Zero);
-                m.Glow.AddVertex(P(x1, t0), Vec.Back, Vector2.Zero);
-                m.Glow.AddVertex(P(x1, t1), Vec.Back, Vector2.Zero);
-                m.Glow.AddVertex(P(x0, t1), Vec.Back, Vector2.Zero);
-                m.Glow.AddQuadFacing(i, i + 1, i + 2, i + 3, Vec.Back);
+                float t = k / (float)rows, u = c / (float)columns;
+                // Paler at the edges and toward the foot, where it breaks into foam.
+                float edge = MathF.Abs(u - 0.5f) * 2f;
+                var (deep, pale) = lava ? (new Vector3(1f, 0.42f, 0.08f), new Vector3(1f, 0.8f, 0.35f)) : (new Vector3(0.5f, 0.7f, 0.85f), new Vector3(0.85f, 0.93f, 1f));
+                sheet.color = ToColor(Vector3.Lerp(deep, pale, MathF.Max(edge * edge, t * t * t)));
+                sheet.AddVertex(P(u, t), Vec.Back, new Vector2(u, t * height / width * 0.5f));
             }
-        }
-        // The lip it pours over, and the pool.
-        m.Solid.Append(Shapes.Sphere(0.5f, 8, 5), Shapes.Place(new Vector3(p.x, top + 0.6f * s, p.z + 0.8f), null, new Vector3(width * 2.2f, 2.4f * s, 3f * s)), ToColor(new Vector3(0.42f, 0.32f, 0.24f)));
-        m.Glow.Append(Shapes.Cylinder(width * 1.4f, 0.2f, 16), Shapes.Place(new Vector3(p.x, foot + 0.1f, p.z - 1f), null, new Vector3(1f, 1f, 0.5f)), ToColor(new Vector3(0.3f, 0.45f, 0.55f)));
-        HaloQuad(m.Halo, new Vector3(p.x, foot + 1.2f * s, p.z - 2f), 7f * s, new Vector3(0.8f, 0.92f, 1f), 0.35f);
-        HaloQuad(m.Halo, new Vector3(p.x, top - height * 0.4f, p.z - 1.8f), 9f * s, new Vector3(0.6f, 0.8f, 1f), 0.12f);
+        for (int k = 0; k < rows; k++)
+            for (int c = 0; c < columns; c++)
+            {
+                int a = k * (columns + 1) + c;
+                sheet.AddQuadFacing(a, a + 1, a + columns + 2, a + columns + 1, Vec.Back);
+            }
+        string name = lava ? "LavaFall" : "Waterfall";
+        var water = b.Child(name);
+        water.AddComponent<MeshFilter>().mesh = sheet.ToMesh(name);
+        water.AddComponent<MeshRenderer>().material = new Material(Color.White)
+        {
+            name = name, lit = false, mainTexture = CaveTextures.Shared("WaterfallStreaks", Streaks),
+            emission = lava ? new Color(0.3f, 0.08f, 0.01f) : Color.Black,
+        };
+        // The texture slides down: the water runs.
+        water.AddComponent<LavaMain>().mainOffsetSpeed = new Vector2(0f, -0.9f);
 
-        var spray = b.Child("WaterfallSpray");
+        // The ledge it pours over, and the pool.
+        // A spur of rock it breaks out of, lumpy rather than a slab.
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(p.x + (i - 1.5f) * width * 0.45f, top + (0.6f + 0.5f * (i % 2)) * s, p.z + 1.2f + 0.3f * i);
+            m.Solid.Append(Shapes.Sphere(0.5f, 7, 5), Shapes.Place(at, new Vector3(0f, i * 40f, i * 9f - 12f), new Vector3(width * b.R(0.9f, 1.3f), b.R(1.8f, 2.6f) * s, 3.5f * s)),
+                ToColor(new Vector3(0.5f, 0.37f, 0.27f) * b.R(0.85f, 1f)));
+        }
+        var glint = lava ? new Vector3(1f, 0.5f, 0.15f) : new Vector3(0.8f, 0.92f, 1f);
+        m.Glow.Append(Shapes.Cylinder(width * 1.4f, 0.2f, 16), Shapes.Place(new Vector3(p.x, foot + 0.1f, p.z - 1f), null, new Vector3(1f, 1f, 0.5f)),
+            ToColor(lava ? new Vector3(0.9f, 0.3f, 0.05f) : new Vector3(0.3f, 0.45f, 0.55f)));
+        HaloQuad(m.Halo, new Vector3(p.x, foot + 1.2f * s, p.z - 2f), 7f * s, glint, 0.35f);
+        HaloQuad(m.Halo, new Vector3(p.x, top - height * 0.4f, p.z - 1.8f), 9f * s, glint, lava ? 0.22f : 0.1f);
+        if (lava) b.Lights.Add(new Glow(new Vector3(p.x, foot + 2f, p.z - 1f), 16f * s, 0.9f));
+
+        var spray = b.Child(name + "Spray");
         spray.transform.position = new Vector3(p.x, foot + 0.3f, p.z - 1.5f);
         spray.transform.rotation = Quat.Euler(-90f, 0f, 0f);
         var ps = spray.AddComponent<ParticleSystem>();
@@ -72,11 +93,29 @@ internal static class WorldPieces
         ps.startLifetime = 0.8f; ps.startLifetimeMax = 1.4f;
         ps.startSpeed = 1.2f * s; ps.startSpeedMax = 2.4f * s;
         ps.startSize = 0.5f * s; ps.startSizeMax = 1.1f * s;
-        ps.startColor = new Color(0.85f, 0.95f, 1f, 0.35f);
-        ps.sizeOverLifetime = new Vector2(0.6f, 1.6f);
-        ps.gravityModifier = 0.25f;
+        ps.startColor = lava ? new Color(1f, 0.6f, 0.2f, 0.8f) : new Color(0.85f, 0.95f, 1f, 0.35f);
+        if (lava) { ps.startSize = 0.12f * s; ps.startSizeMax = 0.3f * s; }
+        ps.sizeOverLifetime = lava ? new Vector2(1f, 0f) : new Vector2(0.6f, 1.6f);
+        ps.gravityModifier = lava ? -0.05f : 0.25f;
         ps.emission.rateOverTime = 10f;
         ps.maxParticles = 20;
+    }
+
+    /// <summary>Long soft streaks of water, brighter and darker, tiling down and across.</summary>
+    static Texture2D Streaks()
+    {
+        const int w = 32, h = 64;
+        var t = new Texture2D(w, h) { name = "WaterfallStreaks" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = (float)x / w, v = (float)y / h;
+                float streak = Textures.Fractal(u, v * 0.25f, 8, 3, 71);
+                float k = 0.72f + 0.45f * streak * streak;
+                t.SetPixel(x, y, new Color(MathF.Min(1f, k), MathF.Min(1f, k), MathF.Min(1f, k)));
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>A hollow in the rock full of great glowing crystals.</summary>
@@ -131,10 +170,11 @@ internal static class WorldPieces
         float s = p.scale;
         var crate = Shapes.BevelledBox(Vector3.One, 0.06f, 1);
         var barrel = Shapes.Cylinder(0.5f, 1f, 10);
-        for (int layer = 0; layer < 5; layer++)
+        // Piled high enough to rise over the track's line from the floor far below.
+        for (int layer = 0; layer < 8; layer++)
         {
-            float r = (6f - layer * 1.1f) * s, y = p.y + layer * 1.1f * s;
-            int n = 9 - layer * 2 + 1;
+            float r = (6.5f - layer * 0.75f) * s, y = p.y + layer * 1.45f * s;
+            int n = 10 - layer;
             for (int i = 0; i < n; i++)
             {
                 var at = new Vector3(p.x + b.R(-r, r), y + 0.5f * s, p.z + b.R(-r, r) * 0.5f);
@@ -151,24 +191,5 @@ internal static class WorldPieces
             var at = new Vector3(p.x + b.R(-3f, 3f) * s, p.y + b.R(1f, 3.5f) * s, p.z - 3.5f * s);
             foreach (int side in new[] { -1, 1 }) HaloQuad(m.Glow, at + new Vector3(side * 0.35f * s, 0f, 0f), 0.3f * s, new Vector3(0.8f, 1f, 0.3f), 1f);
         }
-    }
-
-    /// <summary>A volcano far off, its crater glowing and a lava stream down its side.</summary>
-    static void Volcano(CaveBuild b, SetPiece p, PieceMeshes m)
-    {
-        float s = p.scale;
-        var cone = new[] { new Vector2(30f * s, 0f), new Vector2(20f * s, 14f * s), new Vector2(9f * s, 30f * s), new Vector2(6f * s, 31f * s), new Vector2(4.5f * s, 28f * s) };
-        m.Solid.Append(Shapes.Lathe(cone, 16, caps: false), Shapes.Place(new Vector3(p.x, p.y - 2f, p.z + 30f * s)), ToColor(new Vector3(0.32f, 0.28f, 0.3f)));
-        var crater = new Vector3(p.x, p.y - 2f + 30f * s, p.z + 30f * s);
-        m.Glow.Append(Shapes.Cylinder(5f * s, 0.4f, 14), Shapes.Place(crater - new Vector3(0f, 1f * s, 0f)), ToColor(new Vector3(1f, 0.55f, 0.12f)));
-        HaloQuad(m.Halo, crater + new Vector3(0f, 3f * s, -8f * s), 30f * s, new Vector3(1f, 0.45f, 0.12f), 0.3f);
-        // The stream: a ribbon on the cone's face toward the ride, down to its foot.
-        var pts = new List<Vector3>();
-        for (int k = 0; k <= 10; k++)
-        {
-            float t = k / 10f, r = 7f * s + t * 21f * s;
-            pts.Add(new Vector3(p.x + MathF.Sin(t * 5f) * 2f * s, p.y - 2f + 30f * s * (1f - t) - 0.2f, p.z + 30f * s - r - 0.4f));
-        }
-        m.Glow.Append(Shapes.Tube(pts, 1.1f * s, 6), Matrix4x4.Identity, ToColor(new Vector3(1f, 0.45f, 0.1f)));
     }
 }

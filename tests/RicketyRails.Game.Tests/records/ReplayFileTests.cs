@@ -7,7 +7,7 @@ namespace RicketyRails.Game.Tests;
 public class ReplayFileTests
 {
     static ReplayStart Start(int checkpoint = 0) => new(checkpoint, 3, 120, 4, PlayerCartManager.PUMP_CAR, true, new[] { true, false }, null,
-        new Dictionary<string, string> { ["jump"] = "left shift", ["jump pad"] = "pad a" });
+        new Dictionary<string, string> { ["jump"] = "left shift", ["jump pad"] = "pad a" }) { Highest = "Cave1" };
 
     static ReplayFile Run(float time, int checkpoint = 0, int frames = 600, bool finished = true) => new()
     {
@@ -32,6 +32,7 @@ public class ReplayFileTests
         Assert.Equal((0, 3, 120, 4, PlayerCartManager.PUMP_CAR, true), (s.Checkpoint, s.Lives, s.Crystals, s.Deaths, s.Cart, s.Rated));
         Assert.Equal(new[] { true, false }, s.Hearts);
         Assert.Null(s.Wheels);
+        Assert.Equal("Cave1", s.Highest);
         Assert.Equal("left shift", s.Bindings["jump"]);
         Assert.Equal("pad a", s.Bindings["jump pad"]);
         // The events are an ordinary input script: two-word key names included.
