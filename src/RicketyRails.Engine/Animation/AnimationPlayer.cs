@@ -130,12 +130,25 @@ public sealed class AnimationPlayer : AnimatedComponent, IAfterLoad
     }
 
     /// <summary>Resolves the clips' paths again (after the object's children changed).</summary>
-    public void Rebind() => _bindings.Clear();
+    public void Rebind() => ResetBindings();
 
-    internal override void ResetBindings() => _bindings.Clear();
+    internal override void ResetBindings()
+    {
+        _bindings.Clear();
+        _bound = false;
+    }
+
+    bool _bound;
 
     internal override void Tick(float dt)
     {
+        if (!_bound)
+        {
+            // Every clip bound on the first frame, so switching clips later allocates nothing.
+            _bound = true;
+            if (clip is not null) Binding(clip.Compiled());
+            foreach (var c in clips) if (c is not null) Binding(c.Compiled());
+        }
         if (!_playing || _current is null) return;
         var compiled = _current.Compiled();
         double from = _time;

@@ -254,6 +254,9 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
                 Log.Error($"{Label} - layer '{layer.name}' starts in '{layer.defaultState}', which it does not have");
                 start = 0;
             }
+            // Bound with the rest of the set-up, so the first jump or landing of a ride allocates nothing.
+            for (int s = 0; s < states.Count; s++)
+                if (states[s].clip is { } clip) _bindings[l][s] = ClipBinding.Bind(clip.Compiled(), transform, Label);
             bool keep = l < oldRun.Length && oldRun[l].state >= 0 && oldRun[l].state < states.Count;
             _run[l] = keep ? oldRun[l] : new LayerRun { state = states.Count > 0 ? start : -1, time = 0, fresh = true };
         }

@@ -29,6 +29,8 @@ public sealed class ParticleSystem : Renderer, ICloneCallback
     /// <summary>Fraction of speed lost per second (smoke slows down).</summary>
     public float drag;
     public int maxParticles = 1000;
+    /// <summary>Live particles to make room for as the system comes on, besides what its settings need: for emission set in play.</summary>
+    public int reserveParticles;
     public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.World;
     public bool useUnscaledTime;
     public EmissionModule emission = new();
@@ -67,7 +69,26 @@ public sealed class ParticleSystem : Renderer, ICloneCallback
     protected override void OnEnable()
     {
         base.OnEnable();
+        ReserveForSettings();
         if (playOnAwake) { Clear(); Play(); }
+    }
+
+    /// <summary>Cap on storage made ahead: a system set to emit more grows as it goes.</summary>
+    const int MAX_RESERVED = 1024;
+
+    // Room for as many particles as the settings keep alive at once, made as the object comes on
+    // (with its scene), so the first emission in play allocates nothing.
+    void ReserveForSettings()
+    {
+        float life = MathF.Max(startLifetime, startLifetimeMax);
+        if (!(life > 0f)) life = 0f;
+        float bursts = 0f;
+        foreach (var b in emission.bursts) if (b is not null) bursts += Math.Max(0, b.count);
+        // A looping system's bursts come again each cycle and may overlap their own earlier ones.
+        if (looping && duration > 0f) bursts *= MathF.Ceiling(life / duration);
+        float peak = MathF.Max(MathF.Max(0f, emission.rateOverTime) * life + bursts + 1f, reserveParticles);
+        int want = (int)MathF.Min(MathF.Min(peak, Math.Max(0, maxParticles)), MAX_RESERVED);
+        if (want > _particles.Length) Array.Resize(ref _particles, want);
     }
 
     protected override void OnDisable()

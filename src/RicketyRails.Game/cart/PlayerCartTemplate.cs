@@ -96,6 +96,8 @@ public static class PlayerCartTemplate
         smoke.colorOverLifetime = new Gradient(new Color(0.85f, 0.8f, 0.72f, 0.5f), new Color(0.7f, 0.66f, 0.6f, 0f));
         smoke.sizeOverLifetime = new Vector2(0.6f, 2.2f);
         smoke.emission.rateOverTime = 0f;
+        // The rate follows the speed in play (some 55 a second at the top speed, each living up to 1.1 s).
+        smoke.reserveParticles = 96;
         smoke.shape.shapeType = ParticleSystemShapeType.Sphere;
         smoke.shape.radius = 0.2f;
         smoke.sharedMaterial = new Material(Color.White) { transparent = true, lit = false, name = "Smoke" };
