@@ -30,9 +30,11 @@ public static class LevelLook
                 key = new Color(0.86f, 0.95f, 0.74f);
                 break;
             case World.Lava:
-                Set(s, new Color(0.5f, 0.3f, 0.22f), new Color(0.25f, 0.07f, 0.03f), new Color(0.06f, 0.01f, 0.01f), new Color(0.35f, 0.09f, 0.03f));
-                // The glow of the lava below.
-                key = new Color(1f, 0.74f, 0.56f);
+                // Dim, nearly neutral fill so basalt stays black; the depths are a deep red haze and the
+                // horizon glows like a furnace mouth.
+                Set(s, new Color(0.4f, 0.3f, 0.3f), new Color(0.2f, 0.035f, 0.015f), new Color(0.03f, 0.004f, 0.004f), new Color(0.55f, 0.14f, 0.03f));
+                // The glow of the lava below: the cart is lit hot orange.
+                key = new Color(1f, 0.68f, 0.46f);
                 break;
             default:
                 // Warm and dim: the fog is the colour of the cave's depths.
