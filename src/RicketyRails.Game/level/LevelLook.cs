@@ -21,7 +21,8 @@ public static class LevelLook
                 key = new Color(0.84f, 0.82f, 0.74f);
                 break;
             case World.Ruins:
-                Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.42f, 0.34f, 0.22f), new Color(0.3f, 0.36f, 0.48f), new Color(0.62f, 0.5f, 0.34f));
+                // A clear sky going gold at the horizon, and a dusty golden haze over the far ruins.
+                Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.78f, 0.62f, 0.4f), new Color(0.36f, 0.52f, 0.72f), new Color(0.96f, 0.78f, 0.5f));
                 // Low golden sun.
                 key = new Color(1f, 0.88f, 0.62f);
                 break;
