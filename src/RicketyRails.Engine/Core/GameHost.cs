@@ -62,6 +62,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Scaled time not yet taken by a physics step: where the frames stand in the step cycle.</summary>
     public float PendingPhysicsTime => _accumulator;
+
+    internal void ResetPhysicsStep() => _accumulator = 0f;
     readonly Stopwatch? _realClock;
 
     public GameHost(HostOptions? options = null, bool realClock = false)

@@ -114,6 +114,9 @@ RenderSettingsState? look = null;
             if (look is not null) _host.Render.Settings.CopyFrom(look);
             Active = new SceneInfo(name, BuildIndexOf(name));
             _host.Time.levelLoadTime = _host.Time.time;
+            // Every scene starts on a fresh physics step: a level rides the same whether it is the first
+            // scene of a run or entered after any number of frames elsewhere, so recorded runs replay.
+            _host.ResetPhysicsStep();
             foreach (var r in roots) _host.World.Adopt(r);
             foreach (var r in roots) _host.World.Activate(r);
             Loaded?.Invoke(Active);
