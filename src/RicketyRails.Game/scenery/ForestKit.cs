@@ -80,16 +80,27 @@ public sealed class ForestKit : ISceneryKit
         // Pushed back until neither the cap nor the lean of the stem reaches the ride.
         var basePos = new Vector3(at.X, foot, MathF.Max(at.Z, radius + 3f + height * 0.15f));
         float lean = b.R(-8f, 8f);
-        var stem = new[] { new Vector2(0.5f * s * 1.4f, 0f), new Vector2(0.38f * s, height * 0.4f), new Vector2(0.34f * s, height * 0.85f), new Vector2(0.45f * s, height) };
         var turn = new Vector3(0f, b.R(0f, 360f), lean);
-        plants.Append(Shapes.Lathe(stem, Math.Max(6, detail * 5 / 8), caps: false), Shapes.Place(basePos, turn), ToColor(Stem * b.R(0.8f, 1f)));
+        var shapes = MushroomParts(detail);
+        plants.Append(shapes.stem, Shapes.Place(basePos, turn, new Vector3(s, height, s)), ToColor(Stem * b.R(0.8f, 1f)));
         var top = basePos + Vector3.Transform(new Vector3(0f, height, 0f), Quat.Euler(turn));
-        var dome = new[] { new Vector2(0.4f * s, -0.1f), new Vector2(radius, 0f), new Vector2(radius * 0.92f, radius * 0.28f), new Vector2(radius * 0.6f, radius * 0.55f), new Vector2(0f, radius * 0.66f) };
-        plants.Append(Shapes.Lathe(dome, detail, caps: true), Shapes.Place(top, turn), ToColor(cap * b.R(0.85f, 1.1f)));
-        glows.Append(Shapes.Torus(radius * 0.98f, 0.12f * s, detail + 4, 4), Shapes.Place(top + new Vector3(0f, 0.02f, 0f), turn + new Vector3(90f, 0f, 0f)), ToColor(Vector3.Lerp(cap, Vector3.One, 0.45f)));
+        plants.Append(shapes.dome, Shapes.Place(top, turn, new Vector3(radius)), ToColor(cap * b.R(0.85f, 1.1f)));
+        glows.Append(shapes.rim, Shapes.Place(top + new Vector3(0f, 0.02f, 0f), turn + new Vector3(90f, 0f, 0f), new Vector3(radius)), ToColor(Vector3.Lerp(cap, Vector3.One, 0.45f)));
         HaloQuad(halos, top + new Vector3(0f, -0.6f * s, -radius), radius * 3.2f, cap, 0.22f);
         b.Lights.Add(new Glow(top - new Vector3(0f, 1f, 0f), radius * 3f, 0.5f));
     }
+
+    /// <summary>A mushroom's stem (one unit tall and wide), cap and glowing rim (one unit across) at a level of detail, made once.</summary>
+    static (Mesh stem, Mesh dome, Mesh rim) MushroomParts(int detail)
+    {
+        int k = Math.Clamp(detail, 3, MushroomShapes.Length - 1);
+        return MushroomShapes[k] ??= (
+            Shapes.Lathe(new[] { new Vector2(0.7f, 0f), new Vector2(0.38f, 0.4f), new Vector2(0.34f, 0.85f), new Vector2(0.45f, 1f) }, Math.Max(6, k * 5 / 8), caps: false),
+            Shapes.Lathe(new[] { new Vector2(0.12f, -0.03f), new Vector2(1f, 0f), new Vector2(0.92f, 0.28f), new Vector2(0.6f, 0.55f), new Vector2(0f, 0.66f) }, k, caps: true),
+            Shapes.Torus(0.98f, 0.035f, k + 4, 4));
+    }
+
+    static readonly (Mesh stem, Mesh dome, Mesh rim)?[] MushroomShapes = new (Mesh, Mesh, Mesh)?[25];
 
     // The small props are one shape each, sized where they are placed: hundreds of ferns share one frond.
     static readonly Mesh UnitLog = Shapes.Cylinder(1f, 1f, 10), Frond = Shapes.Cone(0.35f, 2.2f, 4), UnitStalk = Shapes.Cylinder(1f, 1f, 6), UnitCap = Shapes.Sphere(1f, 8, 4);

@@ -71,6 +71,12 @@ public sealed class LavaKit : ISceneryKit
             Slab(surface, a - 10f, e + 10f, y, -14f, 24f);
             for (float x = a; x <= e; x += 8f) shell.Lights.Add(new Glow(new Vector3(x, y + 2f, 0f), 22f, 0.9f));
         }
+        // Heat from below: a low glow all along the floor lights the basalt and the timber from underneath.
+        for (float x = L.XMin; x < L.XMax; x += 14f)
+        {
+            float y = L.InChasm(x) ? L.FloorRef(x) - CHASM_LAVA_DROP + 5f : L.FloorAt(x) + 1.5f;
+            shell.Lights.Add(new Glow(new Vector3(x, y, 6f), 26f, 1.4f));
+        }
         for (float x = L.XMin + 30f; x < L.XMax - 20f; x += shell.R(40f, 70f))
         {
             if (L.ChasmDistance(x) < 16f) continue;
