@@ -44,16 +44,20 @@ public class GhostCart : Component
         catch (KeyNotFoundException) { prefab = PlayerCartManager.DEFAULT_MINE_CART; }
         var template = Resources.Load(prefab);
         if (template is null) return false;
-        // Made under the inactive holder and stripped to its meshes before it ever wakes: nothing of a cart's behaviour runs.
+        // Made under the inactive holder, so nothing of a cart's behaviour ever wakes, and merged into
+        // one mesh: one translucent draw, whatever the model is made of.
         modelHolder.SetActive(false);
         var model = Instantiate(template, modelHolder.transform);
         model.transform.localPosition = new Vector3(0f, CoasterCar.MODEL_WHEEL_HEIGHT, 0f);
-        var material = new Material(GHOST_COLOR) { name = "Ghost", transparent = true, lit = false };
-        foreach (var c in model.GetComponentsInChildren<Component>(true))
-        {
-            if (c is MeshRenderer r) r.sharedMaterial = material;
-            else if (c is not Transform and not MeshFilter) Destroy(c);
-        }
+        var toHolder = modelHolder.transform.worldToLocalMatrix;
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var filter in model.GetComponentsInChildren<MeshFilter>(true))
+            if (filter.sharedMesh is { } mesh && filter.GetComponent<MeshRenderer>() is not null)
+                parts.Add((mesh, filter.transform.localToWorldMatrix * toHolder, null));
+        Destroy(model);
+        if (parts.Count == 0) return false;
+        modelHolder.AddComponent<MeshFilter>().sharedMesh = Shapes.Merge(parts, "GhostCart");
+        modelHolder.AddComponent<MeshRenderer>().sharedMaterial = new Material(GHOST_COLOR) { name = "Ghost", transparent = true, lit = false };
         return true;
     }
 
