@@ -125,10 +125,15 @@ public class SolverSearchTests
         Assert.Equal(one, many);
     }
 
-    [Fact]
-    public void A_run_collecting_a_wheel_by_braking_is_found_and_still_finishes()
+    [Theory]
+    [InlineData("a brake held over the drop just before it")]
+    [InlineData("a jump long before it, to a track that runs on to it")]
+    public void A_run_collecting_a_missed_wheel_is_found_and_still_finishes(string wheelWants)
     {
-        var model = new Model { Wheel2 = p => BrakeOver(p, 1180, 1230) }.Hazard(1000, p => JumpIn(p, 960, 985));
+        Func<IReadOnlyList<RideInput>, bool> collects = wheelWants.StartsWith("a brake", StringComparison.Ordinal)
+            ? p => BrakeOver(p, 1180, 1230)
+            : p => JumpIn(p, 700, 720);
+        var model = new Model { Wheel2 = collects }.Hazard(1000, p => JumpIn(p, 960, 985));
         var solver = new Solver(model.Play, 2, _ => { });
         var plan = solver.Solve(new List<RideInput>());
         Assert.NotNull(plan);
@@ -137,6 +142,22 @@ public class SolverSearchTests
         Assert.NotNull(wheelPlan);
         var run = model.Play(wheelPlan!, 0);
         Assert.True(run.Finished && run.Wheels[2]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_needless_input_is_dropped_and_the_window_is_measured_and_centred(int threads)
+    {
+        var model = new Model().Hazard(1000, p => JumpIn(p, 960, 985)).Hazard(1600, p => JumpIn(p, 1550, 1599));
+        var solver = new Solver(model.Play, threads, _ => { });
+        var plan = solver.Prune(new List<RideInput> { new(500, RideKind.Brake, 30), new(965, RideKind.Jump, 3), new(1560, RideKind.Jump, 3) });
+        Assert.Equal(new[] { new RideInput(965, RideKind.Jump, 3), new RideInput(1560, RideKind.Jump, 3) }, plan);
+        // 960-985 around 965: 5 frames earlier, 20 later; the second is capped half a second later.
+        Assert.Equal(new[] { (5, 20), (10, Solver.WINDOW_CAP) }, solver.Windows(plan));
+        var (centred, windows) = solver.Centre(plan);
+        Assert.Equal(972, centred[0].Frame);
+        Assert.Equal((12, 13), windows[0]);
     }
 
     static Tweak T(string group, int order, double penalty = 0) => new(group, order, 1, penalty, new List<RideInput>(), $"{group} {order}");

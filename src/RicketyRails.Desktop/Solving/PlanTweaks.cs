@@ -24,13 +24,13 @@ public static class PlanTweaks
 
     /// <summary>
     /// Everything worth trying against a failure on frame <paramref name="fail"/>: inputs of
-    /// <paramref name="added"/> kinds on every <see cref="STEP"/>th frame of the
+    /// <paramref name="added"/> kinds on every <paramref name="step"/>th frame of the
     /// <paramref name="reachBack"/> frames before it, and for each existing input pressed in twice that
     /// span (the cause is often an earlier input: a jump held too short, a brake too late), its
     /// shifts, other holds and its removal. No input is pressed before <paramref name="startFrame"/>,
     /// and two inputs of one kind never overlap (the second press would be lost in the first).
     /// </summary>
-    public static List<Tweak> Around(IReadOnlyList<RideInput> plan, int fail, int startFrame, int reachBack, IReadOnlyList<(RideKind kind, int hold)> added)
+    public static List<Tweak> Around(IReadOnlyList<RideInput> plan, int fail, int startFrame, int reachBack, IReadOnlyList<(RideKind kind, int hold)> added, int step = STEP)
     {
         var tweaks = new List<Tweak>();
         int lowest = Math.Max(startFrame + 1, fail - reachBack);
@@ -40,11 +40,11 @@ public static class PlanTweaks
             string group = $"add {Name(kind)} {hold}";
             // Brakes cost time, so among equal stretches a jump is tried first.
             double penalty = kind == RideKind.Brake ? 0.5 : 0;
-            for (int f = fail - 2, n = 0; f >= lowest; f -= STEP, n++)
+            for (int f = fail - 2, n = 0; f >= lowest; f -= step, n++)
             {
                 var input = new RideInput(f, kind, hold);
                 if (!Clear(plan, input, -1)) continue;
-                tweaks.Add(new Tweak(group, -n, STEP, penalty, With(plan, -1, input), $"+ {input}"));
+                tweaks.Add(new Tweak(group, -n, step, penalty, With(plan, -1, input), $"+ {input}"));
             }
         }
         for (int i = 0; i < plan.Count; i++)

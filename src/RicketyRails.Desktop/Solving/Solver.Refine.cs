@@ -3,47 +3,60 @@ namespace RicketyRails.Desktop;
 /// <summary>Making a finishing plan lean and forgiving: fewer inputs, each in the middle of its window, holds that widen the narrowest.</summary>
 public sealed partial class Solver
 {
-    /// <summary>How far an input is moved each way when its window is measured.</summary>
-    public const int WINDOW_CAP = 60;
+    /// <summary>How far an input is moved each way when its window is measured (half a second).</summary>
+    public const int WINDOW_CAP = 30;
 
     /// <summary>Drops inputs the run finishes without, latest first.</summary>
     public List<RideInput> Prune(List<RideInput> plan)
     {
         var kept = new List<RideInput>(plan);
-        for (int i = kept.Count - 1; i >= 0; i--)
+        while (kept.Count > 0)
         {
-            var without = kept.Where((_, j) => j != i).ToList();
-            if (Play(without).Finished) kept = without;
+            var withouts = Enumerable.Range(0, kept.Count).Select(i => (IReadOnlyList<RideInput>)kept.Where((_, j) => j != i).ToList()).ToList();
+            var results = PlayAll(withouts);
+            int drop = Array.FindLastIndex(results, r => r.Finished);
+            if (drop < 0) break;
+            kept = (List<RideInput>)withouts[drop];
         }
         return kept;
     }
 
     /// <summary>For each input, how many frames it can move earlier and later with the run still finishing (up to <see cref="WINDOW_CAP"/>).</summary>
-    public (int earlier, int later)[] Windows(List<RideInput> plan)
-    {
-        var windows = new (int, int)[plan.Count];
-        for (int i = 0; i < plan.Count; i++) windows[i] = Window(plan, i);
-        return windows;
-    }
+    public (int earlier, int later)[] Windows(List<RideInput> plan) => Windows(plan, Enumerable.Range(0, plan.Count).ToList());
 
     /// <summary>How far input <paramref name="i"/> of the plan moves each way with the run still finishing.</summary>
-    public (int earlier, int later) Window(List<RideInput> plan, int i) => (Reach(plan, i, -1), Reach(plan, i, +1));
+    public (int earlier, int later) Window(List<RideInput> plan, int i) => Windows(plan, new[] { i })[i];
 
-    int Reach(List<RideInput> plan, int i, int sign)
+    /// <summary>
+    /// The windows of the inputs named, measured together: each wave moves every input whose window
+    /// is still open one or more frames further each way, so the threads stay busy to the end.
+    /// </summary>
+    (int earlier, int later)[] Windows(List<RideInput> plan, IReadOnlyList<int> inputs)
     {
-        int reached = 0;
-        for (int from = 1; from <= WINDOW_CAP; from += _threads)
+        var reached = new int[plan.Count, 2];
+        var open = inputs.SelectMany(i => new[] { (i, side: 0), (i, side: 1) }).ToList();
+        while (open.Count > 0)
         {
-            var shifts = Enumerable.Range(from, Math.Min(_threads, WINDOW_CAP - from + 1)).ToList();
-            var plans = shifts.Select(s => (IReadOnlyList<RideInput>)plan.Select((p, j) => j == i ? p.Shifted(sign * s) : p).ToList()).ToList();
-            var results = PlayAll(plans);
-            for (int s = 0; s < shifts.Count; s++)
+            int per = Math.Max(1, (_threads + open.Count - 1) / open.Count);
+            var trials = new List<((int i, int side) pair, int shift)>();
+            foreach (var pair in open)
+                for (int s = reached[pair.i, pair.side] + 1; s <= Math.Min(WINDOW_CAP, reached[pair.i, pair.side] + per); s++)
+                    trials.Add((pair, s));
+            var results = PlayAll(trials.Select(t => (IReadOnlyList<RideInput>)plan
+                .Select((p, j) => j == t.pair.i ? p.Shifted(t.pair.side == 0 ? -t.shift : t.shift) : p).ToList()).ToList());
+            var closed = new HashSet<(int, int)>();
+            for (int k = 0; k < trials.Count; k++)
             {
-                if (!results[s].Finished) return reached;
-                reached = shifts[s];
+                var (pair, shift) = trials[k];
+                if (closed.Contains(pair)) continue;
+                if (results[k].Finished) reached[pair.i, pair.side] = shift;
+                else closed.Add(pair);
             }
+            open = open.Where(p => !closed.Contains(p) && reached[p.i, p.side] < WINDOW_CAP).ToList();
         }
-        return reached;
+        var windows = new (int, int)[plan.Count];
+        for (int i = 0; i < plan.Count; i++) windows[i] = (reached[i, 0], reached[i, 1]);
+        return windows;
     }
 
     /// <summary>Moves each input to the middle of its window where the run still finishes there; returns the plan and its windows.</summary>

@@ -4,9 +4,11 @@ namespace RicketyRails.Desktop;
 public sealed partial class Solver
 {
     /// <summary>Rounds of moving closer to a wheel before giving up on it.</summary>
-    public const int WHEEL_ROUNDS = 6;
+    public const int WHEEL_ROUNDS = 8;
     /// <summary>Runs that collect the wheel followed to the finish before giving up on it.</summary>
     public const int WHEEL_TRIES = 3;
+    /// <summary>How many times the reach back from a wheel doubles before the search gives up on it.</summary>
+    public const int MAX_WIDEN = 2;
     /// <summary>Wider than the way through: a wheel off the path may want a long brake to drop short of a track, or a held jump well before it.</summary>
     public static readonly (RideKind kind, int hold)[] WHEEL_ADDED =
         { (RideKind.Jump, 3), (RideKind.Jump, 10), (RideKind.Jump, 18), (RideKind.Brake, 20), (RideKind.Brake, 45), (RideKind.Brake, 90), (RideKind.Brake, 180) };
@@ -23,13 +25,17 @@ public sealed partial class Solver
         var plan = Sorted(basePlan);
         var baseRun = Play(plan);
         var explored = new HashSet<string>(StringComparer.Ordinal) { Key(plan) };
+        // The input a wheel wants can come long before the cart passes nearest it (a jump to a higher
+        // track that runs on to it): when a round gets no closer, the next reaches twice as far back, more coarsely.
+        int widen = 0;
         for (int round = 0; round < WHEEL_ROUNDS && Runs < budget; round++)
         {
             if (baseRun.Wheels[wheel]) return Search(plan, baseRun, 0, budget, explored);
             int near = baseRun.WheelNearestFrame[wheel];
             if (near <= 0) return null;
+            int reach = (3 * REACH_BACK / 2) << widen;
             // Changes before the nearest pass; a frame or two past it too (a jump off the track to one above).
-            var tweaks = PlanTweaks.Around(plan, near + 30, baseRun.StartFrame, 3 * REACH_BACK / 2, WHEEL_ADDED)
+            var tweaks = PlanTweaks.Around(plan, near + 30, baseRun.StartFrame, reach, WHEEL_ADDED, PlanTweaks.STEP << widen)
                 .Where(t => !explored.Contains(Key(t.Plan))).ToList();
             if (tweaks.Count == 0) return null;
             var results = PlayAll(tweaks.Select(t => (IReadOnlyList<RideInput>)t.Plan).ToList(), near + LOOK_AHEAD);
@@ -45,7 +51,12 @@ public sealed partial class Solver
             }
             int closest = Enumerable.Range(0, tweaks.Count).Where(i => !results[i].Wheels[wheel])
                 .OrderBy(i => results[i].WheelDistance[wheel]).ThenBy(i => i).FirstOrDefault(-1);
-            if (closest < 0 || results[closest].WheelDistance[wheel] >= baseRun.WheelDistance[wheel] - 0.05f) return null;
+            if (closest < 0 || results[closest].WheelDistance[wheel] >= baseRun.WheelDistance[wheel] - 0.05f)
+            {
+                if (++widen > MAX_WIDEN) return null;
+                _say($"  wheel {wheel}: no closer; reaching {(3 * REACH_BACK / 2) << widen} frames back");
+                continue;
+            }
             _say($"  wheel {wheel}: {tweaks[closest].Label} (closest {results[closest].WheelDistance[wheel]:F1})");
             plan = tweaks[closest].Plan;
             explored.Add(Key(plan));

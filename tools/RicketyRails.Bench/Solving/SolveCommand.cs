@@ -64,6 +64,14 @@ public sealed class SolveCommand : IBenchCommand
 
     static double Ms(int frames) => frames * 1000.0 / 60.0;
 
+    /// <summary>The riding inputs of a recorded run, up to its finish (the taps on the panels after it read like presses on the right half; a run answers those itself).</summary>
+    static List<RideInput> Recorded(Solver solver, string path)
+    {
+        var plan = RideInput.FromEvents(ScriptedInputSource.Parse(File.ReadAllText(path), Path.GetFileName(path)).Events, 0);
+        var first = solver.Play(plan);
+        return first.FinishFrame > 0 ? plan.Where(r => r.Frame < first.FinishFrame).ToList() : plan;
+    }
+
     static LevelResult SolveLevel(string level, string solutions, bool write, int threads)
     {
         var sw = Stopwatch.StartNew();
@@ -72,10 +80,7 @@ public sealed class SolveCommand : IBenchCommand
         var seed = new List<RideInput>();
         if (File.Exists(solutionPath))
         {
-            seed = RideInput.FromEvents(ScriptedInputSource.Parse(File.ReadAllText(solutionPath), Path.GetFileName(solutionPath)).Events, 0);
-            // Taps on the panels after the finish read like presses on the right half; the run answers those itself.
-            var first = solver.Play(seed);
-            if (first.FinishFrame > 0) seed = seed.Where(r => r.Frame < first.FinishFrame).ToList();
+            seed = Recorded(solver, solutionPath);
             Console.WriteLine($"{level}: starting from {solutionPath} ({seed.Count} riding inputs)");
         }
         else Console.WriteLine($"{level}: searching from no input");
@@ -100,6 +105,16 @@ public sealed class SolveCommand : IBenchCommand
         }
         var wheelRuns = new List<RunOutcome>();
         var reached = (bool[])run.Wheels.Clone();
+        string WheelPath(int n) => Path.Combine(solutions, $"{level}.wheels{n.ToString(CultureInfo.InvariantCulture)}.txt");
+        // Recorded wheel runs that still finish and add a wheel are kept; only the wheels none collects are searched for.
+        for (int n = 1; File.Exists(WheelPath(n)); n++)
+        {
+            var wr = solver.Play(Recorded(solver, WheelPath(n)));
+            if (!wr.Finished || !Enumerable.Range(0, reached.Length).Any(j => wr.Wheels[j] && !reached[j])) continue;
+            for (int j = 0; j < reached.Length; j++) reached[j] |= wr.Wheels[j];
+            wheelRuns.Add(wr);
+            Console.WriteLine($"  wheels {SolutionFile.WheelList(wr.Wheels)}: the recorded run {Path.GetFileName(WheelPath(n))} still collects them");
+        }
         for (int wheel = 0; wheel < reached.Length; wheel++)
         {
             if (reached[wheel]) continue;
@@ -117,10 +132,9 @@ public sealed class SolveCommand : IBenchCommand
             Directory.CreateDirectory(Path.GetDirectoryName(solutionPath)!);
             File.WriteAllText(solutionPath, SolutionFile.Write(level, run, $"{level}: a run from the tap to start to the map, found by the bench tool's solve command"));
             for (int i = 0; i < wheelRuns.Count; i++)
-            {
-                string wheelPath = Path.Combine(solutions, $"{level}.wheels{i + 1}.txt");
-                File.WriteAllText(wheelPath, SolutionFile.Write(level, wheelRuns[i], $"{level}: a run that collects golden wheels {SolutionFile.WheelList(wheelRuns[i].Wheels)}, found by the bench tool's solve command"));
-            }
+                File.WriteAllText(WheelPath(i + 1), SolutionFile.Write(level, wheelRuns[i], $"{level}: a run that collects golden wheels {SolutionFile.WheelList(wheelRuns[i].Wheels)}, found by the bench tool's solve command"));
+            // Older wheel runs past the new ones would replay a level they no longer fit.
+            for (int n = wheelRuns.Count + 1; File.Exists(WheelPath(n)); n++) File.Delete(WheelPath(n));
         }
         string windowText = double.IsPositiveInfinity(narrowest) ? "no riding input needed" : string.Create(CultureInfo.InvariantCulture, $"narrowest window {narrowest:F0} ms ({narrowName})");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
