@@ -10,7 +10,8 @@ namespace RicketyRails.Bench;
 /// time, round and round: the title, the opening cut-scene, the map, each level by its recorded run
 /// on to the map, the shop. After the first minute it counts garbage collections by generation and
 /// the bytes allocated per frame. A scene load is not play: what a load allocates (the bench's own, or
-/// the game's at the end of a frame) and the collections in a frame that loads are counted apart.
+/// the game's at the end of a frame), a new scene's first frame (where its objects set themselves up)
+/// and the collections in those frames are counted apart.
 /// </summary>
 public sealed class SoakBench : IBenchCommand
 {
@@ -58,10 +59,10 @@ public sealed class SoakBench : IBenchCommand
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        int measured = Math.Max(1, soak.Frames - WARMUP_FRAMES);
+        int measured = Math.Max(1, soak.PlayFrames);
         foreach (var (name, (b, n)) in soak.ByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {n} frames, {b / Math.Max(1, n)} B per frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene loads after the first minute: {soak.Loads}, {soak.LoadBytes / Math.Max(1, soak.Loads) / 1024} KB allocated each on average, {soak.LoadGen0} gen-0 collections in frames that loaded"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene loads after the first minute: {soak.Loads}, {soak.LoadBytes / Math.Max(1, soak.Loads) / 1024} KB allocated each on average and {soak.SetUpBytes / Math.Max(1, soak.Loads) / 1024} KB in its first frame, {soak.LoadGen0} gen-0 collections in those frames"));
         Console.WriteLine($"after the first minute: {soak.Gen[1]} gen-1 and {soak.Gen[2]} gen-2 collections in play, {errors.Count} errors logged; load average {StartupBench.LoadAverage()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {soak.Frames} frames, {soak.Gen[0]} gen-0 collections, {soak.Bytes / measured} B allocated per frame"));
         return errors.Count == 0 ? 0 : 1;
@@ -75,6 +76,8 @@ public sealed class SoakBench : IBenchCommand
         public int Loads { get; private set; }
         public long LoadBytes { get; private set; }
         public int LoadGen0 { get; private set; }
+        public long SetUpBytes { get; private set; }
+        public int PlayFrames { get; private set; }
         /// <summary>Bytes and frames after the warm-up by the scene that was showing, to tell where allocation comes from.</summary>
         public Dictionary<string, (long bytes, int frames)> ByScene { get; } = new(StringComparer.Ordinal);
         public bool Done => Frames >= frames;
@@ -94,6 +97,7 @@ public sealed class SoakBench : IBenchCommand
                 LoadGen0 += GC.CollectionCount(0) - gen0;
             }
             int loaded = host.Time.frameCount;
+            bool firstFrame = true;
             host.Input.Source = script is null ? new NullInputSource() : new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
             for (int f = 0; f < count && !Done; f++)
             {
@@ -104,20 +108,25 @@ public sealed class SoakBench : IBenchCommand
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 host.Frame(HeadlessRunner.FRAME_TIME);
                 Frames++;
-                if (!measured) continue;
                 long loadGrew = host.Scenes.LoadAllocatedBytes - loadBytes;
                 long grew = GC.GetAllocatedBytesForCurrentThread() - before - loadGrew;
-                Bytes += grew;
-                string name = host.Scenes.Active.name;
-                var (b, n) = ByScene.GetValueOrDefault(name);
-                ByScene[name] = (b + grew, n + 1);
-                if (host.Scenes.LoadCount != loads)
+                // This frame set up a new scene, or loaded one whose first frame comes next.
+                bool setUp = firstFrame;
+                firstFrame = host.Scenes.LoadCount != loads;
+                if (!measured) continue;
+                if (firstFrame || setUp)
                 {
                     Loads += host.Scenes.LoadCount - loads;
                     LoadBytes += loadGrew;
+                    SetUpBytes += grew;
                     LoadGen0 += GC.CollectionCount(0) - g0;
                     continue;
                 }
+                Bytes += grew;
+                PlayFrames++;
+                string name = host.Scenes.Active.name;
+                var (b, n) = ByScene.GetValueOrDefault(name);
+                ByScene[name] = (b + grew, n + 1);
                 Gen[0] += GC.CollectionCount(0) - g0;
                 Gen[1] += GC.CollectionCount(1) - g1;
                 Gen[2] += GC.CollectionCount(2) - g2;
