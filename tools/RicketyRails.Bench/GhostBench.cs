@@ -9,8 +9,8 @@ namespace RicketyRails.Bench;
 
 /// <summary>
 /// What the ghost costs to draw: LevelCheck's recorded run played and drawn in a hidden window from
-/// the tap on (up to a number of frames), once with the ghost of the same run riding beside the cart and once
-/// without; milliseconds, draw calls and bytes per frame of each.
+/// the tap on, the ghost of the same run drawn beside the cart and not drawn by turns; milliseconds,
+/// draw calls and bytes per frame of each.
 /// </summary>
 public sealed class GhostBench : IBenchCommand
 {
@@ -47,17 +47,14 @@ public sealed class GhostBench : IBenchCommand
             {
                 using var textures = new GpuTextures();
                 using var renderer = new SceneRenderer(textures);
-                // A short first ride warms the shaders and caches.
-                Draw(best, Path.Combine(root, "warm"), true, renderer, textures, 60);
-                // Each way twice, taking turns, the better of each kept: the machine's load moves the figures.
-                Ride without = Draw(best, Path.Combine(root, "off1"), false, renderer, textures, measured);
-                Ride with = Draw(best, Path.Combine(root, "on1"), true, renderer, textures, measured);
-                without = Better(without, Draw(best, Path.Combine(root, "off2"), false, renderer, textures, measured));
-                with = Better(with, Draw(best, Path.Combine(root, "on2"), true, renderer, textures, measured));
+                // A short first ride warms the shaders and caches. Then one ride, the ghost drawn and not
+                // drawn by turns of 20 frames, so the machine's changing load falls on both alike.
+                Draw(best, Path.Combine(root, "warm"), renderer, textures, 60);
+                var (with, without) = Draw(best, Path.Combine(root, "ride"), renderer, textures, measured);
                 foreach (var (name, r) in new[] { ("with the ghost", with), ("without", without) })
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {r.frames} frames, {r.ms / r.frames:F2} ms, {r.calls / r.frames} draw calls, {r.bytes / r.frames} B allocated per frame"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ghost: +{(with.ms / with.frames) - (without.ms / without.frames):F2} ms and +{(with.calls / with.frames) - (without.calls / without.frames)} draw calls per frame, {with.bytes / with.frames} B allocated per frame"));
+                    $"ghost: {(with.ms / with.frames) - (without.ms / without.frames):+0.00;-0.00} ms and {(with.calls / with.frames) - (without.calls / without.frames):+0;-0} draw calls per frame, {with.bytes / with.frames} B allocated per frame"));
                 return 0;
             }
             finally { Raylib.CloseWindow(); }
@@ -67,8 +64,6 @@ public sealed class GhostBench : IBenchCommand
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
-
-    static Ride Better(Ride a, Ride b) => a.ms / a.frames <= b.ms / b.frames ? a : b;
 
     static ReplayFile? RecordBest(string dir)
     {
@@ -82,40 +77,51 @@ public sealed class GhostBench : IBenchCommand
         return ReplayStore.LoadBest(LevelContent.LEVEL_CHECK);
     }
 
-    static Ride Draw(ReplayFile best, string dir, bool ghost, SceneRenderer renderer, GpuTextures textures, int measured)
+    static (Ride with, Ride without) Draw(ReplayFile best, string dir, SceneRenderer renderer, GpuTextures textures, int measured)
     {
         using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
         ReplayPlayer.Prepare(host, best);
-        host.Prefs.SetInt(GameOptions.GHOST, ghost ? 1 : 0);
         host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, LevelContent.LEVEL_CHECK + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
         host.Scenes.LoadNow(best.Level);
         host.MakeCurrent();
         var records = GameObject.FindObjectOfType<LevelRecords>()!;
         int f = 0;
-        void Frame()
+        // Headless up to the tap: only the ride is drawn.
+        while (!records.Running && f < best.Frames) host.Frame(best.FrameTime(++f));
+        host.Frame(best.FrameTime(++f));
+        host.MakeCurrent();
+        var ghost = GameObject.FindObjectOfType<GhostCart>()!;
+        // A few frames drawn first: the ghost's mesh goes to the graphics card on the first.
+        for (int i = 0; i < 5; i++)
         {
-            f++;
-            host.Frame(best.FrameTime(f));
+            host.Frame(best.FrameTime(++f));
             Raylib.BeginDrawing();
             renderer.Render(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures.EndFrame();
             Raylib.EndDrawing();
         }
-        // Headless up to the tap: only the ride is drawn.
-        while (!records.Running && f < best.Frames) host.Frame(best.FrameTime(++f));
-        for (int i = 0; i < 10; i++) Frame();
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        long calls = 0;
-        while (records.Running && f < best.Frames && frames < measured)
+        long[] ticks = new long[2], calls = new long[2], bytes = new long[2];
+        int[] frames = new int[2];
+        var sw = new Stopwatch();
+        for (int n = 0; records.Running && f < best.Frames && n < 2 * measured; n++)
         {
-            Frame();
-            calls += renderer.DrawCalls;
-            frames++;
+            int way = n / 20 % 2; // 0 with the ghost, 1 without
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Frame(best.FrameTime(++f));
+            // Not drawn: moved out of sight after its frame placed it (turning it off would rebuild the renderer's lists).
+            if (way == 1) ghost.transform.position += new System.Numerics.Vector3(0f, 0f, -100000f);
+            Raylib.BeginDrawing();
+            renderer.Render(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            textures.EndFrame();
+            Raylib.EndDrawing();
+            sw.Stop();
+            ticks[way] += sw.ElapsedTicks;
+            bytes[way] += GC.GetAllocatedBytesForCurrentThread() - at;
+            calls[way] += renderer.DrawCalls;
+            frames[way]++;
         }
-        sw.Stop();
-        return new Ride(Math.Max(1, frames), sw.Elapsed.TotalMilliseconds, calls, GC.GetAllocatedBytesForCurrentThread() - before);
+        Ride Of(int w) => new(Math.Max(1, frames[w]), ticks[w] * 1000.0 / Stopwatch.Frequency, calls[w], bytes[w]);
+        return (Of(0), Of(1));
     }
 }

@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// A translucent cart riding the level's best finished run beside the player, placed each frame
 /// from the run's recorded path at the same time since the tap to start. It has no collider and no
 /// body, so it never touches the player's physics. It rides only runs from the start (not practice)
-/// and only while the options leave it on.
+/// and only while the options leave it on; before the tap to start it waits where its run began.
 /// </summary>
 public class GhostCart : Component
 {
@@ -89,8 +89,9 @@ public class GhostCart : Component
     protected override void LateUpdate()
     {
         if (!_built || modelHolder is null || records is null) return;
-        // It rides while the player does, and is gone once its own run has reached the finish.
-        bool show = GameOptions.Current.Ghost && records.Running && records.RunTime <= T(_samples - 1);
+        // It waits at its start from the level's opening (so its mesh is ready before the ride), rides
+        // with the player, and is gone once its own run has reached the finish or the player's has ended.
+        bool show = GameOptions.Current.Ghost && !records.Finished && !records.HasCrashed && records.RunTime <= T(_samples - 1);
         if (modelHolder.activeSelf != show) modelHolder.SetActive(show);
         if (!show) return;
         var (p, r) = At(records.RunTime);

@@ -49,6 +49,8 @@ public class LevelRecords : Component
     /// <summary>The run's furthest share of the way from the start to the finish so far, 0 to 100.</summary>
     public float Progress { get; private set; }
     public bool Running => _running;
+    /// <summary>The run ended in a crash.</summary>
+    public bool HasCrashed => _crashed;
     public bool Finished => _finished;
     /// <summary>The finish just reached beat the level's best time.</summary>
     public bool NewBest { get; private set; }
