@@ -24,6 +24,15 @@ public sealed class MapBench : IBenchCommand
         host.Scenes.LoadNow(LevelManager.LEVELS_MENU);
         host.Frame(1f / 60f);
         load.Stop();
+        // The first load in a process compiles the map's code as it goes; later visits (back from a level) do not.
+        double again = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Scenes.LoadNow(LevelManager.LEVELS_MENU);
+            host.Frame(1f / 60f);
+            again = Math.Min(again, sw.Elapsed.TotalMilliseconds);
+        }
         // Past the buttons' growth and the first caption.
         host.RunFrames(60);
         var (restUs, restBytes) = Measure(host, 240, null);
@@ -44,7 +53,7 @@ public sealed class MapBench : IBenchCommand
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"map: load {load.Elapsed.TotalMilliseconds:F0} ms; at rest {restUs:F1} us per frame, {restBytes} B allocated per frame; travelling {travelUs:F1} us per frame, {travelBytes} B allocated per frame"));
+            $"map: load {load.Elapsed.TotalMilliseconds:F0} ms (again {again:F0} ms); at rest {restUs:F1} us per frame, {restBytes} B allocated per frame; travelling {travelUs:F1} us per frame, {travelBytes} B allocated per frame"));
         return 0;
     }
 
