@@ -21,7 +21,8 @@ public static class LevelLook
                 key = new Color(0.84f, 0.82f, 0.74f);
                 break;
             case World.Ruins:
-                Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.42f, 0.34f, 0.22f), new Color(0.3f, 0.36f, 0.48f), new Color(0.62f, 0.5f, 0.34f));
+                // A clear sky going gold at the horizon, and a dusty golden haze over the far ruins.
+                Set(s, new Color(0.55f, 0.48f, 0.36f), new Color(0.78f, 0.62f, 0.4f), new Color(0.36f, 0.52f, 0.72f), new Color(0.96f, 0.78f, 0.5f));
                 // Low golden sun.
                 key = new Color(1f, 0.88f, 0.62f);
                 break;
@@ -30,9 +31,11 @@ public static class LevelLook
                 key = new Color(0.86f, 0.95f, 0.74f);
                 break;
             case World.Lava:
-                Set(s, new Color(0.5f, 0.3f, 0.22f), new Color(0.25f, 0.07f, 0.03f), new Color(0.06f, 0.01f, 0.01f), new Color(0.35f, 0.09f, 0.03f));
-                // The glow of the lava below.
-                key = new Color(1f, 0.74f, 0.56f);
+                // Dim, nearly neutral fill so basalt stays black; the depths are a deep red haze and the
+                // horizon glows like a furnace mouth.
+                Set(s, new Color(0.4f, 0.3f, 0.3f), new Color(0.2f, 0.035f, 0.015f), new Color(0.03f, 0.004f, 0.004f), new Color(0.55f, 0.14f, 0.03f));
+                // The glow of the lava below: the cart is lit hot orange.
+                key = new Color(1f, 0.68f, 0.46f);
                 break;
             default:
                 // Warm and dim: the fog is the colour of the cave's depths.

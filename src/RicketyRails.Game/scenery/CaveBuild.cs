@@ -11,6 +11,9 @@ internal sealed class CaveBuild
     public required Material Rock, Timber, Iron, Lantern, Crystal, Halo;
     public readonly List<Glow> Lights = new();
 
+    /// <summary>The colour the glows bake into the shell's rock and timber: lantern light unless a world has its own.</summary>
+    public System.Numerics.Vector3 LightColor { get; init; } = CaveKit.WarmLight;
+
     public float R(float a, float b) => Rng.Range(a, b);
 
     /// <summary>Length of the stretches static scenery is cut into along x.</summary>

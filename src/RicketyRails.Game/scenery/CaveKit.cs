@@ -19,7 +19,7 @@ public sealed class CaveKit : ISceneryKit
     public const string NAME = "Cave";
     public string Name => NAME;
 
-    static readonly Vector3 WarmLight = new(1.0f, 0.62f, 0.28f);
+    internal static readonly Vector3 WarmLight = new(1.0f, 0.62f, 0.28f);
 
     public void Dress(SceneryRequest request)
     {
@@ -167,7 +167,7 @@ public sealed class CaveKit : ISceneryKit
         if (b.vertexCount == 0) return;
         var L = cave.Layout;
         if (shade)
-            SceneryShapes.BakeLight(b, cave.Lights, WarmLight, p =>
+            SceneryShapes.BakeLight(b, cave.Lights, cave.LightColor, p =>
             {
                 float below = L.FloorRef(p.X) - p.Y;
                 float depth = L.ChasmDistance(p.X) < 10f ? 24f : 42f;

@@ -10,8 +10,8 @@ namespace RicketyRails.Game;
 /// </summary>
 internal static class DarkWorldBase
 {
-    /// <summary>How a world recolours the shell: multipliers on the cave's rock, timber and iron.</summary>
-    public sealed record Look(string prefix, Color rock, Color timber, Color iron);
+    /// <summary>How a world recolours the shell: multipliers on the cave's rock, timber and iron, and the colour its glows bake in.</summary>
+    public sealed record Look(string prefix, Color rock, Color timber, Color iron, Vector3? light = null);
 
     /// <summary>Builds the shell; <paramref name="beforeRock"/> may add glows first, so their light is baked into the rock.</summary>
     public static CaveBuild Build(SceneryRequest request, Look look, Action<CaveBuild>? beforeRock = null)
@@ -22,6 +22,7 @@ internal static class DarkWorldBase
             Layout = layout,
             Rng = request.Random,
             Root = request.Root.transform,
+            LightColor = look.light ?? CaveKit.WarmLight,
             Rock = new Material(look.rock) { name = look.prefix + "Rock", mainTexture = CaveTextures.Rock() },
             Timber = new Material(look.timber) { name = look.prefix + "Timber", mainTexture = CaveTextures.Grain() },
             Iron = new Material(look.iron) { name = look.prefix + "Iron" },

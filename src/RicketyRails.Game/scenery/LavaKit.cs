@@ -16,10 +16,12 @@ public sealed class LavaKit : ISceneryKit
     public const string NAME = "Lava";
     public string Name => NAME;
 
-    static readonly Vector3 FireLight = new(1f, 0.42f, 0.12f);
+    static readonly Vector3 FireLight = new(1f, 0.36f, 0.07f);
 
+    // Basalt is near black and a little cold, so the only warmth on it is the lava's own glow;
+    // the brown of the cave's stone is cancelled with a bluish multiplier. The timber is charred.
     static readonly DarkWorldBase.Look Look = new("Lava",
-        rock: new Color(0.27f, 0.27f, 0.35f), timber: new Color(0.26f, 0.24f, 0.26f), iron: new Color(0.5f, 0.42f, 0.4f));
+        rock: new Color(0.16f, 0.16f, 0.22f), timber: new Color(0.2f, 0.16f, 0.16f), iron: new Color(0.34f, 0.3f, 0.3f), light: FireLight);
 
     /// <summary>How far below the floor line the chasms' lava lies (the level's own hazards sit above it).</summary>
     public const float CHASM_LAVA_DROP = 14f;
@@ -42,7 +44,7 @@ public sealed class LavaKit : ISceneryKit
             mainTexture = CaveTextures.Shared("LavaSea", LavaSurface),
             mainTextureScale = new Vector2(0.08f, 0.08f),
             lit = false,
-            emission = new Color(0.35f, 0.12f, 0.02f),
+            emission = new Color(0.55f, 0.2f, 0.03f),
         };
         DarkWorldBase.Finish(shell, spires, "Spires", shell.Rock, lights, FireLight);
         DarkWorldBase.Finish(shell, halos, "Glows", shell.Halo, lights, FireLight);
@@ -69,21 +71,23 @@ public sealed class LavaKit : ISceneryKit
         {
             float y = L.FloorRef((a + e) / 2f) - CHASM_LAVA_DROP;
             Slab(surface, a - 10f, e + 10f, y, -14f, 24f);
-            for (float x = a; x <= e; x += 8f) shell.Lights.Add(new Glow(new Vector3(x, y + 2f, 0f), 22f, 0.9f));
+            for (float x = a; x <= e; x += 8f) shell.Lights.Add(new Glow(new Vector3(x, y + 2f, 0f), 26f, 1.5f));
         }
         // Heat from below: a low glow all along the floor lights the basalt and the timber from underneath.
         for (float x = L.XMin; x < L.XMax; x += 14f)
         {
             float y = L.InChasm(x) ? L.FloorRef(x) - CHASM_LAVA_DROP + 5f : L.FloorAt(x) + 1.5f;
-            shell.Lights.Add(new Glow(new Vector3(x, y, 6f), 26f, 1.4f));
+            shell.Lights.Add(new Glow(new Vector3(x, y, 6f), 22f, 1.1f));
         }
-        for (float x = L.XMin + 30f; x < L.XMax - 20f; x += shell.R(40f, 70f))
+        // Pools wide and deep enough to read as lakes of fire from the ride, each lighting the rock around it.
+        for (float x = L.XMin + 24f; x < L.XMax - 20f; x += shell.R(26f, 48f))
         {
             if (L.ChasmDistance(x) < 16f) continue;
-            float w = shell.R(8f, 16f), y = L.FloorAt(x) + 0.15f;
-            Slab(surface, x - w / 2f, x + w / 2f, y, 4f, 10f);
-            shell.Lights.Add(new Glow(new Vector3(x, y + 1.5f, 7f), 14f, 0.8f));
-            HaloQuad(halos, new Vector3(x, y + 1.2f, 3.8f), w * 1.1f, FireLight, 0.22f);
+            float w = shell.R(12f, 26f), y = L.FloorAt(x) + 0.15f;
+            Slab(surface, x - w / 2f, x + w / 2f, y, 4f, shell.R(12f, 18f));
+            for (float g = -w / 2f; g <= w / 2f; g += 8f)
+                shell.Lights.Add(new Glow(new Vector3(x + g, y + 1.5f, 9f), 16f, 1.3f));
+            HaloQuad(halos, new Vector3(x, y + 1.2f, 3.8f), w * 1.1f, FireLight, 0.3f);
         }
     }
 
@@ -109,7 +113,7 @@ public sealed class LavaKit : ISceneryKit
             if (L.ChasmDistance(x) < 8f) continue;
             float z = shell.R(0f, 1f) < 0.7f ? shell.R(5f, 10f) : shell.R(-9f, -6f);
             float h = shell.R(2f, 7f), r = shell.R(0.6f, 1.3f);
-            var tone = ToColor(new Vector3(0.5f, 0.47f, 0.5f) * shell.R(0.8f, 1.1f));
+            var tone = ToColor(new Vector3(0.3f, 0.28f, 0.32f) * shell.R(0.8f, 1.1f));
             b.Append(column, Shapes.Place(new Vector3(x, L.FloorAt(x) + h / 2f - 0.3f, z), new Vector3(0f, shell.R(0f, 60f), shell.R(-6f, 6f)), new Vector3(r, h, r)), tone);
             if (shell.R(0f, 1f) < 0.5f)
                 b.Append(column, Shapes.Place(new Vector3(x + r * 1.6f, L.FloorAt(x) + h * 0.3f - 0.3f, z + 0.4f), new Vector3(0f, shell.R(0f, 60f), 0f), new Vector3(r * 0.8f, h * 0.6f, r * 0.8f)), tone);
@@ -123,12 +127,12 @@ public sealed class LavaKit : ISceneryKit
         {
             embers.startLifetime = 2.5f; embers.startLifetimeMax = 5f;
             embers.startSpeed = 0.4f; embers.startSpeedMax = 1.2f;
-            embers.startSize = 0.1f; embers.startSizeMax = 0.28f;
-            embers.startColor = new Color(1f, 0.55f, 0.15f, 0.9f);
+            embers.startSize = 0.12f; embers.startSizeMax = 0.32f;
+            embers.startColor = new Color(1f, 0.62f, 0.2f, 1f);
             embers.sizeOverLifetime = new Vector2(1f, 0f);
             embers.gravityModifier = -0.03f;
-            embers.emission.rateOverTime = 9f;
-            embers.maxParticles = 40;
+            embers.emission.rateOverTime = 18f;
+            embers.maxParticles = 80;
         }
         // Heat shimmer: big faint blobs rising slowly, just enough to make the air wobble.
         var shimmer = DarkWorldBase.AroundCamera(shell, request, "HeatShimmer", new Vector3(4f, -10f, 26f), 16f);

@@ -68,6 +68,16 @@ internal static class OutdoorBuild
                 }
                 g.AddQuadFacing(s, s + 1, s + 2, s + 3, Vec.Up);
             }
+            // A bank falling away under the front edge, so a camera looking down past it sees
+            // earth, not the sky under the world.
+            int f = g.vertexCount;
+            float front = zs[0];
+            foreach (var (px, dy) in new[] { (x, 0f), (x1, 0f), (x1, -40f), (x, -40f) })
+            {
+                g.color = ToColor(colour(px, front) * (dy < 0f ? 0.45f : 0.8f));
+                g.AddVertex(new Vector3(px, L.FloorAt(px) + dy, front), Vec.Back, new Vector2(px / 8f, dy / 8f));
+            }
+            g.AddQuadFacing(f, f + 1, f + 2, f + 3, Vec.Back);
         }
     }
 

@@ -17,30 +17,22 @@ public sealed class RatNestKit : ISceneryKit
 
     static readonly Vector3 SickLight = new(0.55f, 1f, 0.35f);
 
+    // Dark packed earth; the green comes from the lamps' light baked into it, not from the soil.
     static readonly DarkWorldBase.Look Look = new("RatNest",
-        rock: new Color(0.4f, 0.5f, 0.34f), timber: new Color(0.45f, 0.44f, 0.34f), iron: new Color(0.5f, 0.42f, 0.32f));
+        rock: new Color(0.3f, 0.32f, 0.26f), timber: new Color(0.4f, 0.38f, 0.3f), iron: new Color(0.45f, 0.4f, 0.32f), light: SickLight);
 
     public void Dress(SceneryRequest request)
     {
         if (request.Entry.Has("options")) throw request.Entry.Error("options", "the RatNest kit takes no options");
         var pieces = SetPieces.Read(request, NAME, WorldPieces.RatNest, CaveLayout.FromTracks(request.Tracks), SetPieces.UNDERGROUND_Z);
-        var shell = DarkWorldBase.Build(request, Look);
-        var L = shell.Layout;
-        var lights = new List<Glow>();
         var pipes = MeshPool.Rent();
         var junk = MeshPool.Rent();
         var lamps = MeshPool.Rent();
         var eyes = MeshPool.Rent();
         var halos = MeshPool.Rent();
-
-        // Lamps first: their light is baked into the pipes and junk built after.
-        for (float x = L.XMin + 60f; x < L.XMax - 40f; x += shell.R(34f, 50f))
-        {
-            var at = new Vector3(x, L.Guide(x) + shell.R(3f, 6f), 10.5f);
-            lamps.Append(Shapes.Sphere(0.45f, 8, 6), Shapes.Place(at), new Color(0.7f, 1f, 0.45f));
-            HaloQuad(halos, at + new Vector3(0f, 0f, -0.6f), 7f, SickLight, 0.3f);
-            lights.Add(new Glow(at, 12f, 0.7f));
-        }
+        // Lamps first: their sickly light is baked into the earth, the pipes and the junk.
+        var shell = DarkWorldBase.Build(request, Look, s => Lamps(s, lamps, halos));
+        var lights = shell.Lights;
 
         Pipes(shell, pipes);
         Junk(shell, junk);
@@ -69,6 +61,18 @@ public sealed class RatNestKit : ISceneryKit
             spores.maxParticles = 24;
         }
         WorldBeds.OnCamera(shell, request, "RatNestBed", WorldBeds.RatNestBed, 0.35f);
+    }
+
+    static void Lamps(CaveBuild shell, MeshBuilder lamps, MeshBuilder halos)
+    {
+        var L = shell.Layout;
+        for (float x = L.XMin + 40f; x < L.XMax - 30f; x += shell.R(28f, 42f))
+        {
+            var at = new Vector3(x, L.Guide(x) + shell.R(3f, 6f), 10.5f);
+            lamps.Append(Shapes.Sphere(0.45f, 8, 6), Shapes.Place(at), new Color(0.7f, 1f, 0.45f));
+            HaloQuad(halos, at + new Vector3(0f, 0f, -0.6f), 7f, SickLight, 0.35f);
+            shell.Lights.Add(new Glow(at, 18f, 1f));
+        }
     }
 
     /// <summary>Two or three runs of pipe along the near wall behind the track, joined by flanges and elbows down to the floor.</summary>

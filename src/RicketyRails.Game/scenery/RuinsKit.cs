@@ -24,7 +24,7 @@ public sealed class RuinsKit : ISceneryKit
         var glow = new Material(Color.White) { name = "RuinsGlow", lit = false };
         var halo = new Material(Color.White) { name = "RuinsHalo", lit = false, transparent = true, mainTexture = CaveTextures.Halo() };
         var b = OutdoorBuild.Start(request, new Material(Color.White) { name = "RuinsSand" },
-            new Material(Color.White) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
+            new Material(new Color(0.62f, 0.52f, 0.46f)) { name = "RuinsTimber", mainTexture = CaveTextures.Grain() }, glow, halo);
         var pieces = SetPieces.Read(request, NAME, WorldPieces.Ruins, b.Layout, SetPieces.OUTDOOR_Z);
 
         var timber = MeshPool.Rent();
@@ -40,7 +40,10 @@ public sealed class RuinsKit : ISceneryKit
             {
                 var at = new Vector3(x, 0f, b.R(near, far));
                 float pick = b.R(0f, 1f);
-                if (pick < 0.3f) Arch(b, stone, vines, at, scale);
+                // Right behind the ride only stumps stand, so the cart and what comes next read
+                // against open sky rather than a wall of sandstone the cart's own colour.
+                if (near == OutdoorBuild.NEAR_BAND) Pillar(b, stone, vines, at, scale, broken: true, stump: true);
+                else if (pick < 0.3f) Arch(b, stone, vines, at, scale);
                 else Pillar(b, stone, vines, at, scale, broken: pick < 0.7f);
             }
         }
@@ -65,12 +68,13 @@ public sealed class RuinsKit : ISceneryKit
 
     static Color Stone(CaveBuild b) => ToColor(Sandstone * b.R(0.82f, 1.08f));
 
-    static void Pillar(CaveBuild b, MeshBuilder stone, MeshBuilder vines, Vector3 at, float s, bool broken)
+    static void Pillar(CaveBuild b, MeshBuilder stone, MeshBuilder vines, Vector3 at, float s, bool broken, bool stump = false)
     {
         float foot = b.Layout.FloorAt(at.X) - 0.4f;
         float r = b.R(1.1f, 1.6f) * s;
         float z = MathF.Max(at.Z, r + 4f);
         int drums = broken ? 2 + (int)b.R(0f, 3.99f) : 6 + (int)b.R(0f, 3.99f);
+        if (stump) drums = 1 + (int)b.R(0f, 1.99f);
         float drum = r * 1.5f, y = foot;
         stone.Append(Shapes.BevelledBox(new Vector3(r * 2.8f, r * 0.7f, r * 2.8f), 0.1f * s), Shapes.Place(new Vector3(at.X, y + r * 0.35f, z)), Stone(b));
         y += r * 0.7f;
