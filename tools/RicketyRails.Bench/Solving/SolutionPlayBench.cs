@@ -56,6 +56,7 @@ public sealed class SolutionPlayBench : IBenchCommand
     /// <summary>
     /// Empties the save, as the headless run that recorded the solution began: otherwise the second
     /// run skips the first-finish question, finds its pickups already taken and plays another run.
+    /// The records and kept replays go too: a best run would bring a ghost and the finish its own work.
     /// </summary>
     static void FreshSave(GameHost host)
     {
@@ -64,6 +65,9 @@ public sealed class SolutionPlayBench : IBenchCommand
         foreach (var file in Directory.GetFiles(host.DataFolder))
             if (file.EndsWith(SaveLoadBinary.LEVEL_SAVE_EXTENSION, StringComparison.Ordinal) || Path.GetFileName(file) == SaveLoadBinary.PLAYER_DATA_SAVE)
                 File.Delete(file);
+        File.Delete(Path.Combine(host.DataFolder, RecordBook.FILE_NAME));
+        string replays = Path.Combine(host.DataFolder, ReplayStore.FOLDER);
+        if (Directory.Exists(replays)) Directory.Delete(replays, true);
     }
 
     static (long whole, long ride, int frames, int rideFrames, int allocating) Play(GameHost host, SolutionFile solution, bool trace)
