@@ -85,8 +85,8 @@ public sealed class LavaKit : ISceneryKit
             if (L.ChasmDistance(x) < 16f) continue;
             float w = shell.R(12f, 26f), y = L.FloorAt(x) + 0.15f;
             Slab(surface, x - w / 2f, x + w / 2f, y, 4f, shell.R(12f, 18f));
-            for (float g = -w / 2f; g <= w / 2f; g += 8f)
-                shell.Lights.Add(new Glow(new Vector3(x + g, y + 1.5f, 9f), 16f, 1.3f));
+            // One glow per pool, as wide as the pool, keeps the light bake cheap.
+            shell.Lights.Add(new Glow(new Vector3(x, y + 1.5f, 9f), 12f + w * 0.5f, 1.3f));
             HaloQuad(halos, new Vector3(x, y + 1.2f, 3.8f), w * 1.1f, FireLight, 0.3f);
         }
     }
