@@ -17,14 +17,7 @@ public class MapPictureTests
         return pic;
     }
 
-    static int Count(Picture pic, int x0, int y0, int x1, int y1, Func<Vector3, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(pic.Pixels[y * pic.Width + x])) n++;
-        return n;
-    }
+    static int Count(Picture pic, int x0, int y0, int x1, int y1, Func<Vector3, bool> test) => pic.CountIn(x0, y0, x1, y1, test);
 
     // The pointer cart's red paint, the white sphere of the next level's marker, the blue of a level played.
     static bool CartRed(Vector3 p) => p.X > 0.6f && p.Y < 0.3f && p.Z < 0.25f;

@@ -16,14 +16,7 @@ public class OptionsPictureTests
         return pic;
     }
 
-    static int Count(Picture pic, int x0, int y0, int x1, int y1, Func<Vector3, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(pic.Pixels[y * pic.Width + x])) n++;
-        return n;
-    }
+    static int Count(Picture pic, int x0, int y0, int x1, int y1, Func<Vector3, bool> test) => pic.CountIn(x0, y0, x1, y1, test);
 
     static bool Parchment(Vector3 p) => p.X > 0.9f && p.Y > 0.82f && p.Z > 0.6f && p.Z < 0.85f;
     static bool FocusRed(Vector3 p) => p.X > 0.8f && p.Y < 0.45f && p.Z < 0.4f;

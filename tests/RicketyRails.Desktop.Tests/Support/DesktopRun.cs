@@ -94,4 +94,14 @@ internal sealed record Picture(int Width, int Height, Vector3[] Pixels)
     }
 
     public int CountWhere(Func<Vector3, bool> test) => Pixels.Count(test);
+
+    /// <summary>Pixels passing <paramref name="test"/> in the rectangle [x0, x1) x [y0, y1), y from the top.</summary>
+    public int CountIn(int x0, int y0, int x1, int y1, Func<Vector3, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(Pixels[y * Width + x])) n++;
+        return n;
+    }
 }
