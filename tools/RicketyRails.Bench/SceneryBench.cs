@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using RicketyRails.Engine;
 using RicketyRails.Game;
 
@@ -43,17 +44,22 @@ public sealed class SceneryBench : IBenchCommand
             var sw = new Stopwatch();
             foreach (var level in levels)
             {
-                double fresh = double.MaxValue, copied = double.MaxValue, paused = double.MaxValue;
+                double fresh = double.MaxValue, copied = double.MaxValue, paused = double.MaxValue, cpu = double.MaxValue;
                 int collections = int.MaxValue;
+                long allocated = long.MaxValue;
                 for (int i = 0; i < 10; i++)
                 {
                     bool build = i % 2 == 0;
                     if (build) SceneryCache.Forget();
                     var pauseBefore = GC.GetTotalPauseDuration();
                     int gcBefore = GC.CollectionCount(0);
+                    double cpuBefore = ThreadCpu.Milliseconds();
+                    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                     sw.Restart();
                     host.Scenes.LoadNow(level);
                     sw.Stop();
+                    if (build) cpu = Math.Min(cpu, ThreadCpu.Milliseconds() - cpuBefore);
+                    if (build) allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                     if (build && sw.Elapsed.TotalMilliseconds < fresh)
                     {
                         fresh = sw.Elapsed.TotalMilliseconds;
@@ -64,7 +70,7 @@ public sealed class SceneryBench : IBenchCommand
                 }
                 var (print, meshes, vertices) = Fingerprint();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level}: fresh {fresh:F1} ms ({collections} collections, {paused:F1} ms paused), copied {copied:F1} ms, {meshes} meshes, {vertices} vertices, fingerprint {print:x16}"));
+                    $"{level}: fresh {fresh:F1} ms ({cpu:F1} ms on the thread's clock, {allocated / 1e6:F1} MB allocated, {collections} collections, {paused:F1} ms paused), copied {copied:F1} ms, {meshes} meshes, {vertices} vertices, fingerprint {print:x16}"));
                 if (fresh > slowest) { slowest = fresh; slowestName = level; }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery: {levels.Count} levels, slowest fresh load {slowest:F1} ms ({slowestName})"));
@@ -108,5 +114,37 @@ public sealed class SceneryBench : IBenchCommand
         for (var p = t; p is not null; p = p.parent)
             if (p.gameObject.name.EndsWith("Scenery", StringComparison.Ordinal)) return true;
         return false;
+    }
+}
+
+/// <summary>The calling thread's own processor time, so a busy machine's other work is not counted in.</summary>
+static class ThreadCpu
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeVal { public long sec, usec; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct RUsage
+    {
+        public TimeVal user, system;
+        // The rest of struct rusage: fourteen longs.
+        public long f0, f1, f2, f3, f4, f5, f6, f7, f8, f9, f10, f11, f12, f13;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int getrusage(int who, out RUsage usage);
+
+    const int RUSAGE_THREAD = 1;
+
+    /// <summary>User and system time of this thread in ms; NaN where the system cannot tell.</summary>
+    public static double Milliseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        try
+        {
+            if (getrusage(RUSAGE_THREAD, out var u) != 0) return double.NaN;
+            return (u.user.sec + u.system.sec) * 1000.0 + (u.user.usec + u.system.usec) / 1000.0;
+        }
+        catch (DllNotFoundException) { return double.NaN; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -71,7 +72,28 @@ public static class MeshChunks
         int triangleCount = t.Length / 3;
         var parts = new List<Part>();
         if (triangleCount == 0) return parts;
-        var keys = new int[triangleCount];
+        // The working tables are as long as the scenery is big; borrowed, so a level's build does not
+        // leave them to the collector.
+        var pool = ArrayPool<int>.Shared;
+        var keys = pool.Rent(triangleCount);
+        var order = pool.Rent(triangleCount);
+        var owner = pool.Rent(v.Length);
+        var where = pool.Rent(v.Length);
+        try
+        {
+            CutInto(parts, v, normals, uv, colors, t, x0, stretch, keys, order, owner, where);
+        }
+        finally
+        {
+            pool.Return(keys); pool.Return(order); pool.Return(owner); pool.Return(where);
+        }
+        return parts;
+    }
+
+    static void CutInto(List<Part> parts, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors,
+        ReadOnlySpan<int> t, float x0, float stretch, int[] keys, int[] order, int[] owner, int[] where)
+    {
+        int triangleCount = t.Length / 3;
         int lowest = int.MaxValue, highest = int.MinValue;
         for (int i = 0; i < triangleCount; i++)
         {
@@ -96,7 +118,7 @@ public static class MeshChunks
         }
         else
         {
-            var distinct = new SortedSet<int>(keys);
+            var distinct = new SortedSet<int>(keys.AsSpan(0, triangleCount).ToArray());
             slotKeys = distinct.ToArray();
             var index = new Dictionary<int, int>(slotKeys.Length);
             for (int i = 0; i < slotKeys.Length; i++) index[slotKeys[i]] = i;
@@ -107,14 +129,11 @@ public static class MeshChunks
         var first = new int[counts.Length];
         int at = 0;
         for (int s = 0; s < counts.Length; s++) { first[s] = at; at += counts[s]; }
-        var order = new int[triangleCount];
         var next = (int[])first.Clone();
         for (int i = 0; i < triangleCount; i++) order[next[keys[i]]++] = i;
 
         // Which part a source vertex was last copied into, and where.
-        var owner = new int[v.Length];
-        var where = new int[v.Length];
-        Array.Fill(owner, -1);
+        Array.Fill(owner, -1, 0, v.Length);
         int partIndex = 0;
         for (int s = 0; s < counts.Length; s++)
         {
@@ -144,6 +163,5 @@ public static class MeshChunks
             parts.Add(part);
             partIndex++;
         }
-        return parts;
     }
 }

@@ -60,9 +60,9 @@ internal static class SceneryShapes
     /// Bakes light into the vertex colours: each colour darkened by <paramref name="shade"/> (1 = as
     /// made) and warmed by the glows within reach, fading with the square of the distance. The glows
     /// are sorted along x once and listed per cell of x they reach into, so each vertex only looks at
-    /// those that can reach it.
+    /// those that can reach it. Vertices before <paramref name="from"/> are left as they are (baked already).
     /// </summary>
-    public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade)
+    public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
     {
         var sorted = new Glow[lights.Count];
         for (int i = 0; i < sorted.Length; i++) sorted[i] = lights[i];
@@ -70,7 +70,7 @@ internal static class SceneryShapes
         var cells = LightCells.Of(sorted);
         Span<Vector3> vertices = CollectionsMarshal.AsSpan(b.vertices);
         Span<Color> colors = CollectionsMarshal.AsSpan(b.colors);
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = from; i < vertices.Length; i++)
         {
             Vector3 p = vertices[i];
             Color c = colors[i];
