@@ -30,6 +30,7 @@ public sealed class CaveKit : ISceneryKit
             Layout = layout,
             Rng = request.Random,
             Root = request.Root.transform,
+            Clear = Clearance.Of(request, layout),
             Rock = new Material(Color.White) { name = "CaveRock", mainTexture = CaveTextures.Rock() },
             Timber = new Material(Color.White) { name = "CaveTimber", mainTexture = CaveTextures.Grain() },
             Iron = new Material(new Color(0.36f, 0.35f, 0.36f)) { name = "CaveIron" },

@@ -48,7 +48,7 @@ public sealed class RuinsKit : ISceneryKit
             }
         }
         foreach (float x in OutdoorBuild.Along(b, 8f, 18f)) Block(b, stone, new Vector3(x, 0f, b.R(5f, 12f)));
-        foreach (float x in OutdoorBuild.Along(b, 10f, 24f)) Block(b, stone, new Vector3(x, 0f, b.R(-10f, -6f)));
+        foreach (float x in OutdoorBuild.Along(b, 10f, 24f)) OutdoorBuild.InFront(b, () => Block(b, stone, new Vector3(x, 0f, b.R(-10f, -6f))), stone);
 
         OutdoorBuild.Supports(b, request, timber, iron);
         OutdoorBuild.Ground(b, ground, (x, z) => Vector3.Lerp(Sand, new Vector3(0.7f, 0.55f, 0.38f), Math.Clamp(z / 80f, 0f, 1f)));
