@@ -14,6 +14,8 @@ public partial class MainGameControl : ShopControl
 {
     public const float WAIT_FOR_SHOW_RETRY_BTN = 0.25f;
     public const float FADE_DURATION = 3.0f;
+    // Overlapping sounds of the level's own source: a row of crystals taken at speed rings many at once.
+    const int ONE_SHOTS = 32;
 
     /// <summary>Per-host home of the class-wide flag, so parallel hosts never share it.</summary>
     sealed class Flags
@@ -95,6 +97,8 @@ public partial class MainGameControl : ShopControl
     {
         _ = GameOptions.Current; // the saved bindings and volumes, in a host that started straight in a level
         ConnectShopButtons();
+        // Pickups, the finish and the interface all sound through this source, often several at once.
+        audioSource?.ReserveOneShots(ONE_SHOTS);
         if (_player is null)
         {
             var playerObject = GameObject.FindWithTag(Constants.PLAYER_CAR_TAG);
