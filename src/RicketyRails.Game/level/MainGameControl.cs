@@ -61,6 +61,7 @@ public partial class MainGameControl : ShopControl
     MainGameControlState _prevState = MainGameControlState.None;
     PlayerData _playerData = new(0);
     bool _continueWhenLivesBought;
+    string? _bestNote;
     bool _finishEntered;
     [Serialize] Trigger[] _enemyTriggers = Array.Empty<Trigger>();
 
@@ -119,6 +120,8 @@ public partial class MainGameControl : ShopControl
         var levelData = SaveLoad.GetCurrentLevelData(_currentLevelName);
         goldWheelControl?.SetupGoldWheels(levelData.GoldWheels);
         heartsControl?.SetupHearts(levelData.Hearts, _playerData.NumDeaths);
+        // The best to beat, for the level-clear sign: it cannot change before the finish unless beaten.
+        _bestNote = records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : null;
         ChangeState(MainGameControlState.StartingLevel);
     }
 
