@@ -26,15 +26,24 @@ public sealed class LevelLoadBench : IBenchCommand
         {
             using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
             host.MakeCurrent();
+            foreach (var level in levels)
+            {
+                if (host.Scenes.Exists(level)) continue;
+                Console.Error.WriteLine($"levelload: no level named '{level}'");
+                return 2;
+            }
+            // A player has been through the title and the map before the first level, and the code
+            // every level shares is compiled by then: one load of each first, so the first level
+            // timed is not charged for it.
+            foreach (var level in levels)
+            {
+                SceneryCache.Forget();
+                host.Scenes.LoadNow(level);
+            }
             double slowest = 0;
             string slowestName = "";
             foreach (var level in levels)
             {
-                if (!host.Scenes.Exists(level))
-                {
-                    Console.Error.WriteLine($"levelload: no level named '{level}'");
-                    return 2;
-                }
                 double best = double.MaxValue, building = double.MaxValue;
                 var sw = new Stopwatch();
                 // A warm-up, five loads as a restart makes them (the scenery copied from the last
