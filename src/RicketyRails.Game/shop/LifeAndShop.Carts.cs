@@ -166,7 +166,8 @@ public partial class LifeAndShop
     /// <summary>Unlocks every locked cart that progress now unlocks; true when there was one.</summary>
     public bool RefreshUnlockedCarts()
     {
-        _newlyUnlockedCarts = new HashSet<string>(StringComparer.Ordinal);
+        _newlyUnlockedCarts ??= new HashSet<string>(StringComparer.Ordinal);
+        _newlyUnlockedCarts.Clear();
         var carts = PlayerCartManager.Instance;
         foreach (var cart in carts.Carts)
         {
