@@ -71,6 +71,8 @@ public partial class LevelsMenu : ShopControl
         ConnectShopButtons();
         // Made with the set-up, not on the show's first sound.
         Sounds();
+        // The shop's rows and models too, so opening it and turning its pages makes nothing.
+        lifeAndShop?.PreparePages();
         _numLives = SaveLoad.GetNumLives();
         _numCrystals = SaveLoad.GetNumCrystals();
         lifeAndShop?.SetLivesQuantity(_numLives, false);
