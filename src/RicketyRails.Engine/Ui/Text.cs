@@ -20,7 +20,7 @@ public sealed class Text : Graphic, ICloneCallback
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     public float lineSpacing = 1f;
 
-    // Made with the text, so a text first shown in play (a panel, a caption) makes nothing then.
+    // Made with the component (at scene load), not on the frame it first shows.
     TextLayout _layout = new();
     TextLayout? _measure;
 
