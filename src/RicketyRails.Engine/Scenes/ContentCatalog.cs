@@ -29,6 +29,7 @@ public sealed class ContentCatalog
         RenderCheckScene.Register(this);
         InterfaceCheckScene.Register(this);
         AddExpander(new VolumeExpander());
+        AddWarmUp(() => SceneDataWarmUp.Run(this), soon: true);
     }
 
     /// <summary>Adds an assembly whose component types scene data may name.</summary>
