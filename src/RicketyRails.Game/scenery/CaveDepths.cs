@@ -36,8 +36,12 @@ internal static class CaveDepths
     public static List<(float from, float to)> OpenViews(SceneBuild scene)
     {
         var marks = new List<(float x, bool open)>();
-        foreach (var t in scene.ComponentsOf<CameraTrigger>()) marks.Add((t.transform.position.X, t.newCameraOffset.Z < -OPEN_DISTANCE));
-        foreach (var t in scene.ComponentsOf<CameraTriggerDefault>()) marks.Add((t.transform.position.X, false));
+        // Camera volumes are the file's own objects, never parts of another: the roots are enough.
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponent<CameraTrigger>() is { } t) marks.Add((t.transform.position.X, t.newCameraOffset.Z < -OPEN_DISTANCE));
+            else if (root.GetComponent<CameraTriggerDefault>() is { } d) marks.Add((d.transform.position.X, false));
+        }
         marks.Sort((a, b) => a.x.CompareTo(b.x));
         var views = new List<(float from, float to)>();
         for (int i = 0; i < marks.Count; i++)

@@ -20,9 +20,10 @@ internal sealed class Clearance
 
     Clearance(List<(float x, float y)> points)
     {
-        points.Sort((a, b) => a.x.CompareTo(b.x));
-        _xs = points.Select(p => p.x).ToArray();
-        _ys = points.Select(p => p.y).ToArray();
+        _xs = new float[points.Count];
+        _ys = new float[points.Count];
+        for (int i = 0; i < _xs.Length; i++) (_xs[i], _ys[i]) = points[i];
+        Array.Sort(_xs, _ys);
     }
 
     public static Clearance Of(SceneryRequest request, CaveLayout layout)
