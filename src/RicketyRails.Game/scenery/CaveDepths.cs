@@ -103,7 +103,7 @@ internal static class CaveDepths
     public static int Dress(CaveBuild cave, RandomState rng, List<(float from, float to)> views, List<Vector3> pools, MeshBuilder rock, MeshBuilder crystals, MeshBuilder halos, MeshBuilder water)
     {
         var L = cave.Layout;
-        foreach (var (from, to) in views) { Terrace(cave, rock, from, to); FrontFace(cave, rock, from, to); }
+        foreach (var (from, to) in views) { Terrace(cave, rock, from, to, Stone, true); FrontFace(cave, rock, from, to, Stone, true); }
         int baked = rock.vertexCount;
         foreach (var p in pools) Pool(rng, rock, water, halos, p);
         foreach (var (from, to) in views)
@@ -151,6 +151,30 @@ internal static class CaveDepths
         return baked;
     }
 
+    /// <summary>
+    /// The open views of an open-air kit: the ground's front bank drawn in ledges of
+    /// <paramref name="stone"/> and a terrace below it with blocks tumbled on it, so a camera pulled
+    /// back and low sees rock rather than one flat bank. Shaded later, with the rest of the kit's ground.
+    /// </summary>
+    public static void Ledges(CaveBuild b, RandomState rng, List<(float from, float to)> views, MeshBuilder dst, Vector3 stone, Mesh? block)
+    {
+        foreach (var (from, to) in views)
+        {
+            Terrace(b, dst, from, to, stone, false);
+            FrontFace(b, dst, from, to, stone, false);
+            if (block is null) continue;
+            for (float x = from + rng.Range(0f, 10f); x < to; x += rng.Range(6f, 14f))
+            {
+                float z = rng.Range(-24f, -13f);
+                if (TerraceDrop(b.Layout, from, to, x) > 18f) continue;
+                float size = rng.Range(1f, 2.4f);
+                var at = new Vector3(x, TerraceTop(b.Layout, from, to, x, z) + size * 0.35f, z);
+                dst.Append(block, Shapes.Place(at, new Vector3(rng.Range(-12f, 12f), rng.Range(0f, 90f), rng.Range(-15f, 15f)),
+                    new Vector3(size * rng.Range(1f, 1.7f), size * rng.Range(0.7f, 1f), size * rng.Range(0.9f, 1.3f))), ToColor(stone * rng.Range(0.85f, 1.1f)));
+            }
+        }
+    }
+
     /// <summary>How far the terrace lies below the floor: a step of a storey or so, falling away into the dark at its ends and over a chasm.</summary>
     static float TerraceDrop(CaveLayout L, float from, float to, float x)
     {
@@ -168,7 +192,7 @@ internal static class CaveDepths
     const float TERRACE_BACK = -10.8f, TERRACE_FRONT = -27f;
 
     /// <summary>A lower shelf of rock in front of the ground, so the view down the front face meets another floor rather than darkness.</summary>
-    static void Terrace(CaveBuild cave, MeshBuilder dst, float from, float to)
+    static void Terrace(CaveBuild cave, MeshBuilder dst, float from, float to, Vector3 stone, bool bake)
     {
         var L = cave.Layout;
         var b = MeshPool.Scratch();
@@ -183,7 +207,7 @@ internal static class CaveDepths
             foreach (float z in zs)
             {
                 float y = TerraceTop(L, from, to, x, z);
-                b.color = ToColor(Stone * (0.7f + 0.45f * N2(x, z, 4f, 59)));
+                b.color = ToColor(stone * (0.7f + 0.45f * N2(x, z, 4f, 59)));
                 b.AddVertex(new Vector3(x, y, z), Vec.Up, new Vector2(x, z) / 9f);
             }
             // Its front edge drops away below the camera.
@@ -192,7 +216,7 @@ internal static class CaveDepths
             {
                 float y = top - drops[k];
                 float z = TERRACE_FRONT - 0.5f + (k == 0 ? 0f : (N2(x, y, 7f, 60) - 0.5f) * 1.6f);
-                b.color = ToColor(Stone * 0.55f * (0.8f + 0.3f * N2(x, y, 5f, 61)));
+                b.color = ToColor(stone * 0.55f * (0.8f + 0.3f * N2(x, y, 5f, 61)));
                 b.AddVertex(new Vector3(x, y, z), Vec.Back, new Vector2(x, y) / 9f);
             }
         }
@@ -203,7 +227,7 @@ internal static class CaveDepths
                 Vector3 outward = Vector3.Normalize(Vec.Back * (k >= zs.Length - 1 ? 1f : 0.2f) + Vec.Up * (k >= zs.Length - 1 ? 0.2f : 1f));
                 b.AddQuadFacing(a, a + rows, a + rows + 1, a + 1, outward);
             }
-        CaveKit.Bake(cave, b);
+        if (bake) CaveKit.Bake(cave, b);
         Faceted(dst, b);
     }
 
@@ -219,7 +243,7 @@ internal static class CaveDepths
     /// The ground's front face drawn again, finely, just in front of its own coarse one: banded rock
     /// in ledges that the lanterns on it can light, fading into the dark the deeper it goes.
     /// </summary>
-    static void FrontFace(CaveBuild cave, MeshBuilder dst, float from, float to)
+    static void FrontFace(CaveBuild cave, MeshBuilder dst, float from, float to, Vector3 stone, bool bake)
     {
         var L = cave.Layout;
         var b = MeshPool.Scratch();
@@ -239,7 +263,7 @@ internal static class CaveDepths
                 // Strata: bands along the face, a little broken up.
                 float band = N2(x * 0.12f, y, 3f, 65);
                 float fade = 1f - 0.45f * Smooth(4f, 40f, d);
-                b.color = ToColor(Stone * (0.62f + 0.5f * band) * (0.9f + 0.2f * N2(x, y, 2f, 66)) * fade);
+                b.color = ToColor(stone * (0.62f + 0.5f * band) * (0.9f + 0.2f * N2(x, y, 2f, 66)) * fade);
                 b.AddVertex(new Vector3(x, y, FaceZ(L, from, to, x, d)), Vec.Back, new Vector2(x, y) / 9f);
             }
         }
@@ -252,7 +276,7 @@ internal static class CaveDepths
                 b.AddQuadFacing(a, a + rows, a + rows + 1, a + 1, Vec.Back);
             }
         }
-        CaveKit.Bake(cave, b);
+        if (bake) CaveKit.Bake(cave, b);
         Faceted(dst, b);
     }
 

@@ -45,6 +45,8 @@ public sealed class RuinsKit : ISceneryKit
         foreach (float x in OutdoorBuild.Along(b, 8f, 18f)) RuinsPieces.CarvedBlock(site, new Vector3(x, 0f, b.R(5f, 12f)));
         foreach (float x in OutdoorBuild.Along(b, 10f, 24f)) OutdoorBuild.InFront(b, () => RuinsPieces.CarvedBlock(site, new Vector3(x, 0f, b.R(-10f, -6f))), stone);
 
+        // Where the camera pulls back and drops low, the bank under the ground is seen whole.
+        CaveDepths.Ledges(b, CaveDepths.Random(request), CaveDepths.OpenViews(request.Scene), ground, new Vector3(0.74f, 0.6f, 0.42f), RuinsPieces.UnitBlock);
         OutdoorBuild.Supports(b, request, timber, iron);
         OutdoorBuild.Ground(b, ground, (x, z) => Vector3.Lerp(Sand, new Vector3(0.7f, 0.55f, 0.38f), Math.Clamp(z / 80f, 0f, 1f)));
 

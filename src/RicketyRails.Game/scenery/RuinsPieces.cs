@@ -19,6 +19,9 @@ internal static class RuinsPieces
     static readonly Mesh Drum = Shapes.Cylinder(1f, 1f, 12), Block = Shapes.BevelledBox(Vector3.One, 0.07f, 1),
         Snapped = Shapes.Cone(1f, 0.9f, 7), Leaf = Shapes.Sphere(1f, 6, 3), Cushion = Shapes.Sphere(1f, 8, 4);
 
+    /// <summary>The squared block every piece is cut from, for loose blocks elsewhere.</summary>
+    public static Mesh UnitBlock => Block;
+
     /// <summary>Where the pieces go, and the stone and vines they are built into.</summary>
     public readonly record struct Site(CaveBuild b, MeshBuilder stone, MeshBuilder vines);
 
