@@ -29,6 +29,9 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
+        // Pictures and sounds made in code are painted and synthesised on other threads while the
+        // window opens and the title shows, not on the main thread when they are first needed.
+        ContentWarmUp.Start(content.WarmUps, ContentWarmUp.DefaultThreads);
         ReplayFile? replay = null;
         if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content, out replay) is { } failed) return failed;
         if (replay is not null) cl.UseSize(replay.ScreenWidth, replay.ScreenHeight);

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace RicketyRails.Desktop;
 
 /// <summary>Writes what was drawn into a render texture as a PNG (render textures read back upside down).</summary>
-public static class Screenshot
+public static unsafe class Screenshot
 {
     public static bool Save(RenderTexture2D target, string path)
     {
@@ -18,10 +18,21 @@ public static class Screenshot
             return false;
         }
         var img = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        if (!ok) Console.Error.WriteLine($"Screenshot - could not write '{path}'");
-        return ok;
+        try
+        {
+            if (img.Data is null || img.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Console.Error.WriteLine($"Screenshot - the picture for '{path}' could not be read back");
+                return false;
+            }
+            PngWriter.Write(path, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height, bottomUp: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Screenshot - could not write '{path}' - {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 }

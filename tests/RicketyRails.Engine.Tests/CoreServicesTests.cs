@@ -51,6 +51,25 @@ public class CoreServicesTests
         Assert.False(clone.IsTemplate);
     }
 
+    [Theory]
+    [InlineData("Arm", "Arm")]
+    [InlineData("Arm/Hand", "Hand")]
+    [InlineData("Arm//Hand/", "Hand")]
+    [InlineData("/Arm/Hand", "Hand")]
+    [InlineData("", "Body")]
+    [InlineData("Hand", null)]
+    [InlineData("Arm/Han", null)]
+    [InlineData("Arm/Hand/Finger", null)]
+    public void A_child_is_found_by_its_path_of_names(string path, string? found)
+    {
+        using var t = new TestHost();
+        var body = new GameObject("Body");
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(body.transform);
+        new GameObject("Hand").transform.SetParent(arm.transform);
+        Assert.Equal(found, body.transform.Find(path)?.gameObject.name);
+    }
+
     [Fact]
     public void Invoke_by_name_calls_known_operations_after_the_delay_and_logs_unknown_ones()
     {

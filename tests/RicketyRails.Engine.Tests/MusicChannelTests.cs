@@ -142,6 +142,43 @@ public class MusicChannelTests
     }
 
     [Fact]
+    public void A_piece_readied_ahead_starts_without_allocating_and_a_piece_brought_back_sounds_as_it_did_the_first_time()
+    {
+        var b = new PieceBuilder("again", 150f, 57, Scales.Minor);
+        int t = b.Track(new Instrument { Kind = InstrumentKind.Pluck });
+        b.Section(2, "0 3").Play(t, "0 2 4 7 4 2 0 .");
+        var piece = b.Build();
+        var mixer = new MusicMixer();
+        var block = new float[1470];
+        mixer.Read(block); // the mixer's own buffers, made once
+        mixer.Ready(piece);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mixer.Play(piece, 0.1f);
+        mixer.Read(block);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var first = new float[SR * 2];
+        mixer.Read(first);
+        // Three other pieces in turn take every deck, the first one's too; the music stops; then the
+        // first comes back on a deck of its own and starts again from its top, as it did the first time.
+        foreach (var hz in new[] { 331f, 392f, 440f })
+        {
+            mixer.Play(Tone("other" + hz, hz), 0.1f);
+            for (int i = 0; i < 20; i++) mixer.Read(block);
+        }
+        Assert.Null(mixer.SequencerOf(piece));
+        mixer.Stop(0.1f);
+        for (int i = 0; i < 20; i++) mixer.Read(block);
+        Assert.True(mixer.IsSilent);
+        mixer.Play(piece, 0.1f);
+        mixer.Read(block);
+        var again = new float[SR * 2];
+        mixer.Read(again);
+        Assert.Equal(first, again);
+    }
+
+    [Fact]
     public void Samples_made_ahead_come_out_exactly_as_if_made_on_the_read()
     {
         var b = new PieceBuilder("ahead", 150f, 57, Scales.Minor);

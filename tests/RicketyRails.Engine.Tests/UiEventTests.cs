@@ -19,6 +19,7 @@ public sealed class UiEventTests : IDisposable
         public void StartButton_Clicked() { clicks++; calls.Add("start"); }
         void PauseMenu() => calls.Add("pause");
         public void Broken_Clicked() => throw new InvalidOperationException("boom");
+        public int Counted_Clicked() => ++clicks;
     }
 
     [Fact]
@@ -138,6 +139,27 @@ public sealed class UiEventTests : IDisposable
         e.Invoke();
         Assert.Equal(1, go.GetComponent<UiClickReceiver>()!.clicks);
         Assert.True(t.LogSink.HasPrefix(LogLevel.Error, "UiEvent - ctrl.Broken_Clicked failed - InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void A_handler_resolved_before_its_object_is_cloned_calls_the_clone_and_one_returning_a_value_is_called_too()
+    {
+        using var t = new TestHost();
+        var template = GameObject.CreateTemplate("row");
+        var receiver = template.AddComponent<UiClickReceiver>();
+        var e = template.AddComponent<Button>().onClick;
+        e.AddHandler(template, "StartButton_Clicked");
+        e.AddHandler(template, "Counted_Clicked");
+        e.Invoke();
+        Assert.Equal(2, receiver.clicks);
+
+        var clone = EngineObject.Instantiate(template);
+        var cloned = clone.GetComponent<UiClickReceiver>()!;
+        cloned.clicks = 0;
+        clone.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(2, cloned.clicks);
+        Assert.Equal(2, receiver.clicks);
+        Assert.Empty(t.LogSink.Errors);
     }
 
     [Fact]

@@ -83,6 +83,23 @@ public class SaveFilesTests
 
     // ---- saving and loading ----
 
+    [Fact]
+    public void Saves_made_one_after_another_each_hold_exactly_their_own_record()
+    {
+        // The saves share one encoding buffer: a short record after a long one must not keep the long one's tail.
+        using var t = new TestHost();
+        var many = Enumerable.Range(0, 300).Select(i => i % 3 == 0).ToArray();
+        SaveLoad.SaveLevel("Ruins3", many, many);
+        SaveLoad.SaveLevel("Cave1", new[] { true }, null);
+        SaveLoad.SavePlayer(9);
+        SaveLoad.SaveLevel("Cave2", null, new[] { false, true });
+        Assert.Equal(SaveRecordCodec.Encode(new LevelData(many, many)), File.ReadAllBytes(LevelFile(t, "Ruins3")));
+        Assert.Equal(SaveRecordCodec.Encode(new LevelData(new[] { true }, null)), File.ReadAllBytes(LevelFile(t, "Cave1")));
+        Assert.Equal(SaveRecordCodec.Encode(new PlayerData(9)), File.ReadAllBytes(SaveLoadBinary.PlayerDataSave));
+        Assert.Equal(SaveRecordCodec.Encode(new LevelData(null, new[] { false, true })), File.ReadAllBytes(LevelFile(t, "Cave2")));
+    }
+
+
     public static TheoryData<bool[]?, bool[]?> LevelRecords => new()
     {
         { null, null },

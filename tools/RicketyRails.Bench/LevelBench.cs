@@ -26,15 +26,24 @@ public sealed class LevelLoadBench : IBenchCommand
         {
             using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir });
             host.MakeCurrent();
+            foreach (var level in levels)
+            {
+                if (host.Scenes.Exists(level)) continue;
+                Console.Error.WriteLine($"levelload: no level named '{level}'");
+                return 2;
+            }
+            // A player has been through the title and the map before the first level, and the code
+            // every level shares is compiled by then: one load of each first, so the first level
+            // timed is not charged for it.
+            foreach (var level in levels)
+            {
+                SceneryCache.Forget();
+                host.Scenes.LoadNow(level);
+            }
             double slowest = 0;
             string slowestName = "";
             foreach (var level in levels)
             {
-                if (!host.Scenes.Exists(level))
-                {
-                    Console.Error.WriteLine($"levelload: no level named '{level}'");
-                    return 2;
-                }
                 double best = double.MaxValue, building = double.MaxValue;
                 var sw = new Stopwatch();
                 // A warm-up, five loads as a restart makes them (the scenery copied from the last
@@ -75,8 +84,9 @@ public sealed class LevelLoadBench : IBenchCommand
 /// <summary>
 /// LevelCheck played headless to its finish by a script (tap to start, the jump over the gap, the
 /// tap on the level-clear sign), twice in one session: the first ride fills pools and caches, the
-/// second is measured - time per frame and bytes allocated per frame, with checkpoints, pickups and
-/// the state changes inside the measured stretch.
+/// second is measured - time per frame of the ride to the finish, and bytes allocated per frame
+/// from the tap to start through the finish and the sign up to the map's load, with checkpoints,
+/// pickups and the state changes inside the measured stretch.
 /// </summary>
 public sealed class LevelBench : IBenchCommand
 {
@@ -123,26 +133,44 @@ public sealed class LevelBench : IBenchCommand
         // The intro and the wait for the tap settle; the measured stretch is the ride.
         host.RunFrames(640);
         GC.Collect();
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         int frames = 0, allocating = 0;
         var control = GameObject.FindObjectOfType<MainGameControl>()!;
+        void Traced(long grew)
+        {
+            if (grew > 0) allocating++;
+            if (trace && grew > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
+        }
         while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
         {
             long at = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(1f / 60f);
             frames++;
-            long grew = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (grew > 0) allocating++;
-            if (trace && grew > 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
+            Traced(GC.GetAllocatedBytesForCurrentThread() - at);
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         string summary = string.Create(CultureInfo.InvariantCulture,
             $"{frames} frames to the finish ({allocating} of them allocated), state {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}, lives {control.NumLives}");
-        host.RunFrames(900);
-        summary += ", then scene " + host.Scenes.Active.name;
-        return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / frames, frames, allocating, summary);
+        // The finish goes on to the map: the sign, its tap, the roll out. The frame the map loads is the map's.
+        string scene = host.Scenes.Active.name;
+        int after = 0, allocatingBefore = allocating;
+        while (after < 900)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(1f / 60f);
+            long grew = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (host.Scenes.Active.name != scene) break;
+            after++;
+            bytes += grew;
+            Traced(grew);
+        }
+        host.RunFrames(900 - after);
+        summary += string.Create(CultureInfo.InvariantCulture, $", then {after} frames on to the map ({allocating - allocatingBefore} allocated), then scene {host.Scenes.Active.name}");
+        frames += after;
+        return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames - after), bytes / frames, frames, allocating, summary);
     }
 }

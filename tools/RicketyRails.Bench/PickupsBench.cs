@@ -9,14 +9,14 @@ namespace RicketyRails.Bench;
 /// <summary>
 /// 200 crystals collected in a run, every one touched, flown into the counter with its ring, trail,
 /// sound and burst, and counted. By default LevelCheck is played through (its tap to start and its
-/// jump over the gap) with 200 more crystals laid along its tracks; "pickups straight" rides a long
-/// straight through a row of 200 under the level display alone. Bytes are measured from the
-/// twentieth crystal (pools have grown) until the last arrives.
+/// jump over the gap) with 200 more crystals laid along its tracks, twice in one session with the
+/// second ride measured; "pickups straight" rides a long straight through a row of 200 under the
+/// level display alone. Bytes are measured from the twentieth crystal until the last arrives.
 /// </summary>
 public sealed class PickupsBench : IBenchCommand
 {
     public string Name => "pickups";
-    public string Help => "200 crystals collected along LevelCheck (or: straight): us per frame, bytes per frame";
+    public string Help => "200 crystals collected along LevelCheck, played twice with the second measured (or: straight): us per frame, bytes per frame ('trace' lists the frames that allocate)";
 
     const int CRYSTALS = 200;
     const float SPACING = 2.5f;
@@ -24,49 +24,75 @@ public sealed class PickupsBench : IBenchCommand
 
     public int Run(string[] args)
     {
-        bool straight = args.Length > 0 && args[0] == "straight";
-        int crystals = CRYSTALS;
+        bool straight = args.Contains("straight"), trace = args.Contains("trace");
         string dir = Path.Combine(Path.GetTempPath(), "rr-bench-pickups-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         using var host = new GameHost(new HostOptions { Content = GameContent.Catalog(), DataFolder = dir, Platform = RuntimePlatform.LinuxPlayer });
-        MainGameControl control;
-        if (straight)
+        try
         {
-            control = Stage(host, crystals);
-            host.RunFrames(2);
-        }
-        else
-        {
-            control = LevelCheckStage(host, out int placed);
-            crystals = placed;
-        }
+            // The level is played twice in one session, as the level bench plays it: the first ride grows
+            // the pools (tweens, bursts, sounds) to their peak, the second is measured.
+            int rides = straight ? 1 : 2;
+            for (int ride = 1; ride <= rides; ride++)
+            {
+                int crystals = CRYSTALS;
+                MainGameControl control;
+                if (straight)
+                {
+                    control = Stage(host, crystals);
+                    host.RunFrames(2);
+                }
+                else
+                {
+                    control = LevelCheckStage(host, out int placed);
+                    crystals = placed;
+                }
+                int had = control.NumCrystals;
+                int Collected() => control.NumCrystals - had;
 
-        // Warm up: the first twenty crystals grow the pools of tweens, bursts and sounds.
-        host.RunUntil(() => control.NumCrystals >= 20, 20_000);
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        // Until every crystal is counted, or (in the level) the finish plus the last flights.
-        int afterFinish = 0;
-        while (control.NumCrystals < crystals && frames < 20_000 && afterFinish < 90)
-        {
-            host.Frame(1f / 60f);
-            frames++;
-            if (!straight && control.CurrentState == MainGameControlState.ReachedFinish) afterFinish++;
+                // Warm up: the first twenty crystals grow the pools of tweens, bursts and sounds.
+                host.RunUntil(() => Collected() >= 20, 20_000);
+                GC.Collect();
+                var sw = new Stopwatch();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                int frames = 0, allocating = 0;
+                // Until every crystal is counted, or (in the level) the finish plus the last flights.
+                int afterFinish = 0;
+                while (Collected() < crystals && frames < 20_000 && afterFinish < 90)
+                {
+                    long at = GC.GetAllocatedBytesForCurrentThread();
+                    host.Frame(1f / 60f);
+                    frames++;
+                    long grew = GC.GetAllocatedBytesForCurrentThread() - at;
+                    if (grew > 0) allocating++;
+                    if (trace && grew > 0 && ride == rides)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {frames}: {grew} B, {control.CurrentState}, crystals {Collected()}"));
+                    if (!straight && control.CurrentState == MainGameControlState.ReachedFinish) afterFinish++;
+                }
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (Collected() < Math.Min(crystals, CRYSTALS))
+                {
+                    Console.WriteLine($"pickups: the cart did not collect every crystal (ride {ride}: {Collected()} of {crystals})");
+                    return 1;
+                }
+                if (ride < rides)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"first ride of a session: {bytes / Math.Max(1, frames)} B allocated per frame, {allocating} of {frames} frames allocating"));
+                    continue;
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"collected {Collected()} of {crystals} crystals in {frames} measured frames ({allocating} of them allocated), counter shows {control.lifeAndShop?.mainCrystalsDisplay?.quantityText?.text}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"pickups: {sw.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, frames):F1} us per frame, {bytes / Math.Max(1, frames)} B allocated per frame ({bytes} B in all)"));
+            }
+            return 0;
         }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"collected {control.NumCrystals} of {crystals} crystals in {frames} measured frames, counter shows {control.lifeAndShop?.mainCrystalsDisplay?.quantityText?.text}"));
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        if (control.NumCrystals < Math.Min(crystals, CRYSTALS))
+        finally
         {
-            Console.WriteLine("pickups: the cart did not collect every crystal");
-            return 1;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pickups: {sw.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, frames):F1} us per frame, {bytes / Math.Max(1, frames)} B allocated per frame ({bytes} B in all)"));
-        return 0;
     }
 
     /// <summary>LevelCheck from its start, with crystals every 2.2 units along its tracks where the cart rides (not over the gap).</summary>
@@ -74,8 +100,10 @@ public sealed class PickupsBench : IBenchCommand
     {
         host.MakeCurrent();
         SaveLoad.SetMidPointReached(0);
-        host.Input.Source = ScriptedInputSource.Parse("620 tap 640 360\n1138 down 1100 400\n1150 up\n", "pickups-bench");
         host.Scenes.LoadNow(LevelContent.LEVEL_CHECK);
+        // Frames of the script count from the level's load.
+        int loaded = host.Time.frameCount;
+        host.Input.Source = ScriptedInputSource.Parse(string.Join('\n', LevelBench.SCRIPT.Take(3).Select(e => string.Create(CultureInfo.InvariantCulture, $"{loaded + e.frame} {e.line}"))), "pickups-bench");
         host.RunFrames(2);
         var template = host.Resources.Load<GameObject>(PickupTemplates.CRYSTAL)!;
         int count = 0;

@@ -1,13 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace RicketyRails.Bench;
 
 /// <summary>
 /// Launch to first frame: the game drawing the title screen's first frame into a screenshot against
 /// a minimal raylib program opening the same window and writing the same screenshot. Runs alternate
-/// so the machine's load falls on both alike; each figure is the median of its runs.
-/// `startup [--runs N] [--game EXE] [--minimal EXE]` (defaults: the Release builds in this repository).
+/// so the machine's load falls on both alike; each figure is the median of its runs. By default both
+/// are published first as a release is (self-contained, precompiled) into a scratch folder: that is
+/// the program a player starts. `--build` times the plain Release builds instead (what `dotnet run`
+/// starts, compiled as it goes); `--game EXE` and `--minimal EXE` time the programs given.
+/// `startup [--runs N] [--build] [--game EXE] [--minimal EXE]`.
 /// </summary>
 public sealed class StartupBench : IBenchCommand
 {
@@ -17,18 +21,33 @@ public sealed class StartupBench : IBenchCommand
     public int Run(string[] args)
     {
         int runs = IntArg(args, "--runs") ?? 5;
+        bool build = args.Contains("--build");
         string? root = RepoRoot();
-        string? game = StringArg(args, "--game") ?? (root is null ? null : Built(root, "src/RicketyRails.Desktop", "RicketyRails.Desktop"));
-        string? minimal = StringArg(args, "--minimal") ?? (root is null ? null : Built(root, "tools/RicketyRails.MinimalWindow", "RicketyRails.MinimalWindow"));
-        if (game is null || !File.Exists(game) || minimal is null || !File.Exists(minimal))
-        {
-            Console.Error.WriteLine($"startup: build first (dotnet build -c Release); game '{game}', minimal program '{minimal}'");
-            return 2;
-        }
         string work = Path.Combine(Path.GetTempPath(), "rr-bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(work);
         try
         {
+            string? game = StringArg(args, "--game"), minimal = StringArg(args, "--minimal");
+            if (root is not null && (game is null || minimal is null))
+            {
+                if (build)
+                {
+                    game ??= Built(root, "src/RicketyRails.Desktop", "RicketyRails.Desktop");
+                    minimal ??= Built(root, "tools/RicketyRails.MinimalWindow", "RicketyRails.MinimalWindow");
+                }
+                else
+                {
+                    game ??= Published(root, "src/RicketyRails.Desktop", "RicketyRails.Desktop", Path.Combine(work, "game"));
+                    minimal ??= Published(root, "tools/RicketyRails.MinimalWindow", "RicketyRails.MinimalWindow", Path.Combine(work, "minimal"));
+                    if (game is null || minimal is null) return 2;
+                }
+            }
+            if (game is null || !File.Exists(game) || minimal is null || !File.Exists(minimal))
+            {
+                Console.Error.WriteLine($"startup: build first (dotnet build -c Release); game '{game}', minimal program '{minimal}'");
+                return 2;
+            }
+            Console.WriteLine($"timing {(build ? "the Release builds" : game.StartsWith(work, StringComparison.Ordinal) ? "release publishes" : "the programs given")}: '{game}' against '{minimal}'");
             var gameMs = new List<double>();
             var minimalMs = new List<double>();
             for (int i = 0; i < runs; i++)
@@ -90,6 +109,23 @@ public sealed class StartupBench : IBenchCommand
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         psi.ArgumentList.Add(exe);
         return psi;
+    }
+
+    /// <summary>Publishes a project as the release is made (self-contained, precompiled) and returns its program; null (after saying why) on failure.</summary>
+    static string? Published(string root, string project, string name, string output)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "-p:PublishReadyToRun=true", "-o", output, "-nologo", "-v", "quiet" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        string exe = Path.Combine(output, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.Error.WriteLine($"startup: publishing {project} failed (exit {p.ExitCode}): {stdout.Result.Trim()} {stderr.Result.Trim()}");
+        return null;
     }
 
     static string? Built(string root, string project, string name)

@@ -52,27 +52,32 @@ public sealed unsafe class GpuTextures : IDisposable
     /// <summary>Once per drawn frame, after the interface: releases textures unused for about ten seconds.</summary>
     public void EndFrame() => _cache.EndFrame();
 
-    static void Upload(ETexture t, ref RTexture gpu, ref int version, bool mipmaps, TextureWrap wrap)
+    // Reused for every mipmapped upload, so uploads leave no garbage.
+    byte[] _chain = [];
+
+    void Upload(ETexture t, ref RTexture gpu, ref int version, bool mipmaps, TextureWrap wrap)
     {
         bool sameSize = version >= 0 && gpu.Width == t.width && gpu.Height == t.height;
         version = t.Version;
-        fixed (byte* px = t.pixels)
+        if (sameSize && gpu.Mipmaps <= 1 && !mipmaps)
         {
-            if (sameSize)
-            {
-                Raylib.UpdateTexture(gpu, px);
-                if (gpu.Mipmaps > 1) Raylib.GenTextureMipmaps(ref gpu);
-                return;
-            }
-            if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
-            var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
+            fixed (byte* px = t.pixels) Raylib.UpdateTexture(gpu, px);
+            return;
         }
+        if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
+        int levels = mipmaps ? MipChain.Levels(t.width, t.height) : 1;
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            int bytes = MipChain.Bytes(t.width, t.height);
+            if (_chain.Length < bytes) _chain = new byte[bytes];
+            MipChain.Build(t.pixels, t.width, t.height, _chain);
         }
+        fixed (byte* px = mipmaps ? _chain : t.pixels)
+        {
+            var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        if (mipmaps) Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         else Raylib.SetTextureFilter(gpu, t.filterPoint ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, wrap);
     }

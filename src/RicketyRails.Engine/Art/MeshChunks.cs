@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace RicketyRails.Engine;
 
@@ -61,34 +63,83 @@ public static class MeshChunks
     static List<Part> Cut(MeshBuilder source, float x0, float stretch)
     {
         if (!(stretch > 0f)) throw new ArgumentOutOfRangeException(nameof(stretch), stretch, "a stretch must be longer than 0");
-        var v = source.vertices; var t = source.triangles;
-        int triangleCount = t.Count / 3;
-        var keys = new int[triangleCount];
-        var counts = new SortedDictionary<int, int>();
+        // Spans over the lists: this runs over every triangle of a level's scenery.
+        ReadOnlySpan<Vector3> v = CollectionsMarshal.AsSpan(source.vertices);
+        ReadOnlySpan<Vector3> normals = CollectionsMarshal.AsSpan(source.normals);
+        ReadOnlySpan<Vector2> uv = CollectionsMarshal.AsSpan(source.uv);
+        ReadOnlySpan<Color> colors = CollectionsMarshal.AsSpan(source.colors);
+        ReadOnlySpan<int> t = CollectionsMarshal.AsSpan(source.triangles);
+        int triangleCount = t.Length / 3;
+        var parts = new List<Part>();
+        if (triangleCount == 0) return parts;
+        // The working tables are as long as the scenery is big; borrowed, so a level's build does not
+        // leave them to the collector.
+        var pool = ArrayPool<int>.Shared;
+        var keys = pool.Rent(triangleCount);
+        var order = pool.Rent(triangleCount);
+        var owner = pool.Rent(v.Length);
+        var where = pool.Rent(v.Length);
+        try
+        {
+            CutInto(parts, v, normals, uv, colors, t, x0, stretch, keys, order, owner, where);
+        }
+        finally
+        {
+            pool.Return(keys); pool.Return(order); pool.Return(owner); pool.Return(where);
+        }
+        return parts;
+    }
+
+    static void CutInto(List<Part> parts, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors,
+        ReadOnlySpan<int> t, float x0, float stretch, int[] keys, int[] order, int[] owner, int[] where)
+    {
+        int triangleCount = t.Length / 3;
+        int lowest = int.MaxValue, highest = int.MinValue;
         for (int i = 0; i < triangleCount; i++)
         {
             float cx = (v[t[3 * i]].X + v[t[3 * i + 1]].X + v[t[3 * i + 2]].X) / 3f;
             int key = (int)MathF.Floor((cx - x0) / stretch);
             keys[i] = key;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
+            if (key < lowest) lowest = key;
+            if (key > highest) highest = key;
+        }
+        // Stretches are counted in a table from the lowest; one far off (a stray vertex) would
+        // make it huge, so a wide spread counts through a dictionary instead.
+        long spread = (long)highest - lowest + 1;
+        int[] counts;
+        int[] slotKeys;
+        if (spread <= 4L * triangleCount + 64)
+        {
+            counts = new int[spread];
+            for (int i = 0; i < triangleCount; i++) counts[keys[i] - lowest]++;
+            for (int i = 0; i < triangleCount; i++) keys[i] -= lowest;
+            slotKeys = new int[spread];
+            for (int i = 0; i < slotKeys.Length; i++) slotKeys[i] = lowest + i;
+        }
+        else
+        {
+            var distinct = new SortedSet<int>(keys.AsSpan(0, triangleCount).ToArray());
+            slotKeys = distinct.ToArray();
+            var index = new Dictionary<int, int>(slotKeys.Length);
+            for (int i = 0; i < slotKeys.Length; i++) index[slotKeys[i]] = i;
+            counts = new int[slotKeys.Length];
+            for (int i = 0; i < triangleCount; i++) { keys[i] = index[keys[i]]; counts[keys[i]]++; }
         }
         // The triangles in order of stretch, each stretch's in their own order.
-        var first = new Dictionary<int, int>(counts.Count);
+        var first = new int[counts.Length];
         int at = 0;
-        foreach (var (key, count) in counts) { first[key] = at; at += count; }
-        var order = new int[triangleCount];
-        var next = new Dictionary<int, int>(first);
+        for (int s = 0; s < counts.Length; s++) { first[s] = at; at += counts[s]; }
+        var next = (int[])first.Clone();
         for (int i = 0; i < triangleCount; i++) order[next[keys[i]]++] = i;
 
         // Which part a source vertex was last copied into, and where.
-        var owner = new int[v.Count];
-        var where = new int[v.Count];
-        Array.Fill(owner, -1);
-        var parts = new List<Part>(counts.Count);
+        Array.Fill(owner, -1, 0, v.Length);
         int partIndex = 0;
-        foreach (var (key, count) in counts)
+        for (int s = 0; s < counts.Length; s++)
         {
-            int from = first[key];
+            int count = counts[s];
+            if (count == 0) continue;
+            int from = first[s];
             int vertexCount = 0;
             for (int k = from; k < from + count; k++)
                 for (int c = 0; c < 3; c++)
@@ -96,7 +147,7 @@ public static class MeshChunks
                     int src = t[3 * order[k] + c];
                     if (owner[src] != partIndex) { owner[src] = partIndex; where[src] = vertexCount++; }
                 }
-            var part = new Part(key, new Vector3[vertexCount], new Vector3[vertexCount], new Vector2[vertexCount], new Color[vertexCount], new int[3 * count]);
+            var part = new Part(slotKeys[s], new Vector3[vertexCount], new Vector3[vertexCount], new Vector2[vertexCount], new Color[vertexCount], new int[3 * count]);
             int tri = 0;
             for (int k = from; k < from + count; k++)
                 for (int c = 0; c < 3; c++)
@@ -104,14 +155,13 @@ public static class MeshChunks
                     int src = t[3 * order[k] + c];
                     int dst = where[src];
                     part.vertices[dst] = v[src];
-                    part.normals[dst] = source.normals[src];
-                    part.uv[dst] = source.uv[src];
-                    part.colors[dst] = source.colors[src];
+                    part.normals[dst] = normals[src];
+                    part.uv[dst] = uv[src];
+                    part.colors[dst] = colors[src];
                     part.triangles[tri++] = dst;
                 }
             parts.Add(part);
             partIndex++;
         }
-        return parts;
     }
 }

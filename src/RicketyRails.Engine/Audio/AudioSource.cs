@@ -141,6 +141,12 @@ public sealed class AudioSource : Component, ICloneCallback
         _time = 0f;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> overlapping one-shots, so a burst of them in play does not grow the list.</summary>
+    public void ReserveOneShots(int count)
+    {
+        if (count > _shots.Length) Array.Resize(ref _shots, count);
+    }
+
     /// <summary>Plays <paramref name="audioClip"/> once over whatever this source is playing, at this source's volume times <paramref name="volumeScale"/> and its pitch.</summary>
     public void PlayOneShot(AudioClip? audioClip, float volumeScale = 1f)
     {

@@ -45,16 +45,23 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Wheel").</summary>
     public Transform? Find(string path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/'))
+        // Walked a name at a time over the path itself: finding a child in play makes no strings.
+        Transform t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            foreach (var c in t!.children) if (c.gameObject.name == part) { next = c; break; }
-            if (next is null) return null;
-            t = next;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length > 0)
+            {
+                Transform? next = null;
+                foreach (var c in t.children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
+                if (next is null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

@@ -106,33 +106,46 @@ public sealed class InputRecording : IInputRecorder
     /// <summary>The events as input-script lines, pad buttons under their pad names.</summary>
     public void WriteScript(StringBuilder sb)
     {
+        var bytes = new System.Buffers.ArrayBufferWriter<byte>();
+        WriteScript(bytes);
+        sb.Append(Encoding.UTF8.GetString(bytes.WrittenSpan));
+    }
+
+    /// <summary>The events as input-script lines in UTF-8, written into <paramref name="w"/> (allocates nothing of its own).</summary>
+    public void WriteScript(System.Buffers.IBufferWriter<byte> w)
+    {
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            sb.Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+            w.Int(e.Frame);
+            w.Ascii(' ');
             bool pad = e.Key is not null && InputBindings.IsPad(e.Key);
-            string? key = pad ? e.Key![InputBindings.PAD_PREFIX.Length..] : e.Key;
+            var key = pad ? e.Key.AsSpan(InputBindings.PAD_PREFIX.Length) : e.Key.AsSpan();
             switch (e.Kind)
             {
-                case Kind.Down: sb.Append("down "); Pos(sb, e.Position); break;
-                case Kind.Move: sb.Append("move "); Pos(sb, e.Position); break;
-                case Kind.Click: sb.Append("click "); Pos(sb, e.Position); break;
-                case Kind.Up: sb.Append("up"); break;
-                case Kind.Key: sb.Append(pad ? "pad " : "key ").Append(key); break;
-                case Kind.KeyUp: sb.Append(pad ? "padup " : "keyup ").Append(key); break;
-                case Kind.Press: sb.Append(pad ? "padpress " : "press ").Append(key); break;
-                case Kind.PadPlug: sb.Append("padplug"); break;
-                case Kind.PadUnplug: sb.Append("padunplug"); break;
-                case Kind.Focus: sb.Append("focus"); break;
-                case Kind.Blur: sb.Append("blur"); break;
+                case Kind.Down: w.Text("down "); Pos(w, e.Position); break;
+                case Kind.Move: w.Text("move "); Pos(w, e.Position); break;
+                case Kind.Click: w.Text("click "); Pos(w, e.Position); break;
+                case Kind.Up: w.Text("up"); break;
+                case Kind.Key: w.Text(pad ? "pad " : "key "); w.Text(key); break;
+                case Kind.KeyUp: w.Text(pad ? "padup " : "keyup "); w.Text(key); break;
+                case Kind.Press: w.Text(pad ? "padpress " : "press "); w.Text(key); break;
+                case Kind.PadPlug: w.Text("padplug"); break;
+                case Kind.PadUnplug: w.Text("padunplug"); break;
+                case Kind.Focus: w.Text("focus"); break;
+                case Kind.Blur: w.Text("blur"); break;
                 default: throw new NotImplementedException(e.Kind.ToString());
             }
-            sb.Append('\n');
+            w.Ascii('\n');
         }
     }
 
-    static void Pos(StringBuilder sb, Vector2 p)
-        => sb.Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(p.Y.ToString("R", CultureInfo.InvariantCulture));
+    static void Pos(System.Buffers.IBufferWriter<byte> w, Vector2 p)
+    {
+        w.Float(p.X);
+        w.Ascii(' ');
+        w.Float(p.Y);
+    }
 
     /// <summary>The frame lengths as little-endian 32-bit floats (frame 1 first).</summary>
     public byte[] FrameTimeBytes()

@@ -37,7 +37,8 @@ internal sealed class ContactTracker
     ulong[] _keys = new ulong[64];
     int[] _order = new int[64];
     int _prevCount, _curCount;
-    List<Event> _pending = new(), _delivering = new();
+    // Room for a busy step made up front, so a crowded frame in play does not grow them.
+    List<Event> _pending = new(64), _delivering = new(64);
     bool _inDelivery;
 
     public ContactTracker(GameHost host) => _host = host;

@@ -59,7 +59,8 @@ public sealed class Rigidbody : Component, ICloneCallback
 
     // Simulation state (reset on clone).
     internal PhysicsWorld? world;
-    internal List<Collider> colliders = new();
+    // Room for a few, so a body switched on in play (a panel shown at the finish) takes its colliders without growing.
+    internal List<Collider> colliders = new(4);
     internal Vector3 stepPosition;
     internal bool pushed;
     Vector3 _force, _impulse, _acceleration, _velocityChange;
@@ -323,7 +324,7 @@ public sealed class Rigidbody : Component, ICloneCallback
     void ICloneCallback.OnCloned(Component original)
     {
         world = null;
-        colliders = new List<Collider>();
+        colliders = new List<Collider>(4);
         pushed = false;
         _massDirty = true;
     }

@@ -141,12 +141,19 @@ internal static class Cloner
                 foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!f.IsLiteral && !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType))
                         f.SetValue(o, CopyValue(f.GetValue(v), f.FieldType, map));
+            if (o is IClonedValue fix) fix.OnCloned();
             return o;
         }
         // Anything else (runtime helpers, handles) is shared, as assets are.
         _ = declared;
         return v;
     }
+}
+
+/// <summary>A copied value (not a component) that fixes up what it derives from its fields once they are copied.</summary>
+internal interface IClonedValue
+{
+    void OnCloned();
 }
 
 /// <summary>A component that must fix up its own state after being cloned (caches, owned native data).</summary>

@@ -18,6 +18,7 @@ public sealed class ContentCatalog
     readonly ConcurrentDictionary<string, Type?> _types = new(StringComparer.Ordinal);
     readonly Dictionary<string, ISceneExpander> _expanders = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<GameHost, string, List<GameObject>>> _sources = new(StringComparer.Ordinal);
+    readonly List<(Action work, bool soon)> _warmUps = new();
     readonly object _lock = new();
 
     /// <summary>A catalogue holding the engine's own content.</summary>
@@ -28,6 +29,7 @@ public sealed class ContentCatalog
         RenderCheckScene.Register(this);
         InterfaceCheckScene.Register(this);
         AddExpander(new VolumeExpander());
+        AddWarmUp(() => SceneDataWarmUp.Run(this), soon: true);
     }
 
     /// <summary>Adds an assembly whose component types scene data may name.</summary>
@@ -58,6 +60,30 @@ public sealed class ContentCatalog
         ArgumentNullException.ThrowIfNull(build);
         lock (_lock) _resources[path] = build;
         return this;
+    }
+
+    /// <summary>
+    /// Adds work that makes a process-wide result ahead of its first use (a picture, a sound, a piece
+    /// of music written in code), so that use finds it made instead of making it on the main thread.
+    /// It runs on a background thread (see <see cref="ContentWarmUp"/>): it must touch no host and hand
+    /// its result over through something thread-safe, such as a <see cref="Lazy{T}"/> that publishes
+    /// once, whose first user takes the result or waits for it. <paramref name="soon"/> puts it ahead
+    /// of the rest: the first scene shown needs it.
+    /// </summary>
+    public ContentCatalog AddWarmUp(Action work, bool soon = false)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (_lock) _warmUps.Add((work, soon));
+        return this;
+    }
+
+    /// <summary>The warm-up work in the order to run it: the first scene's first, each group as added.</summary>
+    public IReadOnlyList<Action> WarmUps
+    {
+        get
+        {
+            lock (_lock) return _warmUps.Where(w => w.soon).Concat(_warmUps.Where(w => !w.soon)).Select(w => w.work).ToArray();
+        }
     }
 
     /// <summary>Adds the expander of scene data entries with its "kind"; a second one of a kind replaces the first.</summary>

@@ -191,13 +191,16 @@ public sealed class PreferenceStore
     readonly List<string> _intKeys = new(), _stringKeys = new();
     bool _intKeysValid, _stringKeysValid;
 
+    // A sort by a comparer object wraps it in a new delegate each time; this one is made once.
+    static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
     /// <summary>The keys in ordinal order, sorted again only after a key came or went.</summary>
     static List<string> SortedKeys<T>(Dictionary<string, T> values, List<string> keys, ref bool valid)
     {
         if (valid) return keys;
         keys.Clear();
         keys.AddRange(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(Ordinal);
         valid = true;
         return keys;
     }

@@ -73,7 +73,7 @@ public sealed partial class UiSystem
         if (button is { interactable: true })
         {
             p.button = button;
-            Safe(button.PointerDown);
+            Safe(button, Call.Down);
         }
     }
 
@@ -92,7 +92,7 @@ public sealed partial class UiSystem
             if (Vector2.Distance(t.position, p.start) < ScrollRect.DRAG_THRESHOLD) return;
             p.dragging = true;
             // The press turns into a scroll: the button is let go without a click.
-            if (p.button is not null) { var b = p.button; p.button = null; if (b.Alive()) Safe(b.PointerUp); }
+            if (p.button is not null) { var b = p.button; p.button = null; if (b.Alive()) Safe(b, Call.Up); }
             p.scroll.BeginDrag();
             p.scroll.Drag(t.position - p.start, dt);
             return;
@@ -111,12 +111,12 @@ public sealed partial class UiSystem
         p.scroll = null;
         p.window = -1;
         if (button is null || !button.Alive()) return;
-        Safe(button.PointerUp);
+        Safe(button, Call.Up);
         if (cancelled || !button.interactable || !button.isActiveAndEnabled) return;
         var hit = Raycast(t.position);
         if (hit is null) return;
         FindHandlers(hit, out var under, out _);
-        if (under == button) Safe(button.onClick.Invoke);
+        if (under == button) Safe(button, Call.Click);
     }
 
     Press Open(Touch t)
@@ -160,9 +160,20 @@ public sealed partial class UiSystem
 
     Vector2 ToTopLeft(Vector2 p) => new(p.X, _host.Screen.height - p.Y);
 
-    void Safe(Action a)
+    enum Call { Down, Up, Click }
+
+    // The call is named rather than passed as a delegate: a delegate would be made on every press.
+    void Safe(Button button, Call call)
     {
-        try { a(); }
+        try
+        {
+            switch (call)
+            {
+                case Call.Down: button.PointerDown(); break;
+                case Call.Up: button.PointerUp(); break;
+                default: button.onClick.Invoke(); break;
+            }
+        }
         catch (Exception e) when (!_host.Options.RethrowCallbackExceptions)
         {
             Log.Error($"UiSystem - a pointer handler failed - {e.GetType().Name}: {e.Message}\n{e.StackTrace}");

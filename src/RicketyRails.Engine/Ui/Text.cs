@@ -20,11 +20,12 @@ public sealed class Text : Graphic, ICloneCallback
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     public float lineSpacing = 1f;
 
-    TextLayout? _layout;
+    // Made with the component (at scene load), not on the frame it first shows.
+    TextLayout _layout = new();
     TextLayout? _measure;
 
     /// <summary>The lines as last laid out (the layout pass keeps it current).</summary>
-    public TextLayout layout => _layout ??= new TextLayout();
+    public TextLayout layout => _layout;
 
     /// <summary>Lays the text out for its current rectangle; <paramref name="pixelScale"/> is screen pixels per unit.</summary>
     public void Rebuild(float pixelScale, IFontMetrics metrics)
@@ -80,7 +81,7 @@ public sealed class Text : Graphic, ICloneCallback
 
     void ICloneCallback.OnCloned(Component original)
     {
-        _layout = null;
+        _layout = new TextLayout();
         _measure = null;
     }
 }

@@ -19,8 +19,10 @@ public sealed class TextLayout
         public int utf8Offset;
     }
 
-    Line[] _lines = new Line[2];
-    byte[] _utf8 = new byte[32];
+    // Room for a sign or a caption (a line of about eighty characters, or a few short ones) from the
+    // start: a text first shown in play (the level-clear sign) then lays out without growing these.
+    Line[] _lines = new Line[4];
+    byte[] _utf8 = new byte[256];
 
     string? _text;
     float _size = -1f, _pixelSize = -1f, _wrapWidth = -1f, _lineSpacing = -1f;

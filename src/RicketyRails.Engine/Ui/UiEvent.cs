@@ -8,7 +8,7 @@ namespace RicketyRails.Engine;
 /// Resolved when its scene file loads; an unknown name is logged then.
 /// </summary>
 [Serializable]
-public sealed class UiHandler
+public sealed class UiHandler : IClonedValue
 {
     public GameObject? target;
     public string method = "";
@@ -16,6 +16,8 @@ public sealed class UiHandler
 
     Component? _resolved;
     MethodInfo? _method;
+    // Bound once when resolved (at scene load): a call through reflection builds its invoker on a later click.
+    Action? _call;
 
     public UiHandler() { }
     public UiHandler(GameObject target, string method, string? component = null)
@@ -29,9 +31,14 @@ public sealed class UiHandler
     public bool TryResolve(out string error)
     {
         error = "";
-        if (_resolved is { IsDestroyed: false } && _method is not null && _resolved.gameObject == target) return true;
+        if (_resolved is { IsDestroyed: false } && _method is not null && _resolved.gameObject == target)
+        {
+            if (_call is null || !ReferenceEquals(_call.Target, _resolved)) Bind();
+            return true;
+        }
         _resolved = null;
         _method = null;
+        _call = null;
         if (target is null) { error = $"handler '{method}' has no target object"; return false; }
         if (string.IsNullOrWhiteSpace(method)) { error = $"handler on '{target.name}' names no operation"; return false; }
         Type? only = null;
@@ -47,6 +54,7 @@ public sealed class UiHandler
             if (m is null) continue;
             _resolved = c;
             _method = m;
+            Bind();
             return true;
         }
         error = only is null
@@ -55,11 +63,27 @@ public sealed class UiHandler
         return false;
     }
 
+    void Bind()
+    {
+        _call = _method!.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), _resolved, _method) : null;
+    }
+
+    // A clone points at the clone's own component: bind it now (the object is being built) rather than on its first click.
+    void IClonedValue.OnCloned()
+    {
+        if (_resolved is not null && _method is not null) Bind();
+    }
+
     internal void Invoke()
     {
         if (!TryResolve(out string error))
         {
             Log.Error($"UiEvent - {error}");
+            return;
+        }
+        if (_call is not null)
+        {
+            _call();
             return;
         }
         try { _method!.Invoke(_resolved, null); }

@@ -21,10 +21,11 @@ public sealed class WorldText : Component, ICloneCallback
     public float lineSpacing = 1f;
     public Color color = Color.White;
 
-    TextLayout? _layout;
+    // Made with the component (at scene load), not on the frame it first shows.
+    TextLayout _layout = new();
     UiSystem? _system;
 
-    public TextLayout layout => _layout ??= new TextLayout();
+    public TextLayout layout => _layout;
 
     protected override void OnEnable()
     {
@@ -58,5 +59,5 @@ public sealed class WorldText : Component, ICloneCallback
         return new Vector2(left + (l.Width - l.Lines[index].width) * a, top - index * l.LineHeight);
     }
 
-    void ICloneCallback.OnCloned(Component original) => _layout = null;
+    void ICloneCallback.OnCloned(Component original) => _layout = new TextLayout();
 }

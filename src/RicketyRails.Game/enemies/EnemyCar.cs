@@ -54,6 +54,8 @@ public class EnemyCar : CoasterCarBase, IJumpableObstacle
     protected override void Start()
     {
         _audioSource = GetComponent<AudioSource>();
+        // Its screams when stomped on sound over its engine.
+        _audioSource?.ReserveOneShots(4);
         _mainGameControl ??= GameObject.FindWithTag(Constants.MAIN_GAME_CONTROL_TAG)?.GetComponent<MainGameControl>();
         if (enemyObstacle is null) Log.Error("No enemyObstacle for " + gameObject.name);
         playerCar = GameObject.FindWithTag(Constants.PLAYER_CAR_TAG);

@@ -43,15 +43,22 @@ public sealed class LevelManager
     public Dictionary<int, Level> LevelsByNumber { get; } = new();
     public Dictionary<string, Level> LevelsByName { get; } = new(StringComparer.Ordinal);
     LastPlayedLevelInfo? _lastPlayedLevelInfo;
+    // Each level's two notes, made once: a finish leaves one without allocating.
+    readonly LastPlayedLevelInfo[] _againNotes, _firstNotes;
 
     public static LevelManager Instance => GameHost.Require().Singleton(static () => new LevelManager());
 
     LevelManager()
     {
-        foreach (var l in Levels)
+        _againNotes = new LastPlayedLevelInfo[Levels.Count];
+        _firstNotes = new LastPlayedLevelInfo[Levels.Count];
+        for (int i = 0; i < Levels.Count; i++)
         {
+            var l = Levels[i];
             LevelsByNumber[l.LevelNumber] = l;
             LevelsByName[l.SceneName] = l;
+            _againNotes[i] = new LastPlayedLevelInfo(LevelExitType.FinishedAlreadyCompletedLevel, l);
+            _firstNotes[i] = new LastPlayedLevelInfo(LevelExitType.FinishedLevelForFirstTime, l);
         }
         RegisterSceneNames(GameHost.Require());
     }
@@ -131,11 +138,11 @@ public sealed class LevelManager
         var p = GetLevel(SceneManager.GetActiveScene().name);
         if (!IsHighestNewlyCompletedLevel(p))
         {
-            _lastPlayedLevelInfo = new LastPlayedLevelInfo(LevelExitType.FinishedAlreadyCompletedLevel, p);
+            _lastPlayedLevelInfo = _againNotes[p.LevelNumber - 1];
             return;
         }
         SaveLoad.SetHighestLevelName(p.SceneName);
-        _lastPlayedLevelInfo = IsFinalLevel(p) ? null : new LastPlayedLevelInfo(LevelExitType.FinishedLevelForFirstTime, p);
+        _lastPlayedLevelInfo = IsFinalLevel(p) ? null : _firstNotes[p.LevelNumber - 1];
     }
 
     /// <summary>True when the active scene is one of the thirteen levels (test levels are not).</summary>

@@ -69,8 +69,7 @@ public partial class MainGameControl
         var note = _levelClearGui?.transform.Find(CLEAR_NOTE)?.GetComponent<WorldText>();
         if (note is null) return;
         if (Practice.Active) note.text = "Practice: nothing saved";
-        else if (newBest && records is not null) note.text = "New best! " + RunClock.Format(records.RunTime);
-        else if (records?.Record.BestTime is { } best) note.text = "Best " + RunClock.Format(best);
-        else note.text = "";
+        else if (newBest && records is not null) note.text = RunClock.NewBest(records.RunTime);
+        else note.text = _bestNote ??= records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : "";
     }
 }

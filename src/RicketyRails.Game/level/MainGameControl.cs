@@ -14,6 +14,8 @@ public partial class MainGameControl : ShopControl
 {
     public const float WAIT_FOR_SHOW_RETRY_BTN = 0.25f;
     public const float FADE_DURATION = 3.0f;
+    // Overlapping sounds of the level's own source: a row of crystals taken at speed rings many at once.
+    const int ONE_SHOTS = 32;
 
     /// <summary>Per-host home of the class-wide flag, so parallel hosts never share it.</summary>
     sealed class Flags
@@ -59,6 +61,7 @@ public partial class MainGameControl : ShopControl
     MainGameControlState _prevState = MainGameControlState.None;
     PlayerData _playerData = new(0);
     bool _continueWhenLivesBought;
+    string? _bestNote;
     bool _finishEntered;
     [Serialize] Trigger[] _enemyTriggers = Array.Empty<Trigger>();
 
@@ -95,6 +98,8 @@ public partial class MainGameControl : ShopControl
     {
         _ = GameOptions.Current; // the saved bindings and volumes, in a host that started straight in a level
         ConnectShopButtons();
+        // Pickups, the finish and the interface all sound through this source, often several at once.
+        audioSource?.ReserveOneShots(ONE_SHOTS);
         if (_player is null)
         {
             var playerObject = GameObject.FindWithTag(Constants.PLAYER_CAR_TAG);
@@ -115,6 +120,8 @@ public partial class MainGameControl : ShopControl
         var levelData = SaveLoad.GetCurrentLevelData(_currentLevelName);
         goldWheelControl?.SetupGoldWheels(levelData.GoldWheels);
         heartsControl?.SetupHearts(levelData.Hearts, _playerData.NumDeaths);
+        // The best to beat, for the level-clear sign: it cannot change before the finish unless beaten.
+        _bestNote = records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : null;
         ChangeState(MainGameControlState.StartingLevel);
     }
 

@@ -16,8 +16,19 @@ public class ReachFinish : Component
     public Transform? ratingPromptParent;
     public PopupUI? popupUI;
     bool _isColliding;
+    // The prompt is made with the level while it is still due, so the finish only shows it.
+    GameObject? _prompt;
+    Action? _continueMoving;
 
     public bool IsColliding => _isColliding;
+
+    protected override void Awake()
+    {
+        _continueMoving = ContinueMovingCartToEnd;
+        if (ratingPromptPrefab is null || ratingPromptParent is null || popupUI is null || SaveLoad.GetRatingPrompted()) return;
+        _prompt = Instantiate(ratingPromptPrefab, ratingPromptParent);
+        _prompt.SetActive(false);
+    }
 
     protected override void Start()
     {
@@ -55,10 +66,11 @@ public class ReachFinish : Component
         if (ratingPromptPrefab is not null && ratingPromptParent is not null && popupUI is not null && !SaveLoad.GetRatingPrompted())
         {
             SaveLoad.SetRatingPrompted();
-            var prompt = Instantiate(ratingPromptPrefab, ratingPromptParent);
+            var prompt = _prompt.Alive() ? _prompt! : Instantiate(ratingPromptPrefab, ratingPromptParent);
+            _prompt = null;
             popupUI.ShowMenuBackground();
             var rating = prompt.GetComponent<RatingPrompt>();
-            if (rating is not null) rating.Show(ContinueMovingCartToEnd);
+            if (rating is not null) rating.Show(_continueMoving ??= ContinueMovingCartToEnd);
             else ContinueMovingCartToEnd();
             return;
         }

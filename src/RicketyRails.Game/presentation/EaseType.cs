@@ -50,6 +50,15 @@ public sealed class EaseCurve
 
     public EaseType Type { get; }
 
+    static readonly EaseCurve[] Shared = Enum.GetValues<EaseType>().Select(t => new EaseCurve(t)).ToArray();
+
+    /// <summary>The curve of <paramref name="type"/>, shared (a curve holds nothing that changes), so starting a movement makes none.</summary>
+    public static EaseCurve For(EaseType type)
+    {
+        foreach (var c in Shared) if (c.Type == type) return c;
+        return new EaseCurve(type);
+    }
+
     public EaseCurve(EaseType type)
     {
         if (!Enum.IsDefined(type)) throw new NotImplementedException($"EaseCurve - ease type '{type}' not implemented");

@@ -91,6 +91,7 @@ public static class GameSounds
 
     internal static void Register(ContentCatalog c)
     {
+        SoundWarmUp.Register(c);
         foreach (var (name, _, loop) in Recipes)
         {
             string n = name;

@@ -18,6 +18,15 @@ public class HitEffect : PooledEffect
 
     bool _paused;
     ScaleTo? _scaling;
+    // Made once per effect: it flashes again each time it comes out of the pool.
+    Action? _shrink, _end;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _shrink = Shrink;
+        _end = End;
+    }
 
     protected override void Begin()
     {
@@ -27,10 +36,10 @@ public class HitEffect : PooledEffect
             _paused = true;
         }
         var grow = isFlash ? targetGrowScale * GameOptions.Current.FlashScale : targetGrowScale;
-        _scaling = ScaleTo.Attach(gameObject, true, grow, growTime, growEaseType, Shrink);
+        _scaling = ScaleTo.Attach(gameObject, true, grow, growTime, growEaseType, _shrink ??= Shrink);
     }
 
-    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, End);
+    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, _end ??= End);
 
     protected override void OnDisable()
     {

@@ -22,10 +22,18 @@ public sealed class MusicPlayer : Component
     string? _pending;
     int _startFrame;
 
+    string PieceName() => string.IsNullOrEmpty(piece) ? MusicPieces.ForScene(SceneManager.GetActiveScene().name) ?? "" : piece;
+
+    // Written out and readied while the scene loads, so the frame the music starts on makes nothing.
+    protected override void Awake()
+    {
+        if (MusicPieces.Get(PieceName()) is { } found) GameHost.Require().Audio.Music.Ready(found);
+    }
+
     protected override void Start()
     {
         _inLevel = GameObject.FindObjectOfType<MainGameControl>() is not null;
-        string name = string.IsNullOrEmpty(piece) ? MusicPieces.ForScene(SceneManager.GetActiveScene().name) ?? "" : piece;
+        string name = PieceName();
         if (name.Length == 0)
         {
             Log.Warning($"MusicPlayer on '{gameObject.name}' - no piece is named and scene '{SceneManager.GetActiveScene().name}' has none of its own");
@@ -39,7 +47,7 @@ public sealed class MusicPlayer : Component
     {
         var music = GameHost.Require().Audio.Music;
         music.hold = _inLevel && MainGameControl.Paused;
-        // Written out on the scene's second frame, so the first (the program's first, at the title) stays light.
+        // Started on the scene's second frame, so the first (the program's first, at the title) stays light.
         if (_pending is not null && Time.frameCount > _startFrame)
         {
             Play(_pending, crossfade);

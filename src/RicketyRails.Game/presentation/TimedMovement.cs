@@ -23,7 +23,7 @@ public abstract class TimedMovement : Movement
         }
         _elapsedTime = 0f;
         _totalTime = totalTime;
-        _easing = new EaseCurve(easeType);
+        _easing = EaseCurve.For(easeType);
     }
 
     public override void UpdateMovement(float timeSinceLastFrame)

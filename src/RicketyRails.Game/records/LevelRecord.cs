@@ -17,4 +17,16 @@ public sealed class LevelRecord
     public int Checkpoint;
 
     public LevelRecord Copy() => (LevelRecord)MemberwiseClone();
+
+    /// <summary>Copies every value into <paramref name="other"/>.</summary>
+    public void CopyTo(LevelRecord other)
+    {
+        other.Attempts = Attempts;
+        other.Crashes = Crashes;
+        other.BestProgress = BestProgress;
+        other.BestTime = BestTime;
+        other.Wheels = Wheels;
+        other.Hearts = Hearts;
+        other.Checkpoint = Checkpoint;
+    }
 }

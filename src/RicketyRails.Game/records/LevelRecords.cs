@@ -9,7 +9,7 @@ namespace RicketyRails.Game;
 /// is a new best), and records the run's input and the cart's path for a replay and the ghost.
 /// It only watches: nothing of the run's play reads it. Practice records and keeps nothing.
 /// </summary>
-public class LevelRecords : Component
+public class LevelRecords : Component, IReplayContent
 {
 
     public MainGameControl? control;
@@ -40,6 +40,7 @@ public class LevelRecords : Component
     bool _practice, _running, _finished, _crashed;
     int _finishFrame;
     float _runTime;
+    int _warmedMinute = -1;
     int _screenWidth, _screenHeight;
 
     public readonly record struct PathSample(float Time, Vector3 Position, Quaternion Rotation);
@@ -69,7 +70,10 @@ public class LevelRecords : Component
         Practice.LevelOpened(_level);
         _practice = Practice.Active;
         _record = RecordBook.Current.Get(_level);
+        RunClock.Warm(0f);
         if (_practice) return;
+        // The best run is read afresh as each level opens (the ghost reads it): the file may have changed since.
+        ReplayStore.Forget(_level);
         // The progress the level opens with, read before anything of the level changes it.
         _start = ReplayStart.Capture(_level);
         var host = GameHost.Require();
@@ -129,6 +133,13 @@ public class LevelRecords : Component
     {
         if (!_running) return;
         _runTime += Time.deltaTime;
+        // The time strings of the next minute (the timer's and the sign's) are made half a minute ahead, not at the finish.
+        int tenths = RunClock.Tenths(_runTime);
+        if (tenths % 600 >= 300 && tenths / 600 != _warmedMinute)
+        {
+            _warmedMinute = tenths / 600;
+            RunClock.Warm(_runTime);
+        }
         if (control?.Player is { } cart && _finishX > _startX)
         {
             float p = Math.Clamp((cart.transform.position.X - _startX) / (_finishX - _startX) * 100f, 0f, 99.9f);
@@ -181,35 +192,34 @@ public class LevelRecords : Component
         // A level left before the tap to start was not a run.
         if (_practice || _start is null || !(_running || _finished || _crashed)) return;
         Save();
-        ReplayStore.Keep(ToReplay(host));
+        ReplayStore.Keep(this);
     }
 
-    /// <summary>The run so far as a replay.</summary>
-    public ReplayFile ToReplay(GameHost host)
+    // The run as a replay, read in place from the recording buffers when the level ends.
+    string IReplayContent.Level => _level;
+    string IReplayContent.Version => ReplayFile.CurrentVersion;
+    int IReplayContent.Seed => GameHost.Require().Options.Seed;
+    int IReplayContent.ScreenWidth => _screenWidth > 0 ? _screenWidth : GameHost.Require().Screen.width;
+    int IReplayContent.ScreenHeight => _screenHeight > 0 ? _screenHeight : GameHost.Require().Screen.height;
+    ReplayStart IReplayContent.Start => _start ??= ReplayStart.Capture(_level);
+    int IReplayContent.Frames => _input.Frames;
+    int IReplayContent.FinishFrame => _finished ? _finishFrame : 0;
+    float IReplayContent.FinishTime => _finished ? _runTime : 0f;
+    int IReplayContent.FrameTimeCount => _input.HasVariableFrames ? _input.Frames : 0;
+    float IReplayContent.FrameTimeAt(int index) => _input.FrameTime(index + 1);
+    int IReplayContent.PathFloatCount => _path.Count * ReplayFile.PATH_FLOATS;
+
+    float IReplayContent.PathFloatAt(int index)
     {
-        var sb = new System.Text.StringBuilder();
-        _input.WriteScript(sb);
-        float[]? times = null;
-        if (_input.HasVariableFrames)
+        var s = _path[index / ReplayFile.PATH_FLOATS];
+        return (index % ReplayFile.PATH_FLOATS) switch
         {
-            times = new float[_input.Frames];
-            for (int i = 0; i < times.Length; i++) times[i] = _input.FrameTime(i + 1);
-        }
-        var path = new float[_path.Count * ReplayFile.PATH_FLOATS];
-        for (int i = 0; i < _path.Count; i++)
-        {
-            var s = _path[i];
-            int o = i * ReplayFile.PATH_FLOATS;
-            path[o] = s.Time;
-            path[o + 1] = s.Position.X; path[o + 2] = s.Position.Y; path[o + 3] = s.Position.Z;
-            path[o + 4] = s.Rotation.X; path[o + 5] = s.Rotation.Y; path[o + 6] = s.Rotation.Z; path[o + 7] = s.Rotation.W;
-        }
-        return new ReplayFile
-        {
-            Level = _level, Version = ReplayFile.CurrentVersion, Seed = host.Options.Seed,
-            ScreenWidth = _screenWidth > 0 ? _screenWidth : host.Screen.width, ScreenHeight = _screenHeight > 0 ? _screenHeight : host.Screen.height, Start = _start ?? ReplayStart.Capture(_level),
-            Frames = _input.Frames, FinishFrame = _finished ? _finishFrame : 0, FinishTime = _finished ? _runTime : 0f,
-            FrameTimes = times, Path = path, Script = sb.ToString(),
+            0 => s.Time,
+            1 => s.Position.X, 2 => s.Position.Y, 3 => s.Position.Z,
+            4 => s.Rotation.X, 5 => s.Rotation.Y, 6 => s.Rotation.Z,
+            _ => s.Rotation.W,
         };
     }
+
+    void IReplayContent.WriteScript(System.Buffers.IBufferWriter<byte> w) => _input.WriteScript(w);
 }

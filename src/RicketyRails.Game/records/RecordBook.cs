@@ -15,8 +15,13 @@ public sealed class RecordBook
     public const string DAMAGED_SUFFIX = ".damaged";
 
     readonly Dictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    // The level names in ordinal order, as the file lists them; a name is put in its place when it comes.
+    readonly List<string> _names = new();
     readonly GameHost _host;
     readonly string _path;
+    // Saves come at the tap to start and the finish: the text is built in buffers kept from the last save.
+    readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+    Utf8JsonWriter? _writer;
 
     public static RecordBook Current => GameHost.Require().Singleton(static () => new RecordBook(GameHost.Require()));
 
@@ -37,7 +42,8 @@ public sealed class RecordBook
     /// <summary>Stores the record and writes the file; a failed write is logged and play goes on.</summary>
     public void Save(string level, LevelRecord record)
     {
-        _levels[level] = record.Copy();
+        if (_levels.TryGetValue(level, out var kept)) record.CopyTo(kept);
+        else Add(level, record.Copy());
         try { _host.Files.WriteAtomic(_path, Serialize()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -45,15 +51,26 @@ public sealed class RecordBook
         }
     }
 
-    byte[] Serialize()
+    void Add(string level, LevelRecord record)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _levels[level] = record;
+        int at = _names.BinarySearch(level, StringComparer.Ordinal);
+        _names.Insert(at < 0 ? ~at : at, level);
+    }
+
+    /// <summary>The file's text, in the buffer kept for it (valid until the next save).</summary>
+    ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
         {
             w.WriteStartObject();
             w.WriteStartObject("levels");
-            foreach (var (name, r) in _levels.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var name in _names)
             {
+                var r = _levels[name];
                 w.WriteStartObject(name);
                 w.WriteNumber("attempts", r.Attempts);
                 w.WriteNumber("crashes", r.Crashes);
@@ -67,7 +84,8 @@ public sealed class RecordBook
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return buffer.WrittenSpan.ToArray();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
     void Load()
@@ -91,12 +109,14 @@ public sealed class RecordBook
             foreach (var p in levels.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"level '{p.Name}' is not an object");
-                _levels[p.Name] = Read(p.Name, p.Value);
+                if (_levels.ContainsKey(p.Name)) _levels[p.Name] = Read(p.Name, p.Value);
+                else Add(p.Name, Read(p.Name, p.Value));
             }
         }
         catch (JsonException e)
         {
             _levels.Clear();
+            _names.Clear();
             Log.Error($"RecordBook - '{_path}' is damaged ({e.Message}); starting with no records{KeepAside(bytes)}");
         }
     }

@@ -24,7 +24,7 @@ namespace RicketyRails.Game;
 /// 292 down 640 360
 /// </code>
 /// </summary>
-public sealed class ReplayFile
+public sealed class ReplayFile : IReplayContent
 {
     public const int LINE_CHARS = 4096;
     public const int PATH_FLOATS = 8;
@@ -49,8 +49,8 @@ public sealed class ReplayFile
 
     public bool Finished => FinishFrame > 0;
 
-    /// <summary>The build's version, as a replay names it.</summary>
-    public static string CurrentVersion =>
+    /// <summary>The build's version, as a replay names it (worked out once: it is the assembly's).</summary>
+    public static string CurrentVersion { get; } =
         typeof(ReplayFile).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
@@ -59,36 +59,16 @@ public sealed class ReplayFile
 
     public string Write()
     {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("# replay of a run of ").Append(Level).Append('\n');
-        sb.Append("# level ").Append(Level).Append('\n');
-        sb.Append("# version ").Append(Version).Append('\n');
-        sb.Append("# seed ").Append(Seed.ToString(inv)).Append('\n');
-        sb.Append("# screen ").Append(ScreenWidth.ToString(inv)).Append(' ').Append(ScreenHeight.ToString(inv)).Append('\n');
-        Start.Write(sb);
-        sb.Append("# frames ").Append(Frames.ToString(inv)).Append('\n');
-        if (Finished) sb.Append("# finish ").Append(FinishFrame.ToString(inv)).Append(" time ").Append(FinishTime.ToString("R", inv)).Append('\n');
-        else sb.Append("# finish none\n");
-        if (FrameTimes is not null) Chunks(sb, "times", Bytes(FrameTimes));
-        if (Path.Length > 0) Chunks(sb, "path", Bytes(Path));
-        sb.Append(Script);
-        return sb.ToString();
+        var bytes = new System.Buffers.ArrayBufferWriter<byte>();
+        ReplayText.Write(this, bytes);
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
-    static byte[] Bytes(float[] values)
-    {
-        var b = new byte[values.Length * 4];
-        for (int i = 0; i < values.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i * 4), values[i]);
-        return b;
-    }
-
-    static void Chunks(StringBuilder sb, string key, byte[] data)
-    {
-        string text = Convert.ToBase64String(data);
-        for (int i = 0; i < text.Length; i += LINE_CHARS)
-            sb.Append("# ").Append(key).Append(' ').Append(text, i, Math.Min(LINE_CHARS, text.Length - i)).Append('\n');
-    }
+    int IReplayContent.FrameTimeCount => FrameTimes?.Length ?? 0;
+    float IReplayContent.FrameTimeAt(int index) => FrameTimes![index];
+    int IReplayContent.PathFloatCount => Path.Length;
+    float IReplayContent.PathFloatAt(int index) => Path[index];
+    void IReplayContent.WriteScript(System.Buffers.IBufferWriter<byte> w) => w.Text(Script);
 
     /// <summary>Reads a replay; a missing or bad header field is an error naming the file and the field.</summary>
     public static ReplayFile Parse(string text, string fileName)

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
@@ -53,23 +53,40 @@ public sealed record ReplayStart(int Checkpoint, int Lives, int Crystals, int De
         GameHost.Require().ResetSingleton<GameOptions>();
     }
 
-    /// <summary>The header lines ("# start ...", "# bind ...").</summary>
-    public void Write(StringBuilder sb)
+    // The bindings' pad entries are named "ACTION pad"; made once so writing a header makes no names.
+    static readonly string[] PadNames = InputBindings.Actions.Select(a => a + " pad").ToArray();
+
+    /// <summary>The header lines ("# start ...", "# bind ...") in UTF-8.</summary>
+    public void Write(IBufferWriter<byte> w)
     {
-        var inv = CultureInfo.InvariantCulture;
-        sb.Append("# start checkpoint ").Append(Checkpoint.ToString(inv)).Append(" lives ").Append(Lives.ToString(inv))
-          .Append(" crystals ").Append(Crystals.ToString(inv)).Append(" deaths ").Append(Deaths.ToString(inv))
-          .Append(" cart ").Append(Cart).Append(" rated ").Append(Rated ? '1' : '0')
-          .Append(" hearts ").Append(Flags(Hearts)).Append(" wheels ").Append(Flags(Wheels))
-          .Append(" highest ").Append(Highest is { Length: > 0 } h && !h.Contains(' ', StringComparison.Ordinal) ? h : "-").Append('\n');
-        foreach (var a in InputBindings.Actions)
+        w.Text("# start checkpoint "); w.Int(Checkpoint);
+        w.Text(" lives "); w.Int(Lives);
+        w.Text(" crystals "); w.Int(Crystals);
+        w.Text(" deaths "); w.Int(Deaths);
+        w.Text(" cart "); w.Text(Cart);
+        w.Text(" rated "); w.Ascii(Rated ? '1' : '0');
+        w.Text(" hearts "); Flags(w, Hearts);
+        w.Text(" wheels "); Flags(w, Wheels);
+        w.Text(" highest "); w.Text(Highest is { Length: > 0 } h && !h.Contains(' ', StringComparison.Ordinal) ? h : "-");
+        w.Ascii('\n');
+        for (int i = 0; i < InputBindings.Actions.Count; i++)
         {
-            sb.Append("# bind ").Append(a).Append(' ').Append(Bindings.TryGetValue(a + " pad", out var p) ? p[InputBindings.PAD_PREFIX.Length..] : "-")
-              .Append(' ').Append(Bindings.TryGetValue(a, out var k) ? k : "-").Append('\n');
+            string a = InputBindings.Actions[i];
+            w.Text("# bind "); w.Text(a); w.Ascii(' ');
+            if (Bindings.TryGetValue(PadNames[i], out var p)) w.Text(p.AsSpan(InputBindings.PAD_PREFIX.Length));
+            else w.Ascii('-');
+            w.Ascii(' ');
+            w.Text(Bindings.TryGetValue(a, out var k) ? k : "-");
+            w.Ascii('\n');
         }
     }
 
-    static string Flags(bool[]? f) => f is null ? "-" : f.Length == 0 ? "=" : string.Concat(f.Select(b => b ? '1' : '0'));
+    static void Flags(IBufferWriter<byte> w, bool[]? f)
+    {
+        if (f is null) w.Ascii('-');
+        else if (f.Length == 0) w.Ascii('=');
+        else foreach (bool b in f) w.Ascii(b ? '1' : '0');
+    }
 
     static bool[]? ParseFlags(string s, string where)
     {

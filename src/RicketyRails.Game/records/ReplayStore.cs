@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using RicketyRails.Engine;
 
@@ -24,28 +25,56 @@ public static class ReplayStore
         return true;
     }
 
+    /// <summary>One host's replay buffer and the best times it knows, so a level end writes its replay without building it in strings.</summary>
+    sealed class Kept
+    {
+        public readonly ArrayBufferWriter<byte> text = new(64 * 1024);
+        // The best finished run's time per level as last read or written here (null: none readable).
+        public readonly Dictionary<string, float?> bestTimes = new(StringComparer.Ordinal);
+    }
+
+    static Kept Current => GameHost.Require().Singleton(static () => new Kept());
+
     /// <summary>Writes the run as the level's last one, and as its best when it beats the kept best.</summary>
-    public static void Keep(ReplayFile run)
+    public static void Keep(IReplayContent run)
     {
         if (!IsSafeName(run.Level))
         {
             Log.Warning($"ReplayStore - the level name '{run.Level}' cannot name a file; the replay is not kept");
             return;
         }
-        string text = run.Write();
-        Write(PathOf(run.Level, LAST), text);
-        if (run.Finished && run.Start.Checkpoint <= 1 && Beats(run.FinishTime, LoadBest(run.Level)))
-            Write(PathOf(run.Level, BEST), text);
+        var kept = Current;
+        var text = kept.text;
+        text.ResetWrittenCount();
+        ReplayText.Write(run, text);
+        Write(PathOf(run.Level, LAST), text.WrittenSpan);
+        bool finished = run.FinishFrame > 0;
+        if (finished && run.Start.Checkpoint <= 1 && Beats(run.FinishTime, BestTime(kept, run.Level)) && Write(PathOf(run.Level, BEST), text.WrittenSpan))
+            kept.bestTimes[run.Level] = run.FinishTime;
     }
 
-    static bool Beats(float time, ReplayFile? best) => best is null || time < best.FinishTime;
+    static bool Beats(float time, float? best) => best is not { } b || time < b;
 
-    static void Write(string path, string text)
+    static float? BestTime(Kept kept, string level)
     {
-        try { GameHost.Require().Files.WriteAtomic(path, Encoding.UTF8.GetBytes(text)); }
+        if (kept.bestTimes.TryGetValue(level, out var known)) return known;
+        return LoadBest(level)?.FinishTime;
+    }
+
+    /// <summary>Forgets what is known of the level's best run, so the next look reads its file.</summary>
+    public static void Forget(string level) => Current.bestTimes.Remove(level);
+
+    static bool Write(string path, ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            GameHost.Require().Files.WriteAtomic(path, text);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"ReplayStore - Unable to save - Error - '{path}': {e.Message}");
+            return false;
         }
     }
 
@@ -57,9 +86,15 @@ public static class ReplayStore
         try
         {
             var bytes = GameHost.Require().Files.Read(path);
-            if (bytes is null) return null;
+            if (bytes is null)
+            {
+                Current.bestTimes[level] = null;
+                return null;
+            }
             var replay = ReplayFile.Parse(Encoding.UTF8.GetString(bytes), Path.GetFileName(path));
-            return replay.Finished ? replay : null;
+            var best = replay.Finished ? replay : null;
+            Current.bestTimes[level] = best?.FinishTime;
+            return best;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {

@@ -10,12 +10,15 @@ public class RunHud : Component
     public GameObject? practiceNote;
 
     string? _shown;
+    Text[] _texts = Array.Empty<Text>();
 
     protected override void Start()
     {
         bool practice = records?.Practising == true;
         practiceNote?.SetActive(practice);
         timer?.transform.parent?.gameObject.SetActive(GameOptions.Current.RunTimer);
+        // Found once: the timer's texts change each tenth.
+        if (timer?.transform.parent is { } holder) _texts = holder.gameObject.GetComponentsInChildren<Text>(true);
         RunClock.Warm(0f);
     }
 
@@ -31,6 +34,6 @@ public class RunHud : Component
         _shown = s;
         // The next minute's strings are made while this one shows, not on the frame it turns.
         if (RunClock.Tenths(records.RunTime) % 600 == 300) RunClock.Warm(records.RunTime);
-        foreach (var t in holder.GetComponentsInChildren<Text>(true)) t.text = s;
+        foreach (var t in _texts) t.text = s;
     }
 }

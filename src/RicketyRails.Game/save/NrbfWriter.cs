@@ -101,6 +101,25 @@ internal sealed class NrbfWriter
         _w.Flush();
         return _stream.ToArray();
     }
+
+    /// <summary>What has been written so far, valid until the next write or <see cref="Reset"/>.</summary>
+    public ReadOnlySpan<byte> Written
+    {
+        get
+        {
+            _w.Flush();
+            return _stream.GetBuffer().AsSpan(0, (int)_stream.Length);
+        }
+    }
+
+    /// <summary>Empties the writer for the next record, keeping its buffers (saves in play allocate nothing).</summary>
+    public void Reset()
+    {
+        _w.Flush();
+        _stream.SetLength(0);
+        RecordStarts.Clear();
+        CountFields.Clear();
+    }
 }
 
 /// <summary>How a member's value is laid out (the binary type code of the format).</summary>

@@ -52,12 +52,12 @@ public static class SaveLoad
 
     /// <summary>Writes the level file; the arrays go into the record as they are.</summary>
     public static void SaveLevel(string levelName, bool[]? hearts, bool[]? goldWheels)
-        => SaveLoadBinary.SaveLevel(new LevelData(hearts, goldWheels), levelName);
+        => SaveLoadBinary.SaveLevel(levelName, hearts, goldWheels);
 
     public static PlayerData GetPlayerData() => SaveLoadBinary.LoadPlayer() ?? new PlayerData(0);
 
     public static void SavePlayer(PlayerData playerData) => SaveLoadBinary.SavePlayer(playerData);
-    public static void SavePlayer(int numDeaths) => SaveLoadBinary.SavePlayer(new PlayerData(numDeaths));
+    public static void SavePlayer(int numDeaths) => SaveLoadBinary.SavePlayer(numDeaths);
 
     public static void SetEquipmentPurchaseState(string cartID, EquipmentPurchaseStatus status)
         => Guarded(nameof(SetEquipmentPurchaseState), (cartID, status), static s => SetAndFlush(s.cartID, (int)s.status));

@@ -13,7 +13,45 @@ public class SaveLoadBinary : Component
     public const string PLAYER_DATA_SAVE = "player.sav";
 
     /// <summary>The player file: the data folder + "/player.sav".</summary>
-    public static string PlayerDataSave => Application.persistentDataPath + "/" + PLAYER_DATA_SAVE;
+    public static string PlayerDataSave => Buffers.Current.PlayerPath();
+
+    /// <summary>
+    /// One host's save encoder and file names, kept so that saves at checkpoints and the finish
+    /// allocate nothing: the record is encoded into the same buffer each time.
+    /// </summary>
+    sealed class Buffers
+    {
+        public readonly NrbfWriter writer = new();
+        readonly Dictionary<string, string> _levelPaths = new(StringComparer.Ordinal);
+        string _folder = "", _playerPath = "";
+
+        public static Buffers Current => GameHost.Require().Singleton(static () => new Buffers());
+
+        public string LevelPath(string name)
+        {
+            Refresh();
+            if (_levelPaths.TryGetValue(name, out var path)) return path;
+            path = _folder + "/" + name + LEVEL_SAVE_EXTENSION;
+            _levelPaths[name] = path;
+            return path;
+        }
+
+        public string PlayerPath()
+        {
+            Refresh();
+            return _playerPath;
+        }
+
+        // The data folder is the host's; a test may point the host at another.
+        void Refresh()
+        {
+            string folder = Application.persistentDataPath;
+            if (ReferenceEquals(folder, _folder) || folder == _folder) return;
+            _folder = folder;
+            _playerPath = folder + "/" + PLAYER_DATA_SAVE;
+            _levelPaths.Clear();
+        }
+    }
 
     /// <summary>Writes the level file of <paramref name="name"/> (a level's scene name).</summary>
     public static void SaveLevel(LevelData savePackage, string name)
@@ -25,13 +63,27 @@ public class SaveLoadBinary : Component
             Log.Error($"SaveLevel - no record to save for level '{name}'");
             return;
         }
-        if (TooMany(savePackage.Hearts) || TooMany(savePackage.GoldWheels))
+        SaveLevel(path, name, savePackage.Hearts, savePackage.GoldWheels);
+    }
+
+    /// <summary>Writes the level file of <paramref name="name"/> from the flags as they are.</summary>
+    public static void SaveLevel(string name, bool[]? hearts, bool[]? goldWheels)
+    {
+        string? path = LevelPath(name, nameof(SaveLevel));
+        if (path is not null) SaveLevel(path, name, hearts, goldWheels);
+    }
+
+    static void SaveLevel(string path, string name, bool[]? hearts, bool[]? goldWheels)
+    {
+        if (TooMany(hearts) || TooMany(goldWheels))
         {
             // A file that could not be read back would lose the level's progress at the next load.
             Log.Error($"SaveLevel - Unable to save - Error - level '{name}' has more than {SaveRecordCodec.MAX_FLAGS} flags in an array");
             return;
         }
-        Write(nameof(SaveLevel), path, SaveRecordCodec.Encode(savePackage));
+        var w = Buffers.Current.writer;
+        SaveRecordCodec.EncodeLevel(w, hearts, goldWheels);
+        Write(nameof(SaveLevel), path, w.Written);
     }
 
     /// <summary>The level's record, or null when it has no file or the file is damaged.</summary>
@@ -53,7 +105,14 @@ public class SaveLoadBinary : Component
             Log.Error("SavePlayer - no record to save");
             return;
         }
-        Write(nameof(SavePlayer), PlayerDataSave, SaveRecordCodec.Encode(savePackage));
+        SavePlayer(savePackage.NumDeaths);
+    }
+
+    public static void SavePlayer(int numDeaths)
+    {
+        var w = Buffers.Current.writer;
+        SaveRecordCodec.EncodePlayer(w, numDeaths);
+        Write(nameof(SavePlayer), PlayerDataSave, w.Written);
     }
 
     /// <summary>The player's record, or null when there is no file or the file is damaged.</summary>
@@ -80,8 +139,11 @@ public class SaveLoadBinary : Component
             Log.Error($"{operation} - invalid level name '{name}'");
             return null;
         }
-        return Application.persistentDataPath + "/" + name + LEVEL_SAVE_EXTENSION;
+        return Buffers.Current.LevelPath(name);
     }
+
+    // The platform's list is made anew on each call; it never changes.
+    static readonly char[] InvalidFileNameChars = Path.GetInvalidFileNameChars();
 
     internal static bool IsPlainFileName(string? name)
     {
@@ -91,10 +153,10 @@ public class SaveLoadBinary : Component
         {
             if (c is '/' or '\\' or ':' or '\0' || char.IsControl(c)) return false;
         }
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        return name.IndexOfAny(InvalidFileNameChars) < 0;
     }
 
-    static void Write(string operation, string path, byte[] bytes)
+    static void Write(string operation, string path, ReadOnlySpan<byte> bytes)
     {
         try
         {

@@ -49,37 +49,50 @@ internal static class SaveRecordCodec
     /// <summary>The writer itself, so the fuzz tool can see where records and counts lie.</summary>
     internal static NrbfWriter EncodeLevel(LevelData record)
     {
-        var w = Begin();
+        var w = new NrbfWriter();
+        EncodeLevel(w, record.Hearts, record.GoldWheels);
+        return w;
+    }
+
+    /// <summary>The level record of these flags, written into <paramref name="w"/> from its start.</summary>
+    internal static void EncodeLevel(NrbfWriter w, bool[]? hearts, bool[]? goldWheels)
+    {
+        Begin(w);
         w.ClassWithMembersAndTypes(ROOT_ID, LEVEL_CLASS, _levelMembers, LIBRARY_ID);
         // Arrays are separate objects: the class holds references, the arrays follow it.
         int nextId = FIRST_ARRAY_ID;
-        int heartsId = record.Hearts is null ? 0 : nextId++;
-        int wheelsId = record.GoldWheels is null ? 0 : nextId++;
+        int heartsId = hearts is null ? 0 : nextId++;
+        int wheelsId = goldWheels is null ? 0 : nextId++;
         WriteArrayMember(w, heartsId);
         WriteArrayMember(w, wheelsId);
-        if (record.Hearts is not null) w.BooleanArray(heartsId, record.Hearts);
-        if (record.GoldWheels is not null) w.BooleanArray(wheelsId, record.GoldWheels);
+        if (hearts is not null) w.BooleanArray(heartsId, hearts);
+        if (goldWheels is not null) w.BooleanArray(wheelsId, goldWheels);
         w.End();
-        return w;
     }
 
     public static byte[] Encode(PlayerData record) => EncodePlayer(record).ToArray();
 
     internal static NrbfWriter EncodePlayer(PlayerData record)
     {
-        var w = Begin();
-        w.ClassWithMembersAndTypes(ROOT_ID, PLAYER_CLASS, _playerMembers, LIBRARY_ID);
-        w.Int32Value(record.NumDeaths);
-        w.End();
+        var w = new NrbfWriter();
+        EncodePlayer(w, record.NumDeaths);
         return w;
     }
 
-    static NrbfWriter Begin()
+    /// <summary>The player record, written into <paramref name="w"/> from its start.</summary>
+    internal static void EncodePlayer(NrbfWriter w, int numDeaths)
     {
-        var w = new NrbfWriter();
+        Begin(w);
+        w.ClassWithMembersAndTypes(ROOT_ID, PLAYER_CLASS, _playerMembers, LIBRARY_ID);
+        w.Int32Value(numDeaths);
+        w.End();
+    }
+
+    static void Begin(NrbfWriter w)
+    {
+        w.Reset();
         w.Header(ROOT_ID);
         w.Library(LIBRARY_ID, LIBRARY_NAME);
-        return w;
     }
 
     static void WriteArrayMember(NrbfWriter w, int id)

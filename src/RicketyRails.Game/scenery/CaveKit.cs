@@ -161,21 +161,31 @@ public sealed class CaveKit : ISceneryKit
     /// <summary>
     /// Bakes the cave's light into the vertex colours (lantern pools, darkness deep below the floor
     /// and up under the roof) and puts the mesh under the cave as static scenery, cut in stretches.
+    /// The first <paramref name="baked"/> vertices were baked already (see <see cref="Bake"/>).
     /// </summary>
-    internal static void Finish(CaveBuild cave, MeshBuilder b, string name, Material material, bool shade)
+    internal static void Finish(CaveBuild cave, MeshBuilder b, string name, Material material, bool shade, int baked = 0)
     {
         if (b.vertexCount == 0) return;
+        if (shade) Bake(cave, b, baked);
+        MeshChunks.AddStatic(cave.Root, b, name, material, cave.Layout.XMin, CaveBuild.STRETCH);
+    }
+
+    /// <summary>
+    /// The cave's light baked into <paramref name="b"/> from vertex <paramref name="from"/> on. A rock
+    /// face is baked on its grid before it is cut into facets, once per corner rather than once for
+    /// each of the six facets that share it; the glows must all be placed by then.
+    /// </summary>
+    internal static void Bake(CaveBuild cave, MeshBuilder b, int from = 0)
+    {
         var L = cave.Layout;
-        if (shade)
-            SceneryShapes.BakeLight(b, cave.Lights, cave.LightColor, p =>
-            {
-                float below = L.FloorRef(p.X) - p.Y;
-                float depth = L.ChasmDistance(p.X) < 10f ? 24f : 42f;
-                float dark = below > 0f ? Math.Clamp(1f - below / depth, 0.12f, 1f) : 1f;
-                float above = p.Y - (L.Guide(p.X) + 15f);
-                if (above > 0f) dark *= Math.Clamp(1f - above / 30f, 0.55f, 1f);
-                return dark;
-            });
-        MeshChunks.AddStatic(cave.Root, b, name, material, L.XMin, CaveBuild.STRETCH);
+        SceneryShapes.BakeLight(b, cave.Lights, cave.LightColor, p =>
+        {
+            float below = L.FloorRef(p.X) - p.Y;
+            float depth = L.ChasmDistance(p.X) < 10f ? 24f : 42f;
+            float dark = below > 0f ? Math.Clamp(1f - below / depth, 0.12f, 1f) : 1f;
+            float above = p.Y - (L.Guide(p.X) + 15f);
+            if (above > 0f) dark *= Math.Clamp(1f - above / 30f, 0.55f, 1f);
+            return dark;
+        }, from);
     }
 }

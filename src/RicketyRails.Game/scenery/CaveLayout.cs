@@ -55,7 +55,9 @@ internal sealed class CaveLayout
                 foreach (var s in TrackSampler.Sample(t)) path.Add((s.position, t));
         if (path.Count == 0) return new CaveLayout(-MARGIN_BEFORE, MARGIN_AFTER, new[] { GUIDE_RISE }, new[] { -FLOOR_DEPTH }, new(), path);
 
-        float x0 = path.Min(p => p.Item1.X) - MARGIN_BEFORE, x1 = path.Max(p => p.Item1.X) + MARGIN_AFTER;
+        float lowX = float.MaxValue, highX = float.MinValue;
+        foreach (var (p, _) in path) { lowX = MathF.Min(lowX, p.X); highX = MathF.Max(highX, p.X); }
+        float x0 = lowX - MARGIN_BEFORE, x1 = highX + MARGIN_AFTER;
         int n = (int)MathF.Ceiling((x1 - x0) / STEP) + 1;
         var sum = new float[n]; var count = new int[n]; var low = new float[n];
         Array.Fill(low, float.NaN);
@@ -80,17 +82,23 @@ internal sealed class CaveLayout
     static List<(float, float)> FindChasms(IReadOnlyList<CoasterTrack> tracks, List<(Vector3 p, CoasterTrack track)> path)
     {
         var chasms = new List<(float a, float b)>();
+        // Where each track's path begins along x (NaN for one with no path), read once.
+        var starts = new Dictionary<CoasterTrack, float>();
+        foreach (var (p, track) in path)
+            starts[track] = starts.TryGetValue(track, out float x) ? MathF.Min(x, p.X) : p.X;
         foreach (var t in tracks)
         {
             if (t.circuit || t.nodes.Length < 2 || !t.IsPrepared) continue;
             Vector3 end = t.nodes[^1].GetPos();
-            bool caught = path.Any(s => s.track != t && s.p.X >= end.X && s.p.X <= end.X + 20f && s.p.Y < end.Y - 2f);
+            bool caught = false;
+            foreach (var s in path)
+                if (s.track != t && s.p.X >= end.X && s.p.X <= end.X + 20f && s.p.Y < end.Y - 2f) { caught = true; break; }
             if (caught) continue;
             float next = float.PositiveInfinity;
             foreach (var other in tracks)
             {
                 if (other == t) continue;
-                float start = path.Where(s => s.track == other).Select(s => s.p.X).DefaultIfEmpty(float.NaN).Min();
+                float start = starts.TryGetValue(other, out float x) ? x : float.NaN;
                 if (start > end.X - 5f && start < next) next = start;
             }
             float to = float.IsFinite(next) ? next + CHASM_RUNOUT : end.X + 40f;

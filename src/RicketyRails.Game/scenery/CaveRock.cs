@@ -22,6 +22,7 @@ internal static class CaveRock
     public static void Walls(CaveBuild cave, MeshBuilder crystals, MeshBuilder halos)
     {
         var L = cave.Layout;
+        Action<MeshBuilder> bake = m => CaveKit.Bake(cave, m);
         foreach (var l in Layers)
         {
             var b = MeshPool.Rent();
@@ -40,15 +41,16 @@ internal static class CaveRock
             Func<float, float> floorFoot = x => L.ChasmDistance(x) < 30f ? -140f
                 : l.chasm ? L.FloorRef(x) - 4f : floorEdge(x) - 16f;
             Func<float, float> ceilingTop = x => l.chasm ? 90f : ceilingEdge(x) + 16f;
-            Face(b, L.XMin, L.XMax, l.step, l.z, floorFoot, floorEdge, rimTop: true, l.relief, l.tint, l.seed);
-            Face(b, L.XMin, L.XMax, l.step, l.z, ceilingEdge, ceilingTop, rimTop: false, l.relief, l.tint, l.seed + 11);
+            Face(b, L.XMin, L.XMax, l.step, l.z, floorFoot, floorEdge, rimTop: true, l.relief, l.tint, l.seed, bake);
+            Face(b, L.XMin, L.XMax, l.step, l.z, ceilingEdge, ceilingTop, rimTop: false, l.relief, l.tint, l.seed + 11, bake);
+            int baked = b.vertexCount;
             if (l.z < 90f)
             {
                 Columns(cave, b, l, floorEdge, ceilingEdge);
                 Stalactites(cave, b, l, ceilingEdge);
                 if (l.z < 40f) WallCrystals(cave, crystals, halos, l, floorEdge, ceilingEdge);
             }
-            CaveKit.Finish(cave, b, "RockLayer" + (int)l.z, cave.Rock, true);
+            CaveKit.Finish(cave, b, "RockLayer" + (int)l.z, cave.Rock, true, baked);
         }
     }
 
@@ -102,14 +104,16 @@ internal static class CaveRock
         var boulder = Shapes.Sphere(0.5f, 7, 4);
         var tint = new Vector3(0.33f, 0.25f, 0.2f);
         float from = L.XMin;
+        Action<MeshBuilder> bake = m => CaveKit.Bake(cave, m);
         foreach (var (a, e) in L.Chasms)
         {
-            GroundStrip(L, b, from, a, tint);
-            ChasmLip(L, b, a, +1f, tint);
-            ChasmLip(L, b, e, -1f, tint);
+            GroundStrip(L, b, from, a, tint, bake);
+            ChasmLip(L, b, a, +1f, tint, bake);
+            ChasmLip(L, b, e, -1f, tint, bake);
             from = e;
         }
-        GroundStrip(L, b, from, L.XMax, tint);
+        GroundStrip(L, b, from, L.XMax, tint, bake);
+        int baked = b.vertexCount;
 
         // Behind the track and in front of it, never in its plane: the corridor stays clear.
         for (float x = L.XMin + 6f; x < L.XMax; x += cave.R(9f, 20f))
@@ -130,6 +134,6 @@ internal static class CaveRock
                 SceneryShapes.HaloQuad(halos, at + new Vector3(0f, 1f, -1.2f), 4f, color, 0.28f);
             }
         }
-        CaveKit.Finish(cave, b, "CaveFloor", cave.Rock, true);
+        CaveKit.Finish(cave, b, "CaveFloor", cave.Rock, true, baked);
     }
 }

@@ -10,9 +10,10 @@ internal static class RockFaces
     /// <summary>
     /// A rock face toward the camera between <paramref name="bottom"/> and <paramref name="top"/>,
     /// its silhouette edge (the top of a floor, the bottom of a ceiling) rolled back like a bevel.
+    /// <paramref name="bake"/> lights the grid before it is cut into facets.
     /// </summary>
     public static void Face(MeshBuilder dst, float x0, float x1, float step, float z, Func<float, float> bottom, Func<float, float> top,
-        bool rimTop, float relief, Vector3 tint, int seed)
+        bool rimTop, float relief, Vector3 tint, int seed, Action<MeshBuilder>? bake = null)
     {
         var b = MeshPool.Scratch();
         ReadOnlySpan<float> offsets = stackalloc float[] { 0f, 0.6f, 2f, 5f, 11f, 24f, 70f };
@@ -42,6 +43,7 @@ internal static class RockFaces
                 int a = start + i * rows + k;
                 b.AddQuadFacing(a, a + rows, a + rows + 1, a + 1, Vec.Back);
             }
+        bake?.Invoke(b);
         Faceted(dst, b);
     }
 
@@ -79,7 +81,7 @@ internal static class RockFaces
         => b.Append(Unit(Risers, 5, up: true), Shapes.Place(foot, new Vector3(0f, turn, 0f), new Vector3(r, len, r)), tint);
 
     /// <summary>The floor's top as a height field across z, and its front face dropping away below the camera.</summary>
-    public static void GroundStrip(CaveLayout layout, MeshBuilder dst, float x0, float x1, Vector3 tint)
+    public static void GroundStrip(CaveLayout layout, MeshBuilder dst, float x0, float x1, Vector3 tint, Action<MeshBuilder>? bake = null)
     {
         var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9f, -5f, -1f, 3f, 7.5f, 12.5f };
@@ -116,11 +118,12 @@ internal static class RockFaces
                 Vector3 outward = Vector3.Normalize(Vec.Back + Vec.Up * (k >= drops.Length - 1 ? 3f : 0.2f));
                 b.AddQuadFacing(a, a + rows, a + rows + 1, a + 1, outward);
             }
+        bake?.Invoke(b);
         Faceted(dst, b);
     }
 
     /// <summary>The side wall of the floor where it breaks off into a chasm (<paramref name="facing"/> +1: faces +x).</summary>
-    public static void ChasmLip(CaveLayout layout, MeshBuilder dst, float x, float facing, Vector3 tint)
+    public static void ChasmLip(CaveLayout layout, MeshBuilder dst, float x, float facing, Vector3 tint, Action<MeshBuilder>? bake = null)
     {
         var b = MeshPool.Scratch();
         ReadOnlySpan<float> zs = stackalloc float[] { -9.6f, -6f, -2f, 2f, 6f, 9f, 12.5f };
@@ -142,6 +145,7 @@ internal static class RockFaces
                 int a = start + i * rows + k;
                 b.AddQuadFacing(a, a + rows, a + rows + 1, a + 1, new Vector3(facing, 0f, -0.2f));
             }
+        bake?.Invoke(b);
         Faceted(dst, b);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
@@ -58,26 +59,26 @@ internal static class SceneryShapes
     /// <summary>
     /// Bakes light into the vertex colours: each colour darkened by <paramref name="shade"/> (1 = as
     /// made) and warmed by the glows within reach, fading with the square of the distance. The glows
-    /// are sorted along x once, so each vertex only looks at those that can reach it.
+    /// are sorted along x once and listed per cell of x they reach into, so each vertex only looks at
+    /// those that can reach it. Vertices before <paramref name="from"/> are left as they are (baked already).
     /// </summary>
-    public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade)
+    public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
     {
         var sorted = new Glow[lights.Count];
-        float reach = 0f;
-        for (int i = 0; i < sorted.Length; i++) { sorted[i] = lights[i]; reach = MathF.Max(reach, lights[i].radius); }
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = lights[i];
         Array.Sort(sorted, (l, r) => l.position.X.CompareTo(r.position.X));
-        var xs = new float[sorted.Length];
-        for (int i = 0; i < xs.Length; i++) xs[i] = sorted[i].position.X;
-        var vertices = b.vertices; var colors = b.colors;
-        for (int i = 0; i < vertices.Count; i++)
+        var cells = LightCells.Of(sorted);
+        Span<Vector3> vertices = CollectionsMarshal.AsSpan(b.vertices);
+        Span<Color> colors = CollectionsMarshal.AsSpan(b.colors);
+        for (int i = from; i < vertices.Length; i++)
         {
             Vector3 p = vertices[i];
             Color c = colors[i];
             var col = new Vector3(c.r, c.g, c.b);
             float dark = shade(p);
             Vector3 glow = Vector3.Zero;
-            int first = LowerBound(xs, p.X - reach);
-            for (int k = first; k < sorted.Length && xs[k] <= p.X + reach; k++)
+            // In x order, as they were summed before the cells: the same colours to the last bit.
+            foreach (int k in cells.Near(p.X))
             {
                 ref readonly Glow l = ref sorted[k];
                 float d2 = Vector3.DistanceSquared(p, l.position);
@@ -90,16 +91,51 @@ internal static class SceneryShapes
         }
     }
 
-    /// <summary>The first index whose value is at least <paramref name="x"/>.</summary>
-    static int LowerBound(float[] sorted, float x)
+    /// <summary>The glows (sorted along x) each cell of x lies within reach of, in their order.</summary>
+    readonly struct LightCells
     {
-        int lo = 0, hi = sorted.Length;
-        while (lo < hi)
+        const float CELL = 4f;
+        readonly float _x0;
+        readonly int[] _start, _items;
+
+        LightCells(float x0, int[] start, int[] items) { _x0 = x0; _start = start; _items = items; }
+
+        public static LightCells Of(Glow[] sorted)
         {
-            int mid = (lo + hi) >> 1;
-            if (sorted[mid] < x) lo = mid + 1; else hi = mid;
+            if (sorted.Length == 0) return new LightCells(0f, new int[1], Array.Empty<int>());
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var l in sorted) { lo = MathF.Min(lo, l.position.X - l.radius); hi = MathF.Max(hi, l.position.X + l.radius); }
+            int n = (int)MathF.Ceiling((hi - lo) / CELL) + 1;
+            var start = new int[n + 1];
+            for (int k = 0; k < sorted.Length; k++)
+            {
+                var (a, e) = Span(sorted[k], lo, n);
+                for (int cell = a; cell <= e; cell++) start[cell + 1]++;
+            }
+            for (int cell = 0; cell < n; cell++) start[cell + 1] += start[cell];
+            var items = new int[start[n]];
+            var fill = (int[])start.Clone();
+            for (int k = 0; k < sorted.Length; k++)
+            {
+                var (a, e) = Span(sorted[k], lo, n);
+                for (int cell = a; cell <= e; cell++) items[fill[cell]++] = k;
+            }
+            return new LightCells(lo, start, items);
         }
-        return lo;
+
+        /// <summary>The cells a glow reaches into, with one to spare either side (a vertex's cell is found by rounding down).</summary>
+        static (int first, int last) Span(in Glow l, float lo, int n)
+            => (Math.Max(0, (int)MathF.Floor((l.position.X - l.radius - lo) / CELL) - 1),
+                Math.Min(n - 1, (int)MathF.Floor((l.position.X + l.radius - lo) / CELL) + 1));
+
+        /// <summary>The glows whose reach may cover <paramref name="x"/>, in x order.</summary>
+        public ReadOnlySpan<int> Near(float x)
+        {
+            int n = _start.Length - 1;
+            float f = (x - _x0) / CELL;
+            if (n == 0 || !(f >= 0f) || f >= n) return ReadOnlySpan<int>.Empty;
+            int cell = (int)f;
+            return _items.AsSpan(_start[cell], _start[cell + 1] - _start[cell]);
+        }
     }
 }
-

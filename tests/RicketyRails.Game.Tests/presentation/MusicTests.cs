@@ -91,6 +91,43 @@ public class MusicTests
         Assert.Equal(MusicPieces.CAVE, music.Current);
     }
 
+    /// <summary>A device that takes music streams and plays nothing.</summary>
+    sealed class StreamDevice : IAudioBackend, IAudioStreamBackend
+    {
+        public bool IsAvailable => true;
+        public int StartVoice(AudioClip clip, VoiceParams p, float startSeconds, bool paused) => 1;
+        public void SetVoice(int voice, VoiceParams p) { }
+        public void PauseVoice(int voice) { }
+        public void ResumeVoice(int voice) { }
+        public void StopVoice(int voice) { }
+        public void ReleaseVoice(int voice) { }
+        public void Update() { }
+        public void Dispose() { }
+        public int StartStream(IAudioStreamSource source, int channels, int sampleRate, float gain) => 1;
+        public void SetStreamGain(int stream, float gain) { }
+        public void PauseStream(int stream) { }
+        public void ResumeStream(int stream) { }
+        public void StopStream(int stream) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_readies_its_piece_as_its_scene_loads_and_only_where_music_can_sound(bool device)
+    {
+        using var t = new TestHost();
+        if (device) t.Host.Audio.AttachBackend(new StreamDevice());
+        // As a scene file makes it: the piece is named before the object wakes.
+        var go = new GameObject("music");
+        go.SetActive(false);
+        go.AddComponent<MusicPlayer>().piece = MusicPieces.RUINS;
+        go.SetActive(true);
+        // Before any frame: the piece is written and, with a device, its sequencer made.
+        Assert.Equal(device, t.Host.Audio.Music.Mixer.IsReady(MusicPieces.Get(MusicPieces.RUINS)!));
+        t.Frames(2);
+        Assert.Equal(MusicPieces.RUINS, t.Host.Audio.Music.Current);
+    }
+
     [Fact]
     public void Outside_a_level_a_pause_flag_left_over_from_one_does_not_hold_the_music()
     {

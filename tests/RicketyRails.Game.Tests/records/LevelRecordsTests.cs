@@ -53,7 +53,7 @@ public class LevelRecordsTests
         Assert.InRange(first.BestTime!.Value, 3f, 30f);
         Assert.Equal(records.RunTime, first.BestTime.Value);
         var note = run.Control.LevelClearGui!.transform.Find(MainGameControl.CLEAR_NOTE)!.GetComponent<WorldText>()!;
-        Assert.StartsWith("New best!", note.text, StringComparison.Ordinal);
+        Assert.Equal("New best! " + RunClock.Format(records.RunTime), note.text);
 
         // The same level again, braking for a second on the way: slower, so the best stays.
         run.LoadAndStart(SMALL, 1);
@@ -77,6 +77,25 @@ public class LevelRecordsTests
         Assert.Equal(100f, r.BestProgress);
         Assert.Null(r.BestTime);
         Assert.False(run.Control.records!.NewBest);
+    }
+
+    [Fact]
+    public void A_run_leaves_its_replay_as_the_replay_file_of_its_recording_writes_it()
+    {
+        using var run = Small();
+        run.LoadAndStart(SMALL, 1);
+        run.WaitFor(MainGameControlState.ReachedFinish, 1200);
+        int frames = ((InputRecording)run.H.Input.Recorder!).Frames;
+        run.Control.LevelsMenuButton_Clicked();
+        run.Frames(2);
+        // Written in place from the recording; read back and written again, it is the same text.
+        string text = File.ReadAllText(Path.Combine(run.T.DataDir, ReplayStore.FOLDER, SMALL + ReplayStore.LAST));
+        var replay = ReplayFile.Parse(text, SMALL);
+        Assert.Equal(text, replay.Write());
+        Assert.InRange(replay.FinishFrame, frames - 3, frames);
+        Assert.True(replay.Frames >= frames);
+        Assert.True(replay.Path.Length >= 8 * 60, "the cart's path of the ride");
+        Assert.Equal(text, File.ReadAllText(Path.Combine(run.T.DataDir, ReplayStore.FOLDER, SMALL + ReplayStore.BEST)));
     }
 
     [Fact]

@@ -95,4 +95,38 @@ public class RecordBookTests
         Assert.Equal(0, RecordBook.Current.Get("Cave1").Attempts);
         Assert.Contains("cannot be read", Assert.Single(t.LogSink.Errors).Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_file_lists_each_level_once_in_name_order_with_its_last_saved_values()
+    {
+        using var t = new TestHost();
+        Put(t, """{"levels": {"Ruins1": {"attempts": 2}, "Cave2": {"attempts": 5, "bestTime": 90.5}}}""");
+        t.Host.MakeCurrent();
+        var book = RecordBook.Current;
+        var cave1 = new LevelRecord { Attempts = 1, BestProgress = 12.345f };
+        book.Save("Cave1", cave1);
+        book.Save("Ruins1", new LevelRecord { Attempts = 3, Crashes = 1 });
+        // What was saved is the book's own copy: changing the caller's record later changes nothing.
+        cave1.Attempts = 99;
+        book.Save("Ruins1", new LevelRecord { Attempts = 4, Crashes = 1 });
+        string Level(string name, int attempts, int crashes, string progress, string? time) =>
+            $"    \"{name}\": {{\n      \"attempts\": {attempts},\n      \"crashes\": {crashes},\n      \"bestProgress\": {progress},\n"
+            + (time is null ? "" : $"      \"bestTime\": {time},\n")
+            + "      \"wheels\": 0,\n      \"hearts\": 0,\n      \"checkpoint\": 0\n    }";
+        string expected = "{\n  \"levels\": {\n" + string.Join(",\n", Level("Cave1", 1, 0, "12.35", null), Level("Cave2", 5, 0, "0", "90.5"), Level("Ruins1", 4, 1, "0", null))
+            + "\n  }\n}";
+        Assert.Equal(expected, File.ReadAllText(PathIn(t)).ReplaceLineEndings("\n"));
+        Assert.Equal(1, book.Get("Cave1").Attempts);
+    }
+
+    [Fact]
+    public void Copying_a_record_into_another_copies_every_value()
+    {
+        var from = new LevelRecord { Attempts = 1, Crashes = 2, BestProgress = 3.5f, BestTime = 4.5f, Wheels = 5, Hearts = 6, Checkpoint = 7 };
+        var into = new LevelRecord();
+        from.CopyTo(into);
+        // Every field, so one added later cannot be forgotten here.
+        foreach (var f in typeof(LevelRecord).GetFields())
+            Assert.Equal(f.GetValue(from), f.GetValue(into));
+    }
 }

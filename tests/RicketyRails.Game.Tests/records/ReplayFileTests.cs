@@ -41,6 +41,30 @@ public class ReplayFileTests
         Assert.Contains(events, e => e.Kind == "key" && e.Key == "pad a");
     }
 
+    [Fact]
+    public void A_replay_is_its_header_then_its_data_in_lines_of_Base64_then_its_events()
+    {
+        // Long enough that each data block spans lines: 1100 frame lengths and 200 path samples.
+        var run = Run(42.5f, frames: 1100);
+        run = new ReplayFile
+        {
+            Level = run.Level, Version = "9.8.7", Seed = run.Seed, ScreenWidth = run.ScreenWidth, ScreenHeight = run.ScreenHeight,
+            Start = run.Start, Frames = run.Frames, FinishFrame = run.FinishFrame, FinishTime = run.FinishTime, FrameTimes = run.FrameTimes,
+            Path = Enumerable.Range(0, 200 * ReplayFile.PATH_FLOATS).Select(i => MathF.Sin(i) * 100f).ToArray(), Script = run.Script,
+        };
+        static string Lines(string key, float[] values)
+        {
+            string all = Convert.ToBase64String(values.SelectMany(BitConverter.GetBytes).ToArray());
+            return string.Concat(all.Chunk(ReplayFile.LINE_CHARS).Select(c => $"# {key} {new string(c)}\n"));
+        }
+        string expected = "# replay of a run of Cave2\n# level Cave2\n# version 9.8.7\n# seed -7\n# screen 1920 1080\n"
+            + "# start checkpoint 0 lives 3 crystals 120 deaths 4 cart " + PlayerCartManager.PUMP_CAR + " rated 1 hearts 10 wheels - highest Cave1\n"
+            + "# bind jump a left shift\n# bind brake - -\n# bind pause - -\n# bind back - -\n"
+            + "# frames 1100\n# finish 1000 time 42.5\n" + Lines("times", run.FrameTimes!) + Lines("path", run.Path) + run.Script;
+        Assert.Equal(expected, run.Write());
+        Assert.True(Lines("path", run.Path).Count(c => c == '\n') > 1, "the path spans lines");
+    }
+
     [Theory]
     [InlineData("# level", "no '# level NAME' line")]
     [InlineData("# start", "no '# start")]
@@ -157,10 +181,15 @@ public class ReplayFileTests
     [InlineData(605.5f, "10:05.5")]
     [InlineData(-3f, "0.0 s")]
     [InlineData(float.NaN, "0.0 s")]
+    [InlineData(6000.25f, "100:00.2")]
     public void The_run_timer_shows_tenths_of_a_second(float seconds, string shown)
     {
         Assert.Equal(shown, RunClock.Format(seconds));
-        // Shared strings: showing the same tenth again builds nothing.
+        // The level-clear sign's new best says the same time.
+        Assert.Equal("New best! " + shown, RunClock.NewBest(seconds));
+        // Shared strings: showing the same tenth again builds nothing (past 100 minutes they are made each time).
+        if (seconds >= 6000f) return;
         Assert.Same(RunClock.Format(seconds), RunClock.Format(seconds));
+        Assert.Same(RunClock.NewBest(seconds), RunClock.NewBest(seconds));
     }
 }

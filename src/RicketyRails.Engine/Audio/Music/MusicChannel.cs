@@ -64,6 +64,15 @@ public sealed class MusicChannel
         _refused = false;
     }
 
+    /// <summary>
+    /// Readies <paramref name="piece"/> to play (at a scene's load), so the frame it starts on makes
+    /// nothing. Without a device that can play music there is nothing to ready.
+    /// </summary>
+    public void Ready(MusicPiece piece)
+    {
+        if (_system.Backend is IAudioStreamBackend && _system.HasDevice) Mixer.Ready(piece);
+    }
+
     /// <summary>Fades the music out.</summary>
     public void Stop(float fadeSeconds = 1f) => Mixer.Stop(fadeSeconds);
 

@@ -7,8 +7,8 @@ namespace RicketyRails.Engine;
 /// Plays one piece at a time and crossfades between pieces: a new piece rises while the others
 /// fall, on equal-power curves, so the loudness holds through the change. Up to three pieces may
 /// overlap (a change during a change); a piece brought back while it is still fading out rises
-/// again from where it is. A piece's sequencer is made on its first read, so a host that never
-/// plays sound never pays for one. <see cref="Prepare"/> makes samples ahead a little each frame,
+/// again from where it is. A piece's sequencer is made on its first read, or ahead with
+/// <see cref="Ready"/>, so a host that never plays sound never pays for one. <see cref="Prepare"/> makes samples ahead a little each frame,
 /// so the device's large refills cost no more in one frame than in another. Reading allocates nothing.
 /// </summary>
 public sealed class MusicMixer : IAudioStreamSource
@@ -32,6 +32,9 @@ public sealed class MusicMixer : IAudioStreamSource
     public const int PREPARED_FRAMES = 16384;
 
     readonly Deck[] _decks = [new(), new(), new()];
+    // One sequencer per piece, made once (ahead by Ready, else on the piece's first read) and reset
+    // for each new play, so a piece that comes back costs nothing to bring back.
+    readonly Dictionary<MusicPiece, Sequencer> _sequencers = new(ReferenceEqualityComparer.Instance);
     float[] _ready = [];
     int _readyStart, _readyCount; // in samples, not frames
 
@@ -83,11 +86,8 @@ public sealed class MusicMixer : IAudioStreamSource
         if (deck is null)
         {
             deck = FreeDeck();
-            if (deck.Piece != piece)
-            {
-                deck.Sequencer = deck.Sequencer?.Piece == piece ? deck.Sequencer : null;
-                deck.Piece = piece;
-            }
+            deck.Piece = piece;
+            deck.Sequencer = _sequencers.GetValueOrDefault(piece);
             deck.Sequencer?.Reset();
             deck.Position = 0f;
         }
@@ -96,6 +96,25 @@ public sealed class MusicMixer : IAudioStreamSource
             d.Target = d == deck ? 1f : 0f;
             d.Step = step;
         }
+    }
+
+    /// <summary>
+    /// Makes the sequencer of <paramref name="piece"/> now (most of a megabyte of voices, room and
+    /// echo), so the piece's first samples allocate nothing: called while a scene loads.
+    /// </summary>
+    public void Ready(MusicPiece piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        SequencerFor(piece);
+    }
+
+    /// <summary>True once the sequencer of <paramref name="piece"/> is made.</summary>
+    public bool IsReady(MusicPiece piece) => _sequencers.ContainsKey(piece);
+
+    Sequencer SequencerFor(MusicPiece piece)
+    {
+        if (!_sequencers.TryGetValue(piece, out var s)) _sequencers[piece] = s = new Sequencer(piece);
+        return s;
     }
 
     /// <summary>Fades every piece out over <paramref name="fadeSeconds"/>.</summary>
@@ -162,7 +181,7 @@ public sealed class MusicMixer : IAudioStreamSource
         foreach (var d in _decks)
         {
             if (d.Idle) continue;
-            d.Sequencer ??= new Sequencer(d.Piece!);
+            d.Sequencer ??= SequencerFor(d.Piece!);
             int done = 0;
             while (done < frames)
             {

@@ -75,9 +75,15 @@ public static class FrontArt
         ("Front/Materials/KeyReturn", KEY_RETURN), ("Front/Materials/KeySpace", KEY_SPACE),
     ];
 
+    // What the title shows on its first frame, the slowest to paint first.
+    internal static readonly string[] TitlePictures = [LOGO_WORD, LOGO_PEAK, LOGO_WOOD, PLAY, BUTTON_WOOD];
+
     public static void Register(ContentCatalog c)
     {
         foreach (var path in Pictures.Keys) c.AddResource(path, () => Sprite(path));
+        // Painted ahead on other threads, the title's while the window opens, so no scene waits for them.
+        foreach (var path in TitlePictures) c.AddWarmUp(() => _ = Texture(path), soon: true);
+        foreach (var path in Pictures.Keys.Except(TitlePictures)) c.AddWarmUp(() => _ = Texture(path));
         c.AddResource(TIMBER_MATERIAL, () => new Material(new Color(0.6f, 0.4f, 0.22f)) { name = TIMBER_MATERIAL });
         // Unlit and transparent, so the pictures keep their painted colours and can fade in.
         c.AddResource(ENDING_MATERIAL, () => new Material(Color.White) { name = ENDING_MATERIAL, mainTexture = Texture(ENDING), lit = false, transparent = true });

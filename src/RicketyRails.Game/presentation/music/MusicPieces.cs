@@ -5,8 +5,8 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// The game's music, one piece per place, written in code. A piece is written out (a few thousand
-/// notes, well under a millisecond) the first time it is asked for and shared by every host; its
-/// sound is made while it plays, so nothing here costs the program's start.
+/// notes) the first time it is asked for, on a warm-up thread or as the scene that plays it loads,
+/// and shared by every host; its sound is made while it plays.
 /// </summary>
 public static class MusicPieces
 {
@@ -39,7 +39,12 @@ public static class MusicPieces
     public static MusicPiece? Get(string name)
     {
         foreach (var (n, write) in Writers)
-            if (n == name) return Written.GetOrAdd(n, _ => new Lazy<MusicPiece>(write)).Value;
+        {
+            if (n != name) continue;
+            // Looked up first: a piece already written costs no allocation to ask for.
+            if (Written.TryGetValue(n, out var written)) return written.Value;
+            return Written.GetOrAdd(n, _ => new Lazy<MusicPiece>(write)).Value;
+        }
         return null;
     }
 

@@ -5,10 +5,34 @@ namespace RicketyRails.Game;
 /// <summary>Names the keys bound to jump and brake on the label it sits on, each time it is shown (hidden on touch devices).</summary>
 public sealed class BindingPrompt : Component
 {
+    /// <summary>One host's last prompt text and the keys it names, so a prompt shown again in play makes no new text.</summary>
+    sealed class Shown
+    {
+        public string jump = "", brake = "", text = "";
+        public readonly List<Text> texts = new(4);
+    }
+
     protected override void OnEnable()
     {
-        string text = Application.isMobilePlatform ? "" : Describe(Input.Bindings);
-        foreach (var t in GetComponentsInChildren<Text>(true)) t.text = text;
+        var shown = GameHost.Require().Singleton(static () => new Shown());
+        string text = "";
+        if (!Application.isMobilePlatform)
+        {
+            var b = Input.Bindings;
+            string jump = b.Key(InputBindings.JUMP), brake = b.Key(InputBindings.BRAKE);
+            if (jump != shown.jump || brake != shown.brake || shown.text.Length == 0)
+            {
+                shown.jump = jump;
+                shown.brake = brake;
+                shown.text = Describe(b);
+            }
+            text = shown.text;
+        }
+        var texts = shown.texts;
+        texts.Clear();
+        gameObject.GetComponentsInChildren(texts, true);
+        foreach (var t in texts) t.text = text;
+        texts.Clear();
     }
 
     public static string Describe(InputBindings b)

@@ -17,12 +17,13 @@ public class RatingPrompt : Component
     [NonSerializedField] public Func<IReviewManager>? reviewManagerFactory;
 
     Action? _onClosed;
-    iReviewRequester? _reviewRequester;
+    Action? _finishedHide;
     bool _hiding;
+
+    protected override void Awake() => _finishedHide = FinishedHide;
 
     public void Show(Action? onClosed)
     {
-        _reviewRequester = new InGameReviewRequester(reviewManagerFactory ?? (() => new InGameReviewManager()));
         _onClosed = onClosed;
         _hiding = false;
         gameObject.SetActive(true);
@@ -43,7 +44,7 @@ public class RatingPrompt : Component
             FinishedHide();
             return;
         }
-        mainCanvasRectTransform.transform.TweenScaleX(0f, hideDuration).OnComplete(FinishedHide);
+        mainCanvasRectTransform.transform.TweenScaleX(0f, hideDuration).OnComplete(_finishedHide ??= FinishedHide);
     }
 
     public void FinishedHide()
@@ -57,7 +58,9 @@ public class RatingPrompt : Component
     public void RateButton_Clicked()
     {
         if (_hiding) return;
-        if (_reviewRequester is not null) StartCoroutine(_reviewRequester.RequestReviews());
+        // The review service is asked only when the player chooses to rate.
+        iReviewRequester requester = new InGameReviewRequester(reviewManagerFactory ?? (() => new InGameReviewManager()));
+        StartCoroutine(requester.RequestReviews());
         Hide();
     }
 
