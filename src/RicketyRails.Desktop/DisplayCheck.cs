@@ -22,17 +22,14 @@ internal static unsafe class DisplayCheck
                 ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
                 : "only WAYLAND_DISPLAY is set, and the window needs an X display (DISPLAY, as its X server sets it)";
         }
+        // Left loaded: the window library loads it next, and finds it ready.
         if (!NativeLibrary.TryLoad(X_LIBRARY, out nint lib)) return $"the X library ({X_LIBRARY}) is not installed";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close))
-                return $"the X library ({X_LIBRARY}) is not usable";
-            // The same connection the window library makes: the display named by DISPLAY.
-            nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-            if (connection == 0) return $"the X display '{display}' (DISPLAY) cannot be opened";
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-            return null;
-        }
-        finally { NativeLibrary.Free(lib); }
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close))
+            return $"the X library ({X_LIBRARY}) is not usable";
+        // The same connection the window library makes: the display named by DISPLAY.
+        nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+        if (connection == 0) return $"the X display '{display}' (DISPLAY) cannot be opened";
+        _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+        return null;
     }
 }

@@ -63,7 +63,7 @@ public static class PngWriter
                 {
                     var above = rgba.Slice((bottomUp ? height - y : y - 1) * stride, stride);
                     row[0] = 2; // up
-                    for (int i = 0; i < stride; i++) row[1 + i] = (byte)(line[i] - above[i]);
+                    Up(line, above, row.AsSpan(1));
                 }
                 z.Write(row);
             }
@@ -85,21 +85,46 @@ public static class PngWriter
         file.Write(four);
     }
 
+    /// <summary>Each byte of <paramref name="line"/> less the byte above it, wrapping, many bytes at a time.</summary>
+    static void Up(ReadOnlySpan<byte> line, ReadOnlySpan<byte> above, Span<byte> into)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            int n = System.Numerics.Vector<byte>.Count;
+            for (; i + n <= line.Length; i += n)
+                (new System.Numerics.Vector<byte>(line[i..]) - new System.Numerics.Vector<byte>(above[i..])).CopyTo(into[i..]);
+        }
+        for (; i < line.Length; i++) into[i] = (byte)(line[i] - above[i]);
+    }
+
+    // Eight bytes a step through eight tables (a picture's data is megabytes long).
     static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
     {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        var t = CrcTable;
+        int i = 0;
+        for (; i + 8 <= bytes.Length; i += 8)
+        {
+            uint a = crc ^ BinaryPrimitives.ReadUInt32LittleEndian(bytes[i..]);
+            uint b = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i + 4)..]);
+            crc = t[7 * 256 + (a & 0xFF)] ^ t[6 * 256 + ((a >> 8) & 0xFF)] ^ t[5 * 256 + ((a >> 16) & 0xFF)] ^ t[4 * 256 + (a >> 24)]
+                ^ t[3 * 256 + (b & 0xFF)] ^ t[2 * 256 + ((b >> 8) & 0xFF)] ^ t[256 + ((b >> 16) & 0xFF)] ^ t[b >> 24];
+        }
+        for (; i < bytes.Length; i++) crc = t[(crc ^ bytes[i]) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 
     static uint[] MakeCrcTable()
     {
-        var t = new uint[256];
+        var t = new uint[8 * 256];
         for (uint n = 0; n < 256; n++)
         {
             uint c = n;
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             t[n] = c;
         }
+        for (int k = 1; k < 8; k++)
+            for (int n = 0; n < 256; n++) t[k * 256 + n] = t[(k - 1) * 256 + n] >> 8 ^ t[t[(k - 1) * 256 + n] & 0xFF];
         return t;
     }
 }

@@ -76,6 +76,30 @@ public class AudioDeviceTests
         Assert.False(t.Host.Audio.HasDevice);
     }
 
+    [SoundDeviceFact]
+    public void Clips_uploaded_with_their_scene_sound_first_without_allocating()
+    {
+        using var backend = RaylibAudioBackend.Open();
+        Assert.True(backend.IsAvailable, "the sound device did not come up");
+        var warm = Tone(0.1f, 262f);
+        var shot = Tone(0.2f, 330f);
+        var loop = Tone(0.2f, 440f);
+        foreach (var (clip, stream) in new[] { (warm, false), (warm, true), (shot, false), (loop, true) }) backend.Prepare(clip, stream);
+        // The calls themselves once, so what is measured is the first voice of each clip and nothing else.
+        backend.StopVoice(backend.StartVoice(warm, new VoiceParams(0.3f, 1f, false), 0f, false));
+        backend.StopVoice(backend.StartVoice(warm, new VoiceParams(0.3f, 1f, true), 0f, false));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int a = backend.StartVoice(shot, new VoiceParams(0.3f, 1f, false), 0f, false);
+        int b = backend.StartVoice(loop, new VoiceParams(0.3f, 1f, true), 0f, false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEqual(0, a);
+        Assert.NotEqual(0, b);
+        Assert.Equal(0, allocated);
+        backend.StopVoice(a);
+        backend.StopVoice(b);
+    }
+
     /// <summary>Passes everything on and remembers the id of the last voice started.</summary>
     sealed class Spy(RaylibAudioBackend inner) : IAudioBackend
     {

@@ -56,6 +56,34 @@ public class PngWriterTests
         Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
+    static uint BitwiseCrc(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    [Fact]
+    public void Every_chunk_carries_its_right_checksum()
+    {
+        // Readers that check (as most do) refuse a picture whose checksums are wrong.
+        var png = PngWriter.Encode(Noise(33, 17, 5), 33, 17, bottomUp: false);
+        var names = new List<string>();
+        for (int at = 8; at < png.Length;)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var typeAndBody = png.AsSpan(at + 4, 4 + length);
+            names.Add(System.Text.Encoding.ASCII.GetString(typeAndBody[..4]));
+            Assert.Equal(BitwiseCrc(typeAndBody), System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)));
+            at += 12 + length;
+        }
+        Assert.Equal(["IHDR", "IDAT", "IEND"], names);
+    }
+
     [Fact]
     public void A_picture_written_again_replaces_the_old_one()
     {

@@ -112,4 +112,32 @@ public class GameSoundsTests
         Assert.True(src.isPlaying);
         Assert.Equal((0.4f, 0.9f, true), (src.volume, src.pitch, src.loop));
     }
+
+    /// <summary>A device that remembers which clips it was asked to upload ahead.</summary>
+    sealed class UploadingDevice : IAudioBackend
+    {
+        public readonly List<(string clip, bool stream)> Prepared = new();
+        public bool IsAvailable => true;
+        public int StartVoice(AudioClip clip, VoiceParams p, float startSeconds, bool paused) => 1;
+        public void SetVoice(int voice, VoiceParams p) { }
+        public void PauseVoice(int voice) { }
+        public void ResumeVoice(int voice) { }
+        public void StopVoice(int voice) { }
+        public void ReleaseVoice(int voice) { }
+        public void Update() { }
+        public void Dispose() { }
+        public void Prepare(AudioClip clip, bool asStream) => Prepared.Add((clip.name, asStream));
+    }
+
+    [Fact]
+    public void A_sound_loaded_with_a_scene_is_uploaded_then_looping_ones_as_streams()
+    {
+        using var t = new TestHost();
+        var device = new UploadingDevice();
+        t.Host.Audio.AttachBackend(device);
+        Assert.NotNull(t.Host.Resources.Load<GameObject>(GameSounds.ObjectPath(GameSounds.CART_JUMP)));
+        Assert.NotNull(t.Host.Resources.Load<GameObject>(GameSounds.ObjectPath(GameSounds.CART_ROLL)));
+        Assert.NotNull(t.Host.Resources.Load<AudioClip>(GameSounds.ClipPath(GameSounds.CRYSTAL_PICKUP)));
+        Assert.Equal([(GameSounds.CART_JUMP, false), (GameSounds.CART_ROLL, true), (GameSounds.CRYSTAL_PICKUP, false)], device.Prepared);
+    }
 }

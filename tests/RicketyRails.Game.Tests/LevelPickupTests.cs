@@ -10,11 +10,19 @@ public class LevelPickupTests
     // The same with a jump timed on the crest, which takes the wheel above it.
     const string RIDE_AND_CREST = "620 tap 640 360\n876 down 1100 400\n880 up\n1138 down 1100 400\n1150 up\n";
 
+    // And a held jump on the climb out of the last dip, up the rise of crystals to the hidden wheel.
+    const string RIDE_CREST_AND_CLIMB = RIDE_AND_CREST + "1831 down 1100 400\n1849 up\n";
+
+    // A tap there instead rises short of it: the hidden wheel needs the held jump.
+    const string RIDE_AND_TAP_ON_THE_CLIMB = RIDE + "1831 down 1100 400\n1834 up\n";
+
     static GoldWheelControl Wheels() => GameObject.FindObjectOfType<MainGameControl>()!.goldWheelControl!;
 
     [Theory]
-    [InlineData(RIDE, new[] { true, false, true, true })]
-    [InlineData(RIDE_AND_CREST, new[] { true, true, true, true })]
+    [InlineData(RIDE, new[] { true, false, true, false })]
+    [InlineData(RIDE_AND_CREST, new[] { true, true, true, false })]
+    [InlineData(RIDE_CREST_AND_CLIMB, new[] { true, true, true, true })]
+    [InlineData(RIDE_AND_TAP_ON_THE_CLIMB, new[] { true, false, true, false })]
     public void Riding_the_check_level_collects_what_the_cart_meets_and_saves_it_at_the_finish(string script, bool[] wheels)
     {
         using var run = new LevelRun();

@@ -31,13 +31,14 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
         public readonly AudioClip Clip = clip;
         public Sound Base;
         public bool SoundLoaded, SoundFailed, BaseBusy;
-        public readonly Stack<Sound> FreeAliases = new();
-        public readonly List<Sound> Aliases = new();
+        // Sized for the most voices a clip may have, so a busy moment never grows them.
+        public readonly Stack<Sound> FreeAliases = new(MAX_VOICES_PER_CLIP);
+        public readonly List<Sound> Aliases = new(MAX_VOICES_PER_CLIP);
         public byte* Wav;
         public int WavBytes;
         public bool StreamFailed;
-        public readonly Stack<Music> FreeStreams = new();
-        public readonly List<Music> Streams = new();
+        public readonly Stack<Music> FreeStreams = new(MAX_VOICES_PER_CLIP);
+        public readonly List<Music> Streams = new(MAX_VOICES_PER_CLIP);
         public int Voices;
     }
 
@@ -270,6 +271,17 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
     }
 
     // ---- uploads ----
+
+    public void Prepare(AudioClip clip, bool asStream)
+    {
+        if (!IsAvailable || _disposed) return;
+        var d = ClipFor(clip);
+        if (!asStream)
+        {
+            if (!d.SoundLoaded && !d.SoundFailed) LoadSound(d);
+        }
+        else if (d.Streams.Count == 0 && TakeStream(d, out var music)) d.FreeStreams.Push(music);
+    }
 
     ClipData ClipFor(AudioClip clip)
     {

@@ -70,6 +70,13 @@ public sealed class AudioSystem
         _backend = backend;
     }
 
+    /// <summary>Has the backend upload <paramref name="clip"/> now, ahead of its first voice (see <see cref="IAudioBackend.Prepare"/>).</summary>
+    public void Prepare(AudioClip clip, bool asStream)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _backend.Prepare(clip, asStream);
+    }
+
     /// <summary>Logs the missing-device warning unless this host has already logged it.</summary>
     public void WarnNoDevice()
     {

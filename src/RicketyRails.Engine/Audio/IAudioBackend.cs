@@ -33,6 +33,13 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once per frame, after the engine's sources have advanced: keeps streams fed, recycles finished voices.</summary>
     void Update();
+
+    /// <summary>
+    /// Uploads <paramref name="clip"/> ahead of its first voice (while a scene loads), so the frame it
+    /// first sounds on does no upload: as a stream when <paramref name="asStream"/> (it will loop or
+    /// start part-way). Backends that upload nothing need not implement it.
+    /// </summary>
+    void Prepare(AudioClip clip, bool asStream) { }
 }
 
 /// <summary>The backend of hosts without a sound device: hands out voice ids and plays nothing.</summary>

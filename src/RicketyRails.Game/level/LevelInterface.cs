@@ -118,6 +118,22 @@ public static class LevelInterface
             target, nameof(MainGameControl.RestartButton_Clicked)));
         control.getHeartsButton = Hidden(UiKit.Button(panel.transform, "ContinueButton", "Continue", UiKit.Icon.Heart, UiKit.Go, new Vector2(130f, -80f), new Vector2(250f, 100f),
             target, nameof(MainGameControl.ContinueButton_Clicked), null, 32));
+        var focus = Focus(popupObject, panel.transform, control);
+        focus.Add(control.homeButton, 0);
+        focus.Add(control.restartButton, 0);
+        focus.Add(control.getHeartsButton, 0);
+    }
+
+    /// <summary>Keyboard and pad focus for a panel's buttons, with its ring drawn over the panel.</summary>
+    static MenuFocus Focus(GameObject owner, Transform panel, MainGameControl control)
+    {
+        var focus = owner.AddComponent<MenuFocus>();
+        focus.shop = control.lifeAndShop;
+        var ring = UiKit.Image(panel, "Focus", ShopArt.Load(ShopArt.FOCUS), Vector2.Zero, new Vector2(100f, 100f));
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        focus.focusRing = ring.rectTransform;
+        return focus;
     }
 
     static AnimatedButton Hidden(AnimatedButton b)
@@ -133,20 +149,26 @@ public static class LevelInterface
         UiKit.Cover(menu.transform, "Dim", new Color(0.05f, 0.03f, 0.02f, 0.5f));
         var panel = UiKit.Panel(menu.transform, "PausePanel", Vector2.Zero, new Vector2(460f, 700f));
         UiKit.Label(panel.transform, "Title", "Paused", 56, new Vector2(0f, 295f), new Vector2(400f, 70f), UiKit.Warm, null, 3f);
-        BuildPauseRecords(panel.transform, control);
-        UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 125f), new Vector2(320f, 78f),
+        var (previous, next, practice) = BuildPauseRecords(panel.transform, control);
+        var resume = UiKit.Button(panel.transform, "ResumeButton", "Resume", UiKit.Icon.Play, UiKit.Go, new Vector2(0f, 125f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.ResumeFromPauseMenu));
-        UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, 40f), new Vector2(320f, 78f),
+        var restart = UiKit.Button(panel.transform, "RestartButton", "Restart", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, 40f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.RestartButton_Clicked));
-        UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -190f), new Vector2(320f, 78f),
+        var map = UiKit.Button(panel.transform, "MapButton", "Map", UiKit.Icon.Map, UiKit.Cool, new Vector2(0f, -190f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.LevelsMenuButton_Clicked));
-        UiKit.Button(panel.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(0f, -275f), new Vector2(320f, 78f),
+        var options = UiKit.Button(panel.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new Vector2(0f, -275f), new Vector2(320f, 78f),
             target, nameof(MainGameControl.OptionsButton_Clicked));
         control.pauseMenuGui = menu;
+        var focus = Focus(menu, panel.transform, control);
+        int row = 0;
+        foreach (var b in new[] { resume, restart }) focus.Add(b, row++);
+        focus.Add(previous, row);
+        focus.Add(next, row++);
+        foreach (var b in new[] { practice, map, options }) focus.Add(b, row++);
     }
 
     /// <summary>This run's progress bar with the best marked, and practice from a checkpoint reached.</summary>
-    static void BuildPauseRecords(Transform panel, MainGameControl control)
+    static (AnimatedButton previous, AnimatedButton next, AnimatedButton practice) BuildPauseRecords(Transform panel, MainGameControl control)
     {
         var records = panel.gameObject.AddComponent<PauseRecords>();
         records.control = control;
@@ -161,8 +183,9 @@ public static class LevelInterface
         mark.raycastTarget = false;
         records.bestMark = mark.rectTransform;
         records.practiceLabel = UiKit.Label(panel, "PracticeFrom", "", 22, new Vector2(0f, -35f), new Vector2(260f, 40f), UiKit.Ink, null, 0f);
-        UiKit.Button(panel, "PracticePrevious", "<", UiKit.Icon.None, UiKit.Cool, new Vector2(-165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Previous), null, 26);
-        UiKit.Button(panel, "PracticeNext", ">", UiKit.Icon.None, UiKit.Cool, new Vector2(165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Next), null, 26);
-        UiKit.Button(panel, "PracticeButton", "Practice", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, -100f), new Vector2(320f, 70f), go, nameof(PauseRecords.Go));
+        var previous = UiKit.Button(panel, "PracticePrevious", "<", UiKit.Icon.None, UiKit.Cool, new Vector2(-165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Previous), null, 26);
+        var next = UiKit.Button(panel, "PracticeNext", ">", UiKit.Icon.None, UiKit.Cool, new Vector2(165f, -35f), new Vector2(56f, 44f), go, nameof(PauseRecords.Next), null, 26);
+        var practice = UiKit.Button(panel, "PracticeButton", "Practice", UiKit.Icon.Restart, UiKit.Warm, new Vector2(0f, -100f), new Vector2(320f, 70f), go, nameof(PauseRecords.Go));
+        return (previous, next, practice);
     }
 }

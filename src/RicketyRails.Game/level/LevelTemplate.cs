@@ -99,7 +99,7 @@ public static class LevelTemplate
         return camGo;
     }
 
-    /// <summary>A wooden sign hanging in front of the camera; a tap on it (a ray from the camera) lets the cart roll on.</summary>
+    /// <summary>A wooden sign hanging in front of the camera; a tap on it (a ray from the camera), Return or the pad's A lets the cart roll on.</summary>
     static GameObject LevelClearPanel(Transform camera)
     {
         // High in the view, so the stopped cart stays in sight below it.
@@ -113,6 +113,7 @@ public static class LevelTemplate
         face.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(6.6f, 2.3f, 0.06f), 0.1f);
         face.AddComponent<MeshRenderer>().sharedMaterial = new Material(UiKit.Parchment) { name = "LevelClearFace", lit = false };
         panel.AddComponent<BoxCollider>().size = size;
+        panel.AddComponent<LevelClearKeys>();
         // It rides with the camera, so it is a moving body rather than fixed scenery.
         var body = panel.AddComponent<Rigidbody>();
         body.isKinematic = true;

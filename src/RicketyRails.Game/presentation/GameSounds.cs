@@ -89,6 +89,14 @@ public static class GameSounds
     public static AudioClip Clip(string name)
         => Clips.TryGetValue(name, out var c) ? c.Value : throw new KeyNotFoundException($"GameSounds - no sound named '{name}'");
 
+    // Loaded with a scene: the sound device gets the clip now, not on the frame it first sounds.
+    static AudioClip Prepared(string name, bool loop)
+    {
+        var clip = Clip(name);
+        GameHost.Current?.Audio.Prepare(clip, loop);
+        return clip;
+    }
+
     internal static void Register(ContentCatalog c)
     {
         SoundWarmUp.Register(c);
@@ -96,12 +104,12 @@ public static class GameSounds
         {
             string n = name;
             bool l = loop;
-            c.AddResource(ClipPath(n), () => Clip(n));
+            c.AddResource(ClipPath(n), () => Prepared(n, l));
             c.AddResource(ObjectPath(n), () =>
             {
                 var go = GameObject.CreateTemplate(n + "Audio");
                 var src = go.AddComponent<AudioSource>();
-                src.clip = Clip(n);
+                src.clip = Prepared(n, l);
                 src.loop = l;
                 src.playOnAwake = true;
                 return go;
