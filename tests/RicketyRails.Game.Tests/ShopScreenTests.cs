@@ -36,9 +36,10 @@ public class ShopScreenTests
         Assert.Equal(ShopType.Crystals, f.Shop.CurrentShopType);
         Assert.Empty(f.Shop.RowButtons);
         Assert.Equal(25f, f.Shop.shopContent!.sizeDelta.X);
-        Assert.Equal(0, f.Shop.shopContent.transform.childCount);
+        // The hearts rows are kept for the next visit of their page, out of sight.
+        Assert.All(Enumerable.Range(0, f.Shop.shopContent.transform.childCount), i => Assert.False(f.Shop.shopContent.transform.GetChild(i).gameObject.activeSelf));
         Assert.True(f.Shop.emptyPageText!.activeInHierarchy);
-        Assert.All(rows, r => Assert.False(r.Alive()));
+        Assert.All(rows, r => Assert.False(r.gameObject.activeInHierarchy));
         Assert.Equal(ShopTypeButtonState.NotSelected, hearts.State);
         Assert.Equal(ShopTypeButtonState.Selected, f.Shop.shopTypeButtons.Single(b => b.shopType == ShopType.Crystals).State);
     }
@@ -130,6 +131,43 @@ public class ShopScreenTests
         Assert.Equal("DefaultMineCart", SaveLoad.GetEquippedCart());
         Assert.Equal(("Equipped", "Owned"), (mine.equipStateText.text, pump.equipStateText.text));
         Assert.Equal(200, SaveLoad.GetNumCrystals());
+    }
+
+    [Fact]
+    public void Kept_rows_show_the_state_of_now_when_their_page_comes_back_and_a_quick_turn_stops_the_old_show()
+    {
+        using var f = new ShopFixture(0, page: ShopType.Carts, prefs: () => SaveLoad.SetHighestLevelName("Cave3"));
+        var pump = (ShopItemScrollEquipmentButton)f.Row("PumpCar");
+        Assert.True(pump.lockSymbol!.activeSelf);
+        var lockedModel = f.Shop.SelectedEquipmentModel;
+        pump.button!.Click();
+        Assert.Same(lockedModel, f.Shop.SelectedEquipmentModel);
+
+        // Unlocked while the scene runs: the same row, shown again, is no longer dark or locked and selects.
+        Assert.True(f.Shop.RefreshUnlockedCarts());
+        f.Shop.ChangeShopType(ShopType.Hearts);
+        // Turned again before the hearts rows have all popped up: none of them shows on the carts page.
+        f.T.Frames(2);
+        f.Shop.ChangeShopType(ShopType.Carts);
+        f.T.Frames(40);
+        Assert.Same(pump, f.Row("PumpCar"));
+        Assert.Equal(("Pump Car", "Available"), (pump.nameText!.text, pump.equipStateText!.text));
+        Assert.Equal(Color.White, pump.itemImage!.color);
+        Assert.False(pump.lockSymbol.activeSelf);
+        Assert.All(f.Shop.RowButtons, r => Assert.True(r.gameObject.activeSelf));
+        var content = f.Shop.shopContent!.transform;
+        int shown = Enumerable.Range(0, content.childCount).Count(i => content.GetChild(i).gameObject.activeSelf);
+        Assert.Equal(f.Shop.RowButtons.Count, shown);
+        pump.button.Click();
+        Assert.Equal("PumpCar(Clone)", f.Shop.SelectedEquipmentModel!.gameObject.name);
+
+        // Back to the equipped cart and again: each cart keeps its one model, hidden while not selected.
+        var pumpModel = f.Shop.SelectedEquipmentModel.gameObject;
+        f.Row("DefaultMineCart").button!.Click();
+        Assert.False(pumpModel.activeSelf);
+        pump.button.Click();
+        Assert.Same(pumpModel, f.Shop.SelectedEquipmentModel!.gameObject);
+        Assert.True(pumpModel.activeInHierarchy);
     }
 
     [Fact]

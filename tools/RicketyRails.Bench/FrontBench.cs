@@ -25,10 +25,34 @@ public sealed class FrontBench : IBenchCommand
         int from = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 210;
         int count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 250;
         var (cutUs, cutBytes) = Frames(host, LevelManager.CAVE_1_CUTSCENE, from, count);
+        // Each played whole from its first frame after the set-up, the first time and again (the
+        // first time in a process holds what a session does only once).
+        long firstTitle = Whole(host, LevelManager.START_SCREEN, 600), title = Whole(host, LevelManager.START_SCREEN, 600);
+        long firstCut = Whole(host, LevelManager.CAVE_1_CUTSCENE, 60 * 60), cut = Whole(host, LevelManager.CAVE_1_CUTSCENE, 60 * 60);
         try { Directory.Delete(dir, true); } catch (IOException) { }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"front: title {titleUs:F1} us per frame, {titleBytes} B allocated per frame; cut-scene {cutUs:F1} us per frame, {cutBytes} B allocated per frame"));
+            $"front: title {titleUs:F1} us per frame, {titleBytes} B allocated per frame; cut-scene {cutUs:F1} us per frame, {cutBytes} B allocated per frame; whole title {title} B per frame ({firstTitle} the first time), whole cut-scene {cut} B per frame ({firstCut} the first time)"));
         return 0;
+    }
+
+    /// <summary>Bytes per frame (rounded up) from the scene's second frame until it leaves (or <paramref name="most"/> frames).</summary>
+    static long Whole(GameHost host, string scene, int most)
+    {
+        host.Scenes.LoadNow(scene);
+        host.Frame(1f / 60f);
+        long bytes = 0;
+        int frames = 0;
+        while (frames < most && host.Scenes.Active.name == scene)
+        {
+            int loads = host.Scenes.LoadCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(1f / 60f);
+            // The frame that loads the next scene is that scene's, not this one's.
+            if (host.Scenes.LoadCount != loads) break;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
+        return (bytes + Math.Max(1, frames) - 1) / Math.Max(1, frames);
     }
 
     static (double us, long bytesPerFrame) Frames(GameHost host, string scene, int warmup, int frames)

@@ -7,7 +7,9 @@ namespace RicketyRails.Bench;
 
 /// <summary>
 /// The level map's frames: its load, the map at rest with every level open (spinning halos, the
-/// notice pulse), and the pointer travelling along the track from level to level.
+/// notice pulse), the pointer travelling along the track from level to level, and the return show
+/// after a level finished for the first time (the marker grows in, the track is laid with its
+/// sparks, the pointer travels, the buttons grow back), the first time in the process and again.
 /// </summary>
 public sealed class MapBench : IBenchCommand
 {
@@ -51,10 +53,25 @@ public sealed class MapBench : IBenchCommand
             travelBytes = Math.Max(travelBytes, bytes);
             host.RunFrames(30);
         }
+        long firstShow = Show(host), show = Show(host);
         try { Directory.Delete(dir, true); } catch (IOException) { }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"map: load {load.Elapsed.TotalMilliseconds:F0} ms (again {again:F0} ms); at rest {restUs:F1} us per frame, {restBytes} B allocated per frame; travelling {travelUs:F1} us per frame, {travelBytes} B allocated per frame"));
+            $"map: load {load.Elapsed.TotalMilliseconds:F0} ms (again {again:F0} ms); at rest {restUs:F1} us per frame, {restBytes} B allocated per frame; travelling {travelUs:F1} us per frame, {travelBytes} B allocated per frame; return show {show} B allocated per frame ({firstShow} the first time)"));
         return 0;
+    }
+
+    /// <summary>Bytes per frame (rounded up) over the return show, from the map's first frame on (its set-up is a load's).</summary>
+    static long Show(GameHost host)
+    {
+        SaveLoad.SetHighestLevelName(LevelManager.CAVE_1);
+        host.Scenes.LoadNow(MapShowCheck.NAME);
+        // The starter's frame saves the progress and asks for the map; the next frame sets the map up.
+        host.RunFrames(2);
+        const int FRAMES = 60 * 10;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FRAMES; i++) host.Frame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes + FRAMES - 1) / FRAMES;
     }
 
     static (double us, long bytesPerFrame) Measure(GameHost host, int frames, Action<int>? each)

@@ -10,7 +10,7 @@ namespace RicketyRails.Bench;
 /// The open shop on its carts page ("ShopCheck": the panel, the rows, the turning cart in its model
 /// view, the counters): frames run and drawn in a hidden window, vertical sync off, after the rows'
 /// show has ended. Reports the frame time, what the game's frame work allocates, and the draw time
-/// of the model view alone.
+/// of the model view alone; then what the game's frames allocate while the shop is used.
 /// </summary>
 public sealed class ShopBench : IBenchCommand
 {
@@ -32,6 +32,8 @@ public sealed class ShopBench : IBenchCommand
         options.LogSinks.Add(new TextSink(Console.Error));
         using var host = new GameHost(options);
         host.Prefs.SetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY, 1200);
+        // The pump car available, so picking it shows its model (riders and all) in the panel.
+        host.Prefs.SetInt("PumpCar", (int)EquipmentPurchaseStatus.Unlocked);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "shop bench");
@@ -67,9 +69,30 @@ public sealed class ShopBench : IBenchCommand
             view?.gameObject.SetActive(false);
             var (nsWithout, _) = Measure.Run(30, Frames, Frame);
             view?.gameObject.SetActive(true);
+            // In use: the pages turned, another cart picked and back, the shop closed and opened again.
+            var shop = GameObject.FindObjectOfType<LifeAndShop>()!;
+            var control = GameObject.FindObjectOfType<ShopCheckScene.ShopCheckControl>()!;
+            frameBytes = 0;
+            int used = 0;
+            void Steps(int n) { for (int k = 0; k < n; k++, used++) Frame(); }
+            foreach (var page in new[] { ShopType.Hearts, ShopType.Crystals, ShopType.Carts })
+            {
+                shop.ChangeShopType(page);
+                Steps(90);
+            }
+            foreach (string cart in new[] { "PumpCar", "DefaultMineCart" })
+            {
+                shop.RowButtons.FirstOrDefault(r => r.ShopItem?.ProductID == cart)?.button?.Click();
+                Steps(90);
+            }
+            shop.CancelShop_Clicked();
+            Steps(30);
+            control.Reopen_Clicked();
+            Steps(90);
+            long useBytes = (frameBytes + used - 1) / used;
             Raylib.UnloadRenderTexture(target);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"shop: {ns / Frames / 1e6:F3} ms per frame drawn ({(ns - nsWithout) / Frames / 1e6:F3} ms of it the model view, {meshes} meshes), {gameBytes / Frames} B allocated per game frame, {bytes / Frames} B per drawn frame"));
+                $"shop: {ns / Frames / 1e6:F3} ms per frame drawn ({(ns - nsWithout) / Frames / 1e6:F3} ms of it the model view, {meshes} meshes), {gameBytes / Frames} B allocated per game frame, {bytes / Frames} B per drawn frame; in use (pages turned, carts picked, closed and opened) {useBytes} B allocated per game frame"));
         }
         finally
         {

@@ -10,8 +10,9 @@ namespace RicketyRails.Bench;
 /// time, round and round: the title, the opening cut-scene, the map and its shop, then levels by
 /// their recorded runs, each back to the map for its show and the shop. After the first minute it counts garbage collections by generation and
 /// the bytes allocated per frame. A scene load is not play: what a load allocates (the bench's own, or
-/// the game's at the end of a frame), a new scene's first frame (where its objects set themselves up)
-/// and the collections in those frames are counted apart.
+/// the game's at the end of a frame), a new scene's first two frames (where its objects set themselves
+/// up, and then the objects made by that first frame: a level's cart and its model) and the
+/// collections in those frames are counted apart.
 /// </summary>
 public sealed class SoakBench : IBenchCommand
 {
@@ -73,7 +74,7 @@ public sealed class SoakBench : IBenchCommand
         int measured = Math.Max(1, soak.PlayFrames);
         foreach (var (name, (b, n)) in soak.ByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {n} frames, {b / Math.Max(1, n)} B per frame ({b} B in all)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene loads after the first minute (counted apart from play): {soak.Loads}, {soak.LoadBytes / Math.Max(1, soak.Loads) / 1024} KB allocated each on average and {soak.SetUpBytes / Math.Max(1, soak.Loads) / 1024} KB in its first frame, {soak.LoadGen0} gen-0 collections in those frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene loads after the first minute (counted apart from play): {soak.Loads}, {soak.LoadBytes / Math.Max(1, soak.Loads) / 1024} KB allocated each on average and {soak.SetUpBytes / Math.Max(1, soak.Loads) / 1024} KB in its first frame and {soak.SecondFrameBytes / Math.Max(1, soak.Loads) / 1024} KB in its second (where the objects the first frame made set themselves up: a level's cart loads its model), {soak.LoadGen0} gen-0 collections in those frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after the first minute: {soak.PlayFrames} frames of play, {soak.AllocatingFrames} of them allocating ({soak.Bytes} B in all); {soak.Gen[1]} gen-1 and {soak.Gen[2]} gen-2 collections in play, {errors.Count} errors logged; load average {StartupBench.LoadAverage()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {soak.Frames} frames, {soak.Gen[0]} gen-0 collections, {PerFrame(soak.Bytes, measured)} B allocated per frame"));
         return errors.Count == 0 ? 0 : 1;
@@ -141,6 +142,9 @@ public sealed class SoakBench : IBenchCommand
 
         /// <summary>The next frame sets up a scene that was just loaded.</summary>
         bool _firstFrame;
+        /// <summary>The next frame is a new scene's second: what its first frame made (a level's cart) starts there.</summary>
+        bool _secondFrame;
+        public long SecondFrameBytes { get; private set; }
 
         /// <summary>
         /// Loads a scene and runs it (its script's frames count from the load), following wherever the
@@ -182,14 +186,16 @@ public sealed class SoakBench : IBenchCommand
                 long loadGrew = host.Scenes.LoadAllocatedBytes - loadBytes;
                 long grew = GC.GetAllocatedBytesForCurrentThread() - before - loadGrew;
                 // This frame set up a new scene, or loaded one whose first frame comes next.
-                bool setUp = _firstFrame;
+                bool setUp = _firstFrame, second = _secondFrame;
                 _firstFrame = host.Scenes.LoadCount != loads;
+                _secondFrame = setUp && !_firstFrame;
                 if (!measured) continue;
-                if (_firstFrame || setUp)
+                if (_firstFrame || setUp || second)
                 {
                     Loads += host.Scenes.LoadCount - loads;
                     LoadBytes += loadGrew;
-                    SetUpBytes += grew;
+                    if (second && !_firstFrame) SecondFrameBytes += grew;
+                    else SetUpBytes += grew;
                     LoadGen0 += GC.CollectionCount(0) - g0;
                     continue;
                 }

@@ -22,6 +22,12 @@ public abstract class AnimatedComponent : Component, ICloneCallback
     /// <summary>Moves time on by <paramref name="dt"/> seconds, fires the events passed and applies the pose.</summary>
     internal abstract void Tick(float dt);
 
+    /// <summary>
+    /// Binds the clips to the object's transforms now, as its first frame would: for a model made
+    /// ahead of use and shown later, so the frame it first shows makes nothing.
+    /// </summary>
+    public abstract void Prepare();
+
     /// <summary>Forgets state that belongs to the original object (bindings to its transforms).</summary>
     internal abstract void ResetBindings();
 

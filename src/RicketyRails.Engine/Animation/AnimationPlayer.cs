@@ -140,15 +140,18 @@ public sealed class AnimationPlayer : AnimatedComponent, IAfterLoad
 
     bool _bound;
 
+    public override void Prepare()
+    {
+        if (_bound) return;
+        // Every clip bound on the first frame, so switching clips later allocates nothing.
+        _bound = true;
+        if (clip is not null) Binding(clip.Compiled());
+        foreach (var c in clips) if (c is not null) Binding(c.Compiled());
+    }
+
     internal override void Tick(float dt)
     {
-        if (!_bound)
-        {
-            // Every clip bound on the first frame, so switching clips later allocates nothing.
-            _bound = true;
-            if (clip is not null) Binding(clip.Compiled());
-            foreach (var c in clips) if (c is not null) Binding(c.Compiled());
-        }
+        Prepare();
         if (!_playing || _current is null) return;
         var compiled = _current.Compiled();
         double from = _time;

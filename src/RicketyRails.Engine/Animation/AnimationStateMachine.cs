@@ -216,6 +216,8 @@ public sealed class AnimationStateMachine : AnimatedComponent, IAfterLoad
         return h;
     }
 
+    public override void Prepare() => EnsureBuilt();
+
     /// <summary>Builds the identifiers and per-layer state when the layers are new or have changed.</summary>
     void EnsureBuilt()
     {

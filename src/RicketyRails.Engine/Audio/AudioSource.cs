@@ -49,7 +49,9 @@ public sealed class AudioSource : Component, ICloneCallback
     AudioClip? _voiceClip;
     bool _voiceLoop, _fresh, _appliedPaused, _warned;
     VoiceParams _applied;
-    Shot[] _shots = [];
+    // Room for a few overlapping one-shots from the start, so the first ones of a scene make nothing.
+    const int SHOTS_AHEAD = 4;
+    Shot[] _shots = new Shot[SHOTS_AHEAD];
     int _shotCount;
     internal bool registered, destroyWhenDone;
 
@@ -92,7 +94,7 @@ public sealed class AudioSource : Component, ICloneCallback
         _voiceClip = null;
         _voiceLoop = _fresh = _appliedPaused = _warned = false;
         _applied = default;
-        _shots = [];
+        _shots = new Shot[SHOTS_AHEAD];
         _shotCount = 0;
         registered = destroyWhenDone = false;
     }

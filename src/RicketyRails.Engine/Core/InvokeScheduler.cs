@@ -8,12 +8,14 @@ internal sealed class InvokeScheduler
     readonly GameHost _host;
     readonly List<Pending> _pending = new();
     readonly List<Pending> _due = new();
+    // Entries that came due and ended, kept for the next schedule so steady play makes none.
+    readonly Stack<Pending> _spare = new();
 
     sealed class Pending
     {
-        public required Component Target;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Target = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
         public double At;
         public float Repeat;
         public bool Cancelled;
@@ -32,7 +34,14 @@ internal sealed class InvokeScheduler
         // A NaN delay would never come due; it is taken as "now".
         if (float.IsNaN(delay)) delay = 0f;
         if (float.IsNaN(repeat)) repeat = -1f;
-        _pending.Add(new Pending { Target = target, Name = name, Method = m, At = _host.Time.time + Math.Max(0f, delay), Repeat = repeat });
+        var p = _spare.Count > 0 ? _spare.Pop() : new Pending();
+        p.Target = target;
+        p.Name = name;
+        p.Method = m;
+        p.At = _host.Time.time + Math.Max(0f, delay);
+        p.Repeat = repeat;
+        p.Cancelled = false;
+        _pending.Add(p);
     }
 
     public void Cancel(Component target, string? name)
@@ -69,6 +78,16 @@ internal sealed class InvokeScheduler
             }
         }
         _due.Clear();
-        _pending.RemoveAll(static p => p.Cancelled);
+        // Only here, with nothing else holding them, do ended entries go back for reuse.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (!p.Cancelled) { _pending[kept++] = p; continue; }
+            p.Target = null!;
+            p.Method = null!;
+            _spare.Push(p);
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 }

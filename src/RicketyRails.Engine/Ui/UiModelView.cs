@@ -26,6 +26,14 @@ public sealed class UiModelView : Graphic
     readonly List<MeshRenderer> _meshes = new();
     readonly List<ParticleSystem> _particles = new();
 
+    // Room for a cart and its riders from the start (a clone's lists start empty): the first model
+    // shown in a scene makes nothing.
+    protected override void Awake()
+    {
+        _meshes.Capacity = Math.Max(_meshes.Capacity, 64);
+        _particles.Capacity = Math.Max(_particles.Capacity, 8);
+    }
+
     public UiModelView() => raycastTarget = false;
 
     public override Vector2 preferredSize => rectTransform.rect.size;

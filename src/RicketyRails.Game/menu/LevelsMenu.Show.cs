@@ -20,6 +20,12 @@ public partial class LevelsMenu
         Invoke(nameof(ActivateNewTrack), 2.0f);
     }
 
+    /// <summary>Sparks along a newly laid segment.</summary>
+    public const int TRACK_SPARKS = 6;
+
+    /// <summary>How long a spark lives; the pool's own end comes after, as a fallback.</summary>
+    float SparkLifetime => mapTrackEffect?.GetComponent<MapTrackSpark>()?.lifetime ?? 1f;
+
     /// <summary>A string of effects along the new segment, then the segment itself.</summary>
     public void ActivateNewTrack()
     {
@@ -27,8 +33,8 @@ public partial class LevelsMenu
         if (track is not null && focusLevel < track.GetNodeCount() && mapTrackEffect is not null)
         {
             var turn = Quat.Euler(180f, 0f, 0f);
-            for (int k = 0; k <= 5; k++)
-                EngineObject.Instantiate(mapTrackEffect, track.Interpolate(k * 0.2f, focusLevel), turn);
+            for (int k = 0; k < TRACK_SPARKS; k++)
+                ClonePool.Instance.Spawn(mapTrackEffect, track.Interpolate(k * 0.2f, focusLevel), turn, SparkLifetime + 1f);
         }
         SetNodeActive(focusLevel, true);
     }

@@ -69,6 +69,10 @@ public partial class LevelsMenu : ShopControl
         var highest = LevelManager.Instance.GetHighestCompletedLevel();
 
         ConnectShopButtons();
+        // Made with the set-up, not on the show's first sound.
+        Sounds();
+        // The shop's rows and models too, so opening it and turning its pages makes nothing.
+        lifeAndShop?.PreparePages();
         _numLives = SaveLoad.GetNumLives();
         _numCrystals = SaveLoad.GetNumCrystals();
         lifeAndShop?.SetLivesQuantity(_numLives, false);
@@ -102,6 +106,8 @@ public partial class LevelsMenu : ShopControl
         // Never past the markers the scene has.
         highestActiveButton = Math.Clamp(highestActiveButton, 0, Math.Max(0, levels.Length - 1));
         for (int i = 0; i < levels.Length; i++) levels[i]?.gameObject.SetActive(i <= highestActiveButton);
+        // Markers shown now or grown in by the return show get their pips here, not during the show.
+        for (int i = 0; i <= highestActiveButton && i < levels.Length; i++) levels[i]?.GetComponent<LevelMarkerStatus>()?.Prepare();
         for (int i = 0; track is not null && i < track.nodes.Length; i++) track.nodes[i]?.gameObject.SetActive(i < highestActiveButton);
 
         if (!_gameFinished && highestActiveButton < levels.Length)
@@ -124,6 +130,8 @@ public partial class LevelsMenu : ShopControl
                 transform.position = GetCamPos(focusLevel);
                 normalPointer = false;
                 newLevelReached = true;
+                // The sparks of the track laid later are made now, with the map's set-up.
+                if (mapTrackEffect is not null) ClonePool.Instance.Prewarm(mapTrackEffect, TRACK_SPARKS);
                 Invoke(nameof(ActivateNewLevel), 2.5f);
                 Invoke(nameof(ChangeFocusNewLevel), 5.0f);
                 break;
@@ -235,9 +243,23 @@ public partial class LevelsMenu : ShopControl
 
     void OnFocusedAtLevel() => Play(playerArrive);
 
+    // The show's sounds play from one kept source (sources are not placed in space, so this sounds
+    // the same as a new object per sound, and makes none).
+    AudioSource? _sounds;
+
     void Play(AudioClip? clip)
     {
-        if (clip is not null) AudioSource.PlayClipAtPoint(clip, transform.position);
+        if (clip is not null) Sounds().PlayOneShot(clip);
+    }
+
+    AudioSource Sounds()
+    {
+        if (_sounds.Alive()) return _sounds!;
+        var go = new GameObject("Map sounds");
+        go.transform.SetParent(transform, false);
+        _sounds = go.AddComponent<AudioSource>();
+        _sounds.playOnAwake = false;
+        return _sounds;
     }
 
     void ChangeFocus(int newFocus, float time, bool showMoveButtonsImmidiately)

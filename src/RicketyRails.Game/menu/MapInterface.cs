@@ -47,22 +47,49 @@ public class MapInterface : Component
     {
         var levels = LevelManager.Levels;
         if (focus < 0 || focus >= levels.Count) return;
-        var level = levels[focus];
-        SetLabel(caption!, (focus + 1) + "  " + WorldName(level.World));
+        PrepareCaptions();
+        SetLabel(_captionLabels, _captions![focus]);
         if (captionDetail is null) return;
         if (moving)
         {
-            SetLabel(captionDetail, "");
-            if (captionRecords is not null) SetLabel(captionRecords, "");
+            SetLabel(_detailLabels, "");
+            SetLabel(_recordsLabels, "");
             return;
         }
-        if (captionRecords is not null) SetLabel(captionRecords, RecordsLine(RecordBook.Current.Get(level.SceneName)));
-        var data = SaveLoad.GetCurrentLevelData(level.SceneName);
-        int wheels = 0, hearts = 0;
-        if (data.GoldWheels is { } w) foreach (bool f in w) if (f) wheels++;
-        if (data.Hearts is { } h) foreach (bool f in h) if (f) hearts++;
-        SetLabel(captionDetail, "Golden wheels " + wheels + "/" + GoldWheelControl.NUM_WHEELS_PER_LEVEL
-            + (data.Hearts is { Length: > 0 } ? "    Hearts " + hearts + "/" + data.Hearts.Length : ""));
+        SetLabel(_recordsLabels, _records![focus]);
+        SetLabel(_detailLabels, _details![focus]);
+    }
+
+    // Every level's lines, written once per visit: the save and the records do not change while the
+    // map shows, and moving the focus then makes no strings.
+    string[]? _captions, _details, _records;
+    Text[] _captionLabels = [], _detailLabels = [], _recordsLabels = [];
+
+    protected override void Start() => PrepareCaptions();
+
+    void PrepareCaptions()
+    {
+        if (_captions is not null) return;
+        var levels = LevelManager.Levels;
+        _captions = new string[levels.Count];
+        _details = new string[levels.Count];
+        _records = new string[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            _captions[i] = (i + 1) + "  " + WorldName(level.World);
+            if (captionDetail is null) continue;
+            _records[i] = captionRecords is null ? "" : RecordsLine(RecordBook.Current.Get(level.SceneName));
+            var data = SaveLoad.GetCurrentLevelData(level.SceneName);
+            int wheels = 0, hearts = 0;
+            if (data.GoldWheels is { } w) foreach (bool f in w) if (f) wheels++;
+            if (data.Hearts is { } h) foreach (bool f in h) if (f) hearts++;
+            _details[i] = "Golden wheels " + wheels + "/" + GoldWheelControl.NUM_WHEELS_PER_LEVEL
+                + (data.Hearts is { Length: > 0 } ? "    Hearts " + hearts + "/" + data.Hearts.Length : "");
+        }
+        _captionLabels = Labels(caption);
+        _detailLabels = Labels(captionDetail);
+        _recordsLabels = Labels(captionRecords);
     }
 
     /// <summary>The map's line of a level's records, empty before its first try.</summary>
@@ -73,12 +100,17 @@ public class MapInterface : Component
         return best + "    Tries " + NumberText.Of(r.Attempts) + "    Crashes " + NumberText.Of(r.Crashes);
     }
 
-    /// <summary>A label's outline copies carry the text too.</summary>
-    static void SetLabel(Text main, string value)
+    /// <summary>A label and its outline copies, which carry the text too.</summary>
+    static Text[] Labels(Text? main)
     {
+        if (main is null) return [];
         var holder = main.transform.parent;
-        if (holder is null) { main.text = value; return; }
-        foreach (var t in holder.GetComponentsInChildren<Text>(true)) t.text = value;
+        return holder is null ? [main] : holder.GetComponentsInChildren<Text>(true);
+    }
+
+    static void SetLabel(Text[] labels, string value)
+    {
+        foreach (var t in labels) t.text = value;
     }
 
     public static string WorldName(World world) => world switch

@@ -21,11 +21,19 @@ public class LevelMarkerStatus : Component
     public int HeartsCollected { get; private set; }
     public int HeartGroups { get; private set; }
 
-    // Once, when the marker first shows: the pips are made here.
-    protected override void Start() => Show();
+    bool _shown;
 
-    void Show()
+    // Once, when the marker first shows, unless the map prepared it with its own set-up.
+    protected override void Start() => Prepare();
+
+    /// <summary>
+    /// Reads the level's save and makes the pips, once. The map calls it on its first frame for a
+    /// marker its return show will grow in later, so the show itself reads and makes nothing.
+    /// </summary>
+    public void Prepare()
     {
+        if (_shown) return;
+        _shown = true;
         if (!LevelManager.Instance.LevelsByNumber.TryGetValue(levelNumber, out var level))
         {
             Log.Error("LevelMarkerStatus - level '" + levelNumber + "' is missing from the list");
@@ -82,7 +90,10 @@ public class MapSpin : Component
     protected override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
 }
 
-/// <summary>A spark of the track being laid: rises, swells and fades, then goes.</summary>
+/// <summary>
+/// A spark of the track being laid: rises, swells and fades, then goes. The map takes its sparks
+/// from the clone pool, so one spark object serves each show in turn.
+/// </summary>
 public class MapTrackSpark : Component
 {
     public float lifetime = 0.9f;
@@ -90,12 +101,18 @@ public class MapTrackSpark : Component
     MeshRenderer? _renderer;
     Vector3 _scale;
 
-    protected override void Start()
+    protected override void Awake()
     {
         _renderer = GetComponentInChildren<MeshRenderer>();
         _scale = transform.localScale;
         // Each spark owns its material, so fading one leaves the template's alone.
         if (_renderer?.sharedMaterial is { } m) _renderer.sharedMaterial = m.Clone();
+    }
+
+    protected override void OnEnable()
+    {
+        _age = 0f;
+        transform.localScale = _scale;
     }
 
     protected override void Update()
@@ -105,6 +122,6 @@ public class MapTrackSpark : Component
         transform.localScale = _scale * (0.4f + 1.4f * t);
         transform.position += new Vector3(0f, Time.deltaTime * 1.5f, 0f);
         if (_renderer?.sharedMaterial is { } m) m.color = new Color(m.color.r, m.color.g, m.color.b, 0.85f * (1f - t));
-        if (t >= 1f) EngineObject.Destroy(gameObject);
+        if (t >= 1f) ClonePool.Despawn(gameObject);
     }
 }

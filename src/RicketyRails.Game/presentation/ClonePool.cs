@@ -68,6 +68,17 @@ public sealed class ClonePool
         return clone;
     }
 
+    /// <summary>
+    /// Makes parked clones of <paramref name="template"/> up to <paramref name="count"/> ahead of use
+    /// (at a scene's set-up), so the effect's first spawns in play make nothing.
+    /// </summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        EnsureTicker();
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        for (int n = stack.Count; n < count; n++) Park(template, EngineObject.Instantiate(template));
+    }
+
     static bool TryPop(Stack<GameObject> stack, out GameObject clone)
     {
         while (stack.Count > 0)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
@@ -27,21 +28,42 @@ public partial class LifeAndShop
         SetSelectedCartActionButton(carts.IsEquipped(id), item, carts.GetCartPurchaseStatus(id!));
         var cart = carts.GetCart(id!);
         if (selectedItemTrail is not null) selectedItemTrail.color = TrailTint(cart.TrailStartColor);
-        var template = Resources.Load(cart.PrefabName);
-        if (template is null) return;
+        var model = CartModel(id!);
+        if (model is null) return;
         // The model stands inside the panel's model view, which draws it with its own camera and light.
         var parent = selectedItemPosition?.transform ?? shopCanvas?.transform;
-        var model = Instantiate(template, parent);
         var t = model.transform;
+        t.SetParent(parent, false);
+        t.localRotation = _modelRotations[model];
         t.localScale = SELECTED_CART_SCALE;
         if (selectedItemPosition is not null) t.position = selectedItemPosition.transform.position;
         var local = t.localPosition;
         t.localPosition = local with { Z = local.Z + SELECTED_CART_Z_OFFSET };
         SetLayers(model, Constants.DYNAMIC_LIGHT_UI_LAYER);
-        Rotation.Attach(model, SELECTED_CART_ROTATION, true, null);
+        model.SetActive(true);
         if (cartSelectedAudio is not null) audioSource?.PlayOneShot(cartSelectedAudio);
         _selectedEquipmentModel = model.GetComponent<PlayerCart>();
         if (_selectedEquipmentModel is null) Log.Error("SelectCartShopItem - '" + cart.PrefabName + "' has no PlayerCart");
+    }
+
+    // One turning model per cart, made once per scene and shown while its row is selected.
+    readonly Dictionary<string, GameObject> _cartModels = new(StringComparer.Ordinal);
+    readonly Dictionary<GameObject, Quaternion> _modelRotations = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The cart's model for the selection panel (hidden until selected), or null without a template.</summary>
+    GameObject? CartModel(string id)
+    {
+        if (_cartModels.TryGetValue(id, out var kept) && kept.Alive()) return kept;
+        var template = Resources.Load(PlayerCartManager.Instance.GetCart(id).PrefabName);
+        if (template is null) return null;
+        var model = Instantiate(template, selectedItemPosition?.transform ?? shopCanvas?.transform);
+        _modelRotations[model] = model.transform.localRotation;
+        Rotation.Attach(model, SELECTED_CART_ROTATION, true, null);
+        // The riders' animations are bound now, not on the frame the model first shows.
+        foreach (var a in model.GetComponentsInChildren<AnimatedComponent>(true)) a.Prepare();
+        model.SetActive(false);
+        _cartModels[id] = model;
+        return model;
     }
 
     /// <summary>A trail colour as drawn: the catalogue writes its channels on a 0..255 scale.</summary>
@@ -64,10 +86,13 @@ public partial class LifeAndShop
         HideSelectedEquipmentUI();
         if (_selectedEquipmentModel is null) return;
         var go = _selectedEquipmentModel.gameObject;
-        // Out of the panel at once: a new selection in this frame must not share it.
-        go.transform.SetParent(null, false);
         go.SetActive(false);
-        Destroy(go);
+        // A model still turning from its equip is not kept: the next selection starts a fresh one.
+        if (go.GetComponent<RotationBy>() is not null)
+        {
+            go.transform.SetParent(null, false);
+            Destroy(go);
+        }
         _selectedEquipmentModel = null;
     }
 
@@ -166,7 +191,8 @@ public partial class LifeAndShop
     /// <summary>Unlocks every locked cart that progress now unlocks; true when there was one.</summary>
     public bool RefreshUnlockedCarts()
     {
-        _newlyUnlockedCarts = new HashSet<string>(StringComparer.Ordinal);
+        _newlyUnlockedCarts ??= new HashSet<string>(StringComparer.Ordinal);
+        _newlyUnlockedCarts.Clear();
         var carts = PlayerCartManager.Instance;
         foreach (var cart in carts.Carts)
         {

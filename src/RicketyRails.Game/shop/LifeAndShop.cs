@@ -69,7 +69,7 @@ public partial class LifeAndShop : Component
     ShopType _currentShopType = ShopType.None;
     Action? _onShopCancelled;
     Action<VirtualCurrencyShopItem>? _processVirtualCurrencyShopItem;
-    Dictionary<string, ShopItemScrollEquipmentButton> _cartScrollItems = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ShopItemScrollEquipmentButton> _cartScrollItems = new(StringComparer.Ordinal);
     readonly List<ShopItemScrollButton> _rowButtons = new();
     float _messageHideAt = -1f;
 
@@ -158,29 +158,28 @@ public partial class LifeAndShop : Component
 
         int balance = SaveLoad.GetNumCrystals();
         _rowButtons.Clear();
-        _cartScrollItems = new Dictionary<string, ShopItemScrollEquipmentButton>(StringComparer.Ordinal);
-        var buttons = new List<ShopItemScrollButton>(n);
+        _cartScrollItems.Clear();
+        var buttons = PageRows(newShopType);
         float x = FirstRowX(contentWidth, w);
-        for (int i = 0; i < rows.Count && template is not null; i++)
+        for (int i = 0; i < buttons.Count; i++)
         {
             var row = rows[i];
-            var button = Instantiate(template);
-            button.transform.SetParent(shopContent?.transform, false);
-            buttons.Add(button);
+            var button = buttons[i];
             _rowButtons.Add(button);
             if (button.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(x, 0f);
-            if (carts) BindCartRow(button, row);
-            else
+            if (carts && button is ShopItemScrollEquipmentButton equipment)
             {
-                if (row is not VirtualCurrencyShopItem priced) throw new NotImplementedException("ShopItem type - " + row.GetType().Name);
-                button.button?.onClick.AddListener(() => _processVirtualCurrencyShopItem?.Invoke(priced));
+                _cartScrollItems[row.ProductID] = equipment;
+                if (_newlyUnlockedCarts is not null && _newlyUnlockedCarts.Contains(row.ProductID)) equipment.ShowJustUnlocked();
+                else equipment.HideJustUnlocked();
             }
             button.SetShopItem(row, balance);
             button.gameObject.SetActive(false);
             x += w + SHOP_BTN_GAP;
         }
         emptyPageText?.SetActive(n == 0);
-        StartCoroutine(ShowAndAnimateShopButtons(buttons, newShopType));
+        _pageShow++;
+        StartCoroutine(ShowAndAnimateShopButtons(buttons, newShopType, _pageShow));
 
         if (carts)
         {
@@ -201,17 +200,7 @@ public partial class LifeAndShop : Component
     /// <summary>Anchored x of the first row in a strip <paramref name="contentWidth"/> wide.</summary>
     public static float FirstRowX(float contentWidth, float rowWidth) => SHOP_BTN_GAP - contentWidth / 2f + rowWidth / 2f + IPHONE_SAFE_ZONE_FROM_TOP;
 
-    void BindCartRow(ShopItemScrollButton button, ShopItem row)
-    {
-        if (button is not ShopItemScrollEquipmentButton equipment) return;
-        _cartScrollItems[row.ProductID] = equipment;
-        var state = PlayerCartManager.Instance.GetCartPurchaseStatus(row.ProductID);
-        if (state is EquipmentPurchaseStatus.Unlocked or EquipmentPurchaseStatus.Owned)
-            button.button?.onClick.AddListener(() => SelectCartShopItem(row));
-        if (_newlyUnlockedCarts is not null && _newlyUnlockedCarts.Contains(row.ProductID)) equipment.ShowJustUnlocked();
-    }
-
-    IEnumerator ShowAndAnimateShopButtons(List<ShopItemScrollButton> shopButtons, ShopType newShopType)
+    IEnumerator ShowAndAnimateShopButtons(List<ShopItemScrollButton> shopButtons, ShopType newShopType, int show)
     {
         if (AnimatedCloseButton is null || !AnimatedCloseButton.ShowAndPunchScale()) yield break;
         foreach (var typeButton in shopTypeButtons)
@@ -222,12 +211,14 @@ public partial class LifeAndShop : Component
         }
         for (int i = 0; i < shopButtons.Count; i++)
         {
-            // A page closed meanwhile destroyed its rows: the show ends quietly.
-            if (!shopButtons[i].Alive() || !shopButtons[i].ShowAndPunchScale()) yield break;
-            if (i < shopButtons.Count - 1) yield return new WaitForSecondsRealtime(WAIT_BETWEEN_SHOP_BUTTONS_SHOWN);
+            // A page closed or changed meanwhile: its show ends quietly (its rows are kept for the next).
+            if (show != _pageShow || !shopButtons[i].Alive() || !shopButtons[i].ShowAndPunchScale()) yield break;
+            if (i < shopButtons.Count - 1) yield return BetweenRows;
         }
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return AfterRows;
     }
+
+    static readonly WaitForSecondsRealtime BetweenRows = new(WAIT_BETWEEN_SHOP_BUTTONS_SHOWN), AfterRows = new(0.5f);
 
     public void HeartsShopButton_Clicked() => ChangeShopType(ShopType.Hearts);
     public void CrystalsShopButton_Clicked() => ChangeShopType(ShopType.Crystals);
@@ -242,12 +233,18 @@ public partial class LifeAndShop : Component
 
     void CloseCurrentShopType()
     {
+        _pageShow++;
         if (shopContent is not null)
         {
             var t = shopContent.transform;
             for (int i = t.childCount - 1; i >= 0; i--)
             {
                 var child = t.GetChild(i).gameObject;
+                if (child.GetComponent<ShopItemScrollButton>() is { } row && IsKeptRow(row))
+                {
+                    HideRow(row);
+                    continue;
+                }
                 // Out of the strip at once, so a page built in the same frame starts empty.
                 child.transform.SetParent(null, false);
                 Destroy(child);

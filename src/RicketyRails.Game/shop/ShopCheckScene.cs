@@ -27,6 +27,7 @@ public static class ShopCheckScene
             _numLives = SaveLoad.GetNumLives();
             _numCrystals = SaveLoad.GetNumCrystals();
             ConnectShopButtons();
+            lifeAndShop?.PreparePages();
             lifeAndShop?.SetLivesQuantity(_numLives, false);
             lifeAndShop?.SetCrystalsQuantity(_numCrystals, false);
             lifeAndShop?.ShowMainItemsDisplay();

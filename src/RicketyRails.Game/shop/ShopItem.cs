@@ -29,6 +29,14 @@ public abstract class ShopItem
 
     /// <summary>The price as shown on screen.</summary>
     public abstract string GetPrice();
+
+    string? _quantityText, _currencyImagePath;
+
+    /// <summary>The quantity as shown on screen (written once).</summary>
+    public string QuantityText => _quantityText ??= Quantity.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The resource path of the currency's icon (written once).</summary>
+    public string CurrencyImagePath => _currencyImagePath ??= Shop.CURRENCY_IMAGES_FOLDER + "/" + CurrencyType;
 }
 
 /// <summary>A row priced in crystals.</summary>
@@ -48,7 +56,9 @@ public sealed class VirtualCurrencyShopItem : ShopItem
     public VirtualCurrencyShopItem(string name, ItemType itemType, string imageName, int quantity, ShopCurrencyType currencyType, int cost)
         : this(name, name, itemType, imageName, quantity, currencyType, cost) { }
 
-    public override string GetPrice() => _cost.ToString(CultureInfo.InvariantCulture);
+    string? _price;
+
+    public override string GetPrice() => _price ??= _cost.ToString(CultureInfo.InvariantCulture);
 
     public bool CanAfford(int numCrystals) => numCrystals >= _cost;
 }

@@ -32,7 +32,7 @@ public class ShopItemScrollBuyButton : ShopItemScrollButton
     public override void SetShopItem(ShopItem item, int numCrystals)
     {
         SetShopItem(item);
-        if (quantityText is not null) quantityText.text = item.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (quantityText is not null) quantityText.text = item.QuantityText;
         if (item is not VirtualCurrencyShopItem priced) throw new NotImplementedException("ShopItem type - " + item.GetType().Name);
         price?.SetShopItemPrice(priced);
     }
@@ -61,8 +61,26 @@ public class ShopItemScrollEquipmentButton : ShopItemScrollButton
     /// <summary>Optional: on a locked row, which level unlocks the cart.</summary>
     public Text? unlockHintText;
 
+    int _hintLevel;
+
+    // The look the row was made with: a kept row shown again for another state starts from it.
+    bool _lookKept;
+    Color _imageColor;
+    bool _lockShown;
+
     public override void SetShopItem(ShopItem equipmentItem, int numCrystals)
     {
+        if (!_lookKept)
+        {
+            _lookKept = true;
+            _imageColor = itemImage?.color ?? Color.White;
+            _lockShown = lockSymbol is not null && lockSymbol.activeSelf;
+        }
+        else
+        {
+            if (itemImage is not null) itemImage.color = _imageColor;
+            lockSymbol?.SetActive(_lockShown);
+        }
         SetShopItem(equipmentItem);
         string id = equipmentItem.ProductID;
         if (string.IsNullOrWhiteSpace(id)) Log.Error("ShopItemEquipmentButton SetShopItem cartShopItem.ProductID == null");
@@ -75,7 +93,8 @@ public class ShopItemScrollEquipmentButton : ShopItemScrollButton
         int level = state == EquipmentPurchaseStatus.Locked && carts.CartsByName.TryGetValue(id, out var cart)
             && LevelManager.Instance.LevelsByName.TryGetValue(cart.UnlockLevel, out var unlock) ? unlock.LevelNumber : 0;
         unlockHintText.gameObject.SetActive(level > 0);
-        if (level > 0) unlockHintText.text = "Finish level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (level > 0 && level != _hintLevel) unlockHintText.text = "Finish level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (level > 0) _hintLevel = level;
     }
 
     public void SetEquipState(bool isEquipped, EquipmentPurchaseStatus purchaseState)

@@ -24,6 +24,13 @@ public sealed class ShopKeyboard : Component
     /// <summary>The focused button, or null while the ring is hidden.</summary>
     public Button? Focused { get; private set; }
 
+    // Room for every tab, row and action button from the start (a clone's lists start empty), so
+    // the first open makes nothing.
+    protected override void Awake()
+    {
+        foreach (var g in _groups) g.Capacity = Math.Max(g.Capacity, 16);
+    }
+
     protected override void Update()
     {
         if (shop is null || !shop.IsShopOpen)

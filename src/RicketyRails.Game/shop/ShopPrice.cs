@@ -15,7 +15,7 @@ public class ShopPrice : Component
         if (priceText is not null) priceText.text = item.GetPrice();
         if (priceCurrencyImage is not null)
         {
-            priceCurrencyImage.sprite = Resources.Load<Sprite>(Shop.CURRENCY_IMAGES_FOLDER + "/" + item.CurrencyType);
+            priceCurrencyImage.sprite = Resources.Load<Sprite>(item.CurrencyImagePath);
             priceCurrencyImage.gameObject.SetActive(true);
         }
         // Text and icon line up in this frame, not the next.

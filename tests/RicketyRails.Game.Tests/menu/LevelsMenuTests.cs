@@ -153,6 +153,48 @@ public class LevelsMenuTests
         Assert.Empty(GameObject.FindObjectsOfType<MapTrackSpark>());
     }
 
+    [Fact]
+    public void The_next_show_lays_its_track_with_the_same_sparks_each_starting_afresh()
+    {
+        using var m = new MapFixture("Cave2", MapFixture.Note(LevelExitType.FinishedLevelForFirstTime, 2));
+        m.RunTo(4.55f);
+        var first = GameObject.FindObjectsOfType<MapTrackSpark>();
+        var scale = first[0].transform.localScale;
+        m.RunUntilAtRest();
+        m.T.Frames(60);
+        Assert.Empty(GameObject.FindObjectsOfType<MapTrackSpark>());
+
+        SaveLoad.SetHighestLevelName("Cave3");
+        m.Reload(MapFixture.Note(LevelExitType.FinishedLevelForFirstTime, 3));
+        m.RunTo(4.55f);
+        var again = GameObject.FindObjectsOfType<MapTrackSpark>();
+        Assert.Equal(first.ToHashSet(), again.ToHashSet());
+        var track = m.Menu.track!;
+        var starts = Enumerable.Range(0, LevelsMenu.TRACK_SPARKS).Select(k => track.Interpolate(k * 0.2f, 2)).ToArray();
+        // Each sits at its point of the new segment (risen for one frame at most) at about the template's size.
+        Assert.All(again, s => Assert.Contains(starts, p => Vector3.Distance(p, s.transform.position) < 0.1f));
+        Assert.All(again, s => Assert.True(s.transform.localScale.X < scale.X * 1.2f, "a reused spark starts small again"));
+    }
+
+    [Fact]
+    public void The_caption_names_the_focused_level_and_its_wheels_and_hearts_and_moving_clears_the_details()
+    {
+        using var m = new MapFixture("Cave3", null, () => SaveLoad.SaveLevel("Cave2", new[] { true, false, true }, new[] { true, false, true, true }));
+        var ui = m.T.Find<MapInterface>();
+        m.Menu.LeftButton();
+        m.T.Frames(2);
+        Assert.Equal("", ui.captionDetail!.text);
+        m.RunUntilAtRest();
+        m.Menu.LeftButton();
+        m.RunUntilAtRest();
+        Assert.Equal(1, m.Menu.FocusLevel);
+        Assert.Equal("2  The Cave", ui.caption!.text);
+        Assert.Equal("Golden wheels 3/4    Hearts 2/3", ui.captionDetail.text);
+        m.Menu.RightButton();
+        m.RunUntilAtRest();
+        Assert.Equal(("3  The Cave", "Golden wheels 0/4"), (ui.caption.text, ui.captionDetail.text));
+    }
+
     [Theory]
     [InlineData("Cave3", 1, 1)]
     // The last level replayed cannot move on: the show ends where it is and the buttons still come back.
