@@ -266,16 +266,34 @@ public class LevelFlowTests
     {
         using var run = Small();
         run.LoadAndStart(SMALL, 1);
+        // Made hidden with the level while it is still due, so the finish only shows it.
+        var finish = GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!;
+        var made = finish.ratingPromptParent!.GetComponentInChildren<RatingPrompt>(true);
+        Assert.NotNull(made);
+        Assert.False(made.gameObject.activeSelf);
         run.Control.ReachFinish();
-        GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!.Continue();
+        finish.Continue();
         Assert.True(SaveLoad.GetRatingPrompted());
-        var prompt = GameObject.FindObjectOfType<RatingPrompt>();
-        Assert.NotNull(prompt);
+        var prompt = GameObject.FindObjectOfType<RatingPrompt>()!;
+        Assert.Same(made, prompt);
         Assert.True(run.Control.popupUI!.menuBackground!.activeSelf);
         Assert.Equal(CoasterCar.DEFAULT_MAX_TRACK_SPEED, run.Cart.maxTrackSpeed);
         prompt.CloseButton_Clicked();
         Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60));
         Assert.False(run.Control.popupUI.menuBackground.activeSelf);
+    }
+
+    [Fact]
+    public void Once_the_rating_prompt_was_shown_a_level_makes_none_and_its_finish_goes_straight_on()
+    {
+        using var run = Small(SaveLoad.SetRatingPrompted);
+        run.LoadAndStart(SMALL, 1);
+        var finish = GameObject.Find("ReachFinish")!.GetComponent<ReachFinish>()!;
+        Assert.Null(finish.ratingPromptParent!.GetComponentInChildren<RatingPrompt>(true));
+        run.Control.ReachFinish();
+        finish.Continue();
+        Assert.True(run.RunUntil(() => run.Cart.maxTrackSpeed == 12f, 60));
+        Assert.Null(finish.ratingPromptParent.GetComponentInChildren<RatingPrompt>(true));
     }
 
     [Theory]

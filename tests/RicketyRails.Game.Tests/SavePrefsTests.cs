@@ -26,6 +26,26 @@ public class SavePrefsTests
     }
 
     [Fact]
+    public void Lives_and_crystals_saved_together_take_one_write_and_a_failed_one_keeps_both_for_the_next()
+    {
+        var files = new FaultyFiles();
+        using var t = new TestHost(o => o.Files = files);
+        t.Host.MakeCurrent();
+        SaveLoad.SetLivesAndCrystals(4, 321);
+        Assert.Single(files.Writes);
+        var disk = OnDisk(t);
+        Assert.Equal((4, 321), (disk.GetInt(SaveLoad.NUM_LIVES_SAVE_KEY), disk.GetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY)));
+
+        files.FailWrites = true;
+        SaveLoad.SetLivesAndCrystals(2, 5);
+        Assert.True(t.LogSink.Has(LogLevel.Error, "SetLivesAndCrystals - Unable to save - Error - disk full"));
+        files.FailWrites = false;
+        SaveLoad.SetMidPointReached(1);
+        disk = OnDisk(t);
+        Assert.Equal((2, 5), (disk.GetInt(SaveLoad.NUM_LIVES_SAVE_KEY), disk.GetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY)));
+    }
+
+    [Fact]
     public void Flushed_values_are_on_disk_at_once_under_their_keys()
     {
         using var t = new TestHost();

@@ -138,8 +138,14 @@ public sealed class LevelBench : IBenchCommand
         sw.Start();
         int frames = 0, allocating = 0;
         var control = GameObject.FindObjectOfType<MainGameControl>()!;
+        double slowest = 0;
+        int slowestFrame = 0;
+        var frameClock = new Stopwatch();
         void Traced(long grew)
         {
+            if (frameClock.Elapsed.TotalMilliseconds > slowest) { slowest = frameClock.Elapsed.TotalMilliseconds; slowestFrame = host.Time.frameCount - loaded; }
+            if (trace && frameClock.Elapsed.TotalMilliseconds > 2.0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {frameClock.Elapsed.TotalMilliseconds:F2} ms, {control.CurrentState}"));
             if (grew > 0) allocating++;
             if (trace && grew > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
@@ -147,7 +153,9 @@ public sealed class LevelBench : IBenchCommand
         while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
         {
             long at = GC.GetAllocatedBytesForCurrentThread();
+            frameClock.Restart();
             host.Frame(1f / 60f);
+            frameClock.Stop();
             frames++;
             Traced(GC.GetAllocatedBytesForCurrentThread() - at);
         }
@@ -161,7 +169,9 @@ public sealed class LevelBench : IBenchCommand
         while (after < 900)
         {
             long at = GC.GetAllocatedBytesForCurrentThread();
+            frameClock.Restart();
             host.Frame(1f / 60f);
+            frameClock.Stop();
             long grew = GC.GetAllocatedBytesForCurrentThread() - at;
             if (host.Scenes.Active.name != scene) break;
             after++;
@@ -169,7 +179,7 @@ public sealed class LevelBench : IBenchCommand
             Traced(grew);
         }
         host.RunFrames(900 - after);
-        summary += string.Create(CultureInfo.InvariantCulture, $", then {after} frames on to the map ({allocating - allocatingBefore} allocated), then scene {host.Scenes.Active.name}");
+        summary += string.Create(CultureInfo.InvariantCulture, $", then {after} frames on to the map ({allocating - allocatingBefore} allocated), slowest frame {slowest:F2} ms (frame {slowestFrame}), then scene {host.Scenes.Active.name}");
         frames += after;
         return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames - after), bytes / frames, frames, allocating, summary);
     }

@@ -11,8 +11,10 @@ public static class Measure
         for (int i = 0; i < warmup; i++) body();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The stopwatch is made before counting starts: it is the bench's own allocation, not the body's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < iterations; i++) body();
         sw.Stop();
         long after = GC.GetAllocatedBytesForCurrentThread();

@@ -23,7 +23,7 @@ public sealed class RecordBench : IBenchCommand
         try
         {
             var (levelFrames, levelBytes, replayed) = LevelRuns(dir, args.Contains("trace"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"LevelCheck's run, second ride: {levelFrames} frames from the tap to the finish, {levelBytes} B allocated per frame; its replay {replayed}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"LevelCheck's run, second ride: {levelFrames} frames from the tap on to the map, {levelBytes} B allocated per frame; the best run {replayed}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"record: {recorderBytes / Math.Max(1, frames)} B per frame recording, {levelBytes} B per frame in level play"));
             return 0;
         }
@@ -75,6 +75,7 @@ public sealed class RecordBench : IBenchCommand
         host.MakeCurrent();
         int frames = 0;
         long bytes = 0;
+        string written = "";
         for (int ride = 0; ride < 2; ride++)
         {
             SaveLoad.SetMidPointReached(0);
@@ -87,22 +88,37 @@ public sealed class RecordBench : IBenchCommand
             GC.Collect();
             frames = 0;
             long total = 0;
-            // Up to the frame before the finish: the finish's own frame saves progress, as every finish does.
-            while (frames < 4000 && records.Running)
+            // From the tap through the finish (its records and saves) and the sign, up to the map's load:
+            // that frame is the map's, and it is where the level's replay is written (measured below).
+            while (frames < 4000)
             {
                 long at = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame(1f / 60f);
-                if (!records.Running) break;
                 long grew = GC.GetAllocatedBytesForCurrentThread() - at;
+                if (host.Scenes.Active.name != LevelContent.LEVEL_CHECK) break;
                 if (trace && ride == 1 && grew > 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, crystals {GameObject.FindObjectOfType<MainGameControl>()!.NumCrystals}"));
                 total += grew;
                 frames++;
             }
             bytes = total / Math.Max(1, frames);
-            host.RunUntil(() => host.Scenes.Active.name != LevelContent.LEVEL_CHECK, 3000);
+            host.RunFrames(60);
+            // The level's replay written again as its end writes it: the buffer is kept from that write.
+            if (ride == 1) written = ReplayWrite(records);
         }
         var best = ReplayFile.Parse(File.ReadAllText(Path.Combine(dir, ReplayStore.FOLDER, LevelContent.LEVEL_CHECK + ReplayStore.BEST)), "best");
-        return (frames, bytes, best.Finished ? "finishes on frame " + best.FinishFrame.ToString(CultureInfo.InvariantCulture) : "did not finish");
+        return (frames, bytes, (best.Finished ? "finishes on frame " + best.FinishFrame.ToString(CultureInfo.InvariantCulture) : "did not finish") + "; " + written);
+    }
+
+    static string ReplayWrite(LevelRecords records)
+    {
+        var sw = new System.Diagnostics.Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        ReplayStore.Keep(records);
+        sw.Stop();
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+        long size = new FileInfo(ReplayStore.PathOf(records.Level, ReplayStore.LAST)).Length;
+        return string.Create(CultureInfo.InvariantCulture, $"its replay ({size / 1024} KB) written in {sw.Elapsed.TotalMilliseconds:F2} ms, {grew} B allocated");
     }
 }

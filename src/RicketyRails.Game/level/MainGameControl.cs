@@ -457,8 +457,7 @@ public partial class MainGameControl : ShopControl
     void SaveItems()
     {
         if (Practice.Active) return;
-        SaveLives();
-        SaveLoad.SetNumCrystals(_numCrystals);
+        SaveLoad.SetLivesAndCrystals(_numLives, _numCrystals);
         SaveLoad.SaveLevel(_currentLevelName, heartsControl?.GetSaveData(), goldWheelControl?.GetSaveData());
     }
 

@@ -14,7 +14,7 @@ public static class ReplayStore
     public const string FOLDER = "replays";
     public const string LAST = ".last.txt", BEST = ".best.txt";
 
-    public static string PathOf(string level, string suffix) => Path.Combine(GameHost.Require().DataFolder, FOLDER, level + suffix);
+    public static string PathOf(string level, string suffix) => Current.PathOf(level, suffix);
 
     /// <summary>Level names come from the content; anything that could leave the folder is refused.</summary>
     public static bool IsSafeName(string level)
@@ -31,6 +31,23 @@ public static class ReplayStore
         public readonly ArrayBufferWriter<byte> text = new(64 * 1024);
         // The best finished run's time per level as last read or written here (null: none readable).
         public readonly Dictionary<string, float?> bestTimes = new(StringComparer.Ordinal);
+        // Each level's two file names, made once per data folder.
+        readonly Dictionary<string, (string last, string best)> _paths = new(StringComparer.Ordinal);
+        string _folder = "";
+
+        public string PathOf(string level, string suffix)
+        {
+            string folder = GameHost.Require().DataFolder;
+            if (folder != _folder)
+            {
+                _folder = folder;
+                _paths.Clear();
+            }
+            if (suffix != LAST && suffix != BEST) return Path.Combine(folder, FOLDER, level + suffix);
+            if (!_paths.TryGetValue(level, out var p))
+                _paths[level] = p = (Path.Combine(folder, FOLDER, level + LAST), Path.Combine(folder, FOLDER, level + BEST));
+            return suffix == LAST ? p.last : p.best;
+        }
     }
 
     static Kept Current => GameHost.Require().Singleton(static () => new Kept());

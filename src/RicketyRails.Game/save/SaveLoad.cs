@@ -32,6 +32,14 @@ public static class SaveLoad
     public static void SetNumCrystals(int numCrystals) => Guarded(nameof(SetNumCrystals), numCrystals, static n => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, n));
     public static int GetNumCrystals() => Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY);
 
+    /// <summary>Both counts in one write of the store (a save at a checkpoint or the finish writes the file once, not twice).</summary>
+    public static void SetLivesAndCrystals(int numLives, int numCrystals) => Guarded(nameof(SetLivesAndCrystals), (numLives, numCrystals), static s =>
+    {
+        Prefs.SetInt(NUM_LIVES_SAVE_KEY, s.numLives);
+        Prefs.SetInt(NUM_CRYSTALS_SAVE_KEY, s.numCrystals);
+        Prefs.Save();
+    });
+
     public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), 0, static _ => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1));
 
     public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), levelName, static levelName =>

@@ -10,6 +10,9 @@ public sealed class FaultyFiles : IFileStore
     public bool FailWrites { get; set; }
     public bool FailReads { get; set; }
 
+    /// <summary>The paths written, in order.</summary>
+    public List<string> Writes { get; } = new();
+
     public byte[]? Read(string path)
     {
         if (FailReads) throw new IOException("read error");
@@ -20,6 +23,7 @@ public sealed class FaultyFiles : IFileStore
     {
         if (FailWrites) throw new IOException("disk full");
         _disk.WriteAtomic(path, data);
+        Writes.Add(path);
     }
 
     public bool Exists(string path) => _disk.Exists(path);
