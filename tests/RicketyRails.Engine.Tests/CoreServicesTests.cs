@@ -86,6 +86,40 @@ public class CoreServicesTests
         Assert.Equal(1, h.calls);
     }
 
+    sealed class Chain : Component
+    {
+        public List<string> trace = new();
+        public void First()
+        {
+            trace.Add("first@" + Time.frameCount);
+            Invoke(nameof(Second), 0.3f);
+            CancelInvoke(nameof(Third));
+        }
+        public void Second() => trace.Add("second@" + Time.frameCount);
+        public void Third() => trace.Add("third@" + Time.frameCount);
+    }
+
+    [Fact]
+    public void Invokes_scheduled_and_cancelled_while_others_come_due_keep_their_own_operation_and_time()
+    {
+        using var t = new TestHost();
+        var c = new GameObject("c").AddComponent<Chain>();
+        c.Invoke(nameof(Chain.First), 0.1f);
+        c.Invoke(nameof(Chain.Third), 0.2f);
+        t.Frames(60);
+        // Ended entries are reused: a later invoke must not fire early or run an old operation.
+        c.Invoke(nameof(Chain.Second), 0.5f);
+        t.Frames(29);
+        Assert.Equal(2, c.trace.Count);
+        t.Frames(2);
+        int first = int.Parse(c.trace[0].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        int second = int.Parse(c.trace[1].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith("first@", c.trace[0]);
+        Assert.Equal(("second@", 18), (c.trace[1][..7], second - first));
+        Assert.StartsWith("second@", c.trace[2]);
+        Assert.Equal(3, c.trace.Count);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
