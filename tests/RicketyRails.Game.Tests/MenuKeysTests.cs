@@ -3,7 +3,7 @@ using Xunit;
 
 namespace RicketyRails.Game.Tests;
 
-/// <summary>The level's pause menu, continue screen and level-clear sign on the keyboard and the pad.</summary>
+/// <summary>The level's tap to start, pause menu, continue screen and level-clear sign on the keyboard and the pad.</summary>
 public class MenuKeysTests
 {
     const string SMALL = "Small";
@@ -155,5 +155,40 @@ public class MenuKeysTests
         Step(run, "press return");
         Assert.False(run.Control.pauseMenuGui!.activeSelf);
         Assert.True(run.Control.LevelClearGui!.activeSelf);
+    }
+
+    static void Ready(LevelRun run)
+    {
+        run.Load(SMALL, 1);
+        run.WaitFor(MainGameControlState.ReadyToStart);
+        run.Frames(2);
+    }
+
+    [Theory]
+    [InlineData("press return")]
+    [InlineData("padplug\n0 padpress a")]
+    public void Return_or_a_starts_the_run_at_the_tap_to_start_without_throwing_the_cart_into_a_jump(string press)
+    {
+        using var run = Small();
+        Ready(run);
+        Step(run, press);
+        Assert.Equal(MainGameControlState.Running, run.State);
+        Assert.False(run.Cart.autoControl);
+        run.Frames(10);
+        Assert.IsType<OnTrackAction>(run.Cart.state!.Current);
+    }
+
+    [Fact]
+    public void Return_that_resumes_from_the_pause_menu_at_the_tap_to_start_leaves_the_run_waiting()
+    {
+        using var run = Small();
+        Ready(run);
+        Step(run, "press escape");
+        Assert.Equal(MainGameControlState.PausedMenu, run.State);
+        Step(run, "press down");
+        Step(run, "press return");
+        Assert.Equal(MainGameControlState.ReadyToStart, run.State);
+        Step(run, "press return");
+        Assert.Equal(MainGameControlState.Running, run.State);
     }
 }

@@ -88,7 +88,23 @@ public sealed class CoasterTrack : Bezier, IAfterLoad
     public void SetStatic(bool value)
     {
         isStatic = value;
-        foreach (var r in gameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.isStatic = value;
+        SetRenderersStatic(gameObject, value);
+    }
+
+    /// <summary>One host's list for walking a track's renderers: a track switched on in play (one that sinks) makes no array.</summary>
+    sealed class RendererScratch
+    {
+        public readonly List<Renderer> list = new(64);
+    }
+
+    /// <summary>Marks every renderer under <paramref name="root"/>, inactive ones too, as fixed or moving scenery.</summary>
+    internal static void SetRenderersStatic(GameObject root, bool value)
+    {
+        var list = GameHost.Require().Singleton(static () => new RendererScratch()).list;
+        list.Clear();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var r in list) r.isStatic = value;
+        list.Clear();
     }
 
     internal void SetBuiltParts(BezierMesh? rails, GameObject? triggers, GameObject? colliders, GameObject? sleepers)

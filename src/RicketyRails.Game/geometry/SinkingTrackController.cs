@@ -19,7 +19,7 @@ public class SinkingTrackController : Component
         if (transform.parent is { } p)
         {
             p.GetComponent<CoasterTrack>()?.SetStatic(false);
-            foreach (var r in p.gameObject.GetComponentsInChildren<Renderer>(true)) r.isStatic = false;
+            CoasterTrack.SetRenderersStatic(p.gameObject, false);
         }
     }
 

@@ -89,6 +89,9 @@ public static class LevelInterface
         var button = area.gameObject.AddComponent<Button>();
         button.pressedColor = Color.Clear;
         button.onClick.AddHandler(target, nameof(MainGameControl.TapToStartButton_Clicked));
+        var startKeys = area.gameObject.AddComponent<TapToStartKeys>();
+        startKeys.button = button;
+        startKeys.shop = control.lifeAndShop;
         area.gameObject.SetActive(false);
         control.tapToStartButton = area.gameObject;
         // The bound keys, named as the player set them.

@@ -14,6 +14,12 @@ internal sealed class CaveBuild
     /// <summary>The colour the glows bake into the shell's rock and timber: lantern light unless a world has its own.</summary>
     public System.Numerics.Vector3 LightColor { get; init; } = CaveKit.WarmLight;
 
+    /// <summary>How high props between the camera and the track may stand; null keeps no watch (a bare kit in a test).</summary>
+    public Clearance? Clear { get; init; }
+
+    /// <summary>The factor a prop in front of the track must shrink by (see <see cref="Clearance.Fit"/>); behind the track, 1.</summary>
+    public float FrontFit(float x, float foot, float height, float z) => z < 0f && Clear is { } c ? c.Fit(x, foot, height) : 1f;
+
     public float R(float a, float b) => Rng.Range(a, b);
 
     /// <summary>Length of the stretches static scenery is cut into along x.</summary>

@@ -30,6 +30,7 @@ public sealed class CaveKit : ISceneryKit
             Layout = layout,
             Rng = request.Random,
             Root = request.Root.transform,
+            Clear = Clearance.Of(request, layout),
             Rock = new Material(Color.White) { name = "CaveRock", mainTexture = CaveTextures.Rock() },
             Timber = new Material(Color.White) { name = "CaveTimber", mainTexture = CaveTextures.Grain() },
             Iron = new Material(new Color(0.36f, 0.35f, 0.36f)) { name = "CaveIron" },
@@ -48,6 +49,9 @@ public sealed class CaveKit : ISceneryKit
         var plan = Supports.Plan(layout, request.Tracks);
         // Lanterns first: their light is baked into everything built after.
         PlaceLanterns(cave, plan, iron, glass, halos);
+        var depthsRng = CaveDepths.Random(request);
+        var views = CaveDepths.OpenViews(request.Scene);
+        var pools = CaveDepths.Light(cave, depthsRng, views, iron, glass, halos);
         Supports.Build(cave, plan, request.Tracks, timber, iron);
         foreach (var (centre, size) in hung) Supports.HangFromRoof(cave, iron, centre, size);
 
@@ -58,6 +62,11 @@ public sealed class CaveKit : ISceneryKit
         Finish(cave, glass, "LanternGlass", cave.Lantern, false);
         CaveRock.Floor(cave, crystals, halos);
         CaveRock.Walls(cave, crystals, halos);
+        var depths = MeshPool.Rent();
+        var water = MeshPool.Rent();
+        int baked = CaveDepths.Dress(cave, depthsRng, views, pools, depths, crystals, halos, water);
+        Finish(cave, depths, "Depths", cave.Rock, true, baked);
+        Finish(cave, water, "Pools", new Material(Color.White) { name = "CavePool", lit = false }, false);
         Finish(cave, crystals, "Crystals", cave.Crystal, false);
         Finish(cave, halos, "Glows", cave.Halo, false);
         SetPieces.Build(cave, pieces, WorldPieces.Cave, new Material(Color.White) { name = "CaveSetPieces" }, cave.Crystal, cave.Halo, (m, name, mat) => Finish(cave, m, name, mat, mat.lit));

@@ -122,10 +122,21 @@ internal static class CaveRock
             float z = cave.R(0f, 1f) < 0.7f ? cave.R(4f, 10f) : cave.R(-8f, -5f);
             float y = L.FloorAt(x);
             if (cave.R(0f, 1f) < 0.45f)
-                Rising(b, new Vector3(x, y, z), cave.R(2f, 5.5f), cave.R(0.7f, 1.3f), ToColor(tint * 0.95f), cave.R(0f, 360f));
+            {
+                float len = cave.R(2f, 5.5f), r = cave.R(0.7f, 1.3f), turn = cave.R(0f, 360f);
+                // In front of the track a stalagmite stays under what the player must see.
+                float fit = cave.FrontFit(x, y, len, z);
+                if (fit > 0f) Rising(b, new Vector3(x, y, z), len * fit, r, ToColor(tint * 0.95f), turn);
+            }
             else
-                b.Append(boulder,
-                    Shapes.Place(new Vector3(x, y + 0.2f, z), new Vector3(cave.R(-12f, 12f), cave.R(0f, 90f), cave.R(-15f, 15f)), new Vector3(cave.R(1.8f, 3.6f), cave.R(1.2f, 2.4f), cave.R(1.6f, 2.8f))), ToColor(tint * cave.R(0.9f, 1.1f)));
+            {
+                var turn = new Vector3(cave.R(-12f, 12f), cave.R(0f, 90f), cave.R(-15f, 15f));
+                var size = new Vector3(cave.R(1.8f, 3.6f), cave.R(1.2f, 2.4f), cave.R(1.6f, 2.8f));
+                var color = ToColor(tint * cave.R(0.9f, 1.1f));
+                // The sphere is half a unit across its middle: the boulder reaches 0.2 + size.Y / 2 up.
+                float fit = cave.FrontFit(x, y, 0.2f + size.Y * 0.5f, z);
+                if (fit > 0f) b.Append(boulder, Shapes.Place(new Vector3(x, y + 0.2f, z), turn, size * new Vector3(1f, fit, 1f)), color);
+            }
             if (z > 3f && cave.R(0f, 1f) < 0.16f)
             {
                 var color = cave.R(0f, 1f) < 0.5f ? Crystals.Teal : Crystals.Magenta;

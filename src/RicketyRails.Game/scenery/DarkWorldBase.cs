@@ -22,6 +22,7 @@ internal static class DarkWorldBase
             Layout = layout,
             Rng = request.Random,
             Root = request.Root.transform,
+            Clear = Clearance.Of(request, layout),
             LightColor = look.light ?? CaveKit.WarmLight,
             Rock = new Material(look.rock) { name = look.prefix + "Rock", mainTexture = CaveTextures.Rock() },
             Timber = new Material(look.timber) { name = look.prefix + "Timber", mainTexture = CaveTextures.Grain() },

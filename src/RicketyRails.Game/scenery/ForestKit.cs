@@ -46,9 +46,9 @@ public sealed class ForestKit : ISceneryKit
                 Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail, offRide: band == 0);
         }
         foreach (float x in OutdoorBuild.Along(b, 14f, 30f)) Log(b, plants, new Vector3(x, 0f, b.R(7f, 16f)));
-        foreach (float x in OutdoorBuild.Along(b, 3f, 7f)) Fern(b, plants, new Vector3(x, 0f, b.R(-9f, -5.5f)));
+        foreach (float x in OutdoorBuild.Along(b, 3f, 7f)) OutdoorBuild.InFront(b, () => Fern(b, plants, new Vector3(x, 0f, b.R(-9f, -5.5f))), plants);
         foreach (float x in OutdoorBuild.Along(b, 4f, 9f)) Fern(b, plants, new Vector3(x, 0f, b.R(4f, 12f)));
-        foreach (float x in OutdoorBuild.Along(b, 10f, 22f)) Cluster(b, plants, glows, new Vector3(x, 0f, b.R(-8f, -4f)));
+        foreach (float x in OutdoorBuild.Along(b, 10f, 22f)) OutdoorBuild.InFront(b, () => Cluster(b, plants, glows, new Vector3(x, 0f, b.R(-8f, -4f))), plants, glows);
 
         OutdoorBuild.Supports(b, request, timber, iron);
         OutdoorBuild.Ground(b, ground, (x, z) => Vector3.Lerp(Moss, new Vector3(0.1f, 0.22f, 0.2f), Math.Clamp(z / 80f, 0f, 1f)));

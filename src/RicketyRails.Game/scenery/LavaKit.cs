@@ -114,9 +114,16 @@ public sealed class LavaKit : ISceneryKit
             float z = shell.R(0f, 1f) < 0.7f ? shell.R(5f, 10f) : shell.R(-9f, -6f);
             float h = shell.R(2f, 7f), r = shell.R(0.6f, 1.3f);
             var tone = ToColor(new Vector3(0.3f, 0.28f, 0.32f) * shell.R(0.8f, 1.1f));
-            b.Append(column, Shapes.Place(new Vector3(x, L.FloorAt(x) + h / 2f - 0.3f, z), new Vector3(0f, shell.R(0f, 60f), shell.R(-6f, 6f)), new Vector3(r, h, r)), tone);
+            var turn = new Vector3(0f, shell.R(0f, 60f), shell.R(-6f, 6f));
+            // In front of the track a spire stays under what the player must see above it.
+            float fit = shell.FrontFit(x, L.FloorAt(x) - 0.3f, h, z);
+            h *= fit;
+            if (fit > 0f) b.Append(column, Shapes.Place(new Vector3(x, L.FloorAt(x) + h / 2f - 0.3f, z), turn, new Vector3(r, h, r)), tone);
             if (shell.R(0f, 1f) < 0.5f)
-                b.Append(column, Shapes.Place(new Vector3(x + r * 1.6f, L.FloorAt(x) + h * 0.3f - 0.3f, z + 0.4f), new Vector3(0f, shell.R(0f, 60f), 0f), new Vector3(r * 0.8f, h * 0.6f, r * 0.8f)), tone);
+            {
+                var second = new Vector3(0f, shell.R(0f, 60f), 0f);
+                if (fit > 0f) b.Append(column, Shapes.Place(new Vector3(x + r * 1.6f, L.FloorAt(x) + h * 0.3f - 0.3f, z + 0.4f), second, new Vector3(r * 0.8f, h * 0.6f, r * 0.8f)), tone);
+            }
         }
     }
 

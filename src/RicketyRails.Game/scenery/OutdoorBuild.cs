@@ -19,11 +19,14 @@ internal static class OutdoorBuild
     public static readonly (float near, float far)[] Bands = { (NEAR_BAND, 14f), (18f, 34f), (42f, 75f) };
 
     public static CaveBuild Start(SceneryRequest request, Material ground, Material timber, Material glow, Material halo)
-        => new()
+    {
+        var layout = CaveLayout.FromTracks(request.Tracks);
+        return new()
         {
-            Layout = CaveLayout.FromTracks(request.Tracks),
+            Layout = layout,
             Rng = request.Random,
             Root = request.Root.transform,
+            Clear = Clearance.Of(request, layout),
             Rock = ground,
             Timber = timber,
             Iron = new Material(new Color(0.34f, 0.33f, 0.32f)) { name = "OutdoorIron" },
@@ -31,6 +34,20 @@ internal static class OutdoorBuild
             Crystal = glow,
             Halo = halo,
         };
+    }
+
+    /// <summary>Builds a prop in front of the track with <paramref name="build"/>, and takes it back if it would stand over what the player must see.</summary>
+    public static void InFront(CaveBuild b, Action build, params MeshBuilder[] into)
+    {
+        Span<(int v, int t)> marks = stackalloc (int, int)[into.Length];
+        for (int i = 0; i < into.Length; i++) marks[i] = (into[i].vertexCount, into[i].triangles.Count);
+        build();
+        if (b.Clear is not { } clear) return;
+        bool over = false;
+        for (int i = 0; i < into.Length && !over; i++) over = clear.TrimFront(into[i], marks[i].v, marks[i].t);
+        // A prop in several meshes goes as a whole.
+        if (over) for (int i = 0; i < into.Length; i++) clear.TrimFront(into[i], marks[i].v, marks[i].t, force: true);
+    }
 
     /// <summary>The cave's timber trestles under the tracks, where they stand on the ground.</summary>
     public static void Supports(CaveBuild b, SceneryRequest request, MeshBuilder timber, MeshBuilder iron)

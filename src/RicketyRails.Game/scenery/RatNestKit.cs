@@ -115,10 +115,12 @@ public sealed class RatNestKit : ISceneryKit
             {
                 var at = new Vector3(x + shell.R(-1.5f, 1.5f), y + 0.5f + i * 0.8f, z + shell.R(-0.8f, 0.8f));
                 var tone = ToColor(new Vector3(0.75f, 0.7f, 0.6f) * shell.R(0.7f, 1.1f));
-                if (shell.R(0f, 1f) < 0.55f)
-                    b.Append(crate, Shapes.Place(at, new Vector3(0f, shell.R(0f, 90f), shell.R(-12f, 12f)), new Vector3(shell.R(1f, 1.8f), shell.R(0.8f, 1.3f), shell.R(1f, 1.6f))), tone);
-                else
-                    b.Append(barrel, Shapes.Place(at, new Vector3(shell.R(0f, 1f) < 0.3f ? 90f : 0f, shell.R(0f, 90f), 0f), new Vector3(1.2f, 1.3f, 1.2f)), tone);
+                bool isCrate = shell.R(0f, 1f) < 0.55f;
+                var turn = isCrate ? new Vector3(0f, shell.R(0f, 90f), shell.R(-12f, 12f)) : new Vector3(shell.R(0f, 1f) < 0.3f ? 90f : 0f, shell.R(0f, 90f), 0f);
+                var size = isCrate ? new Vector3(shell.R(1f, 1.8f), shell.R(0.8f, 1.3f), shell.R(1f, 1.6f)) : new Vector3(1.2f, 1.3f, 1.2f);
+                // A heap in front of the track stops short of what the player must see above it.
+                if (shell.FrontFit(at.X, y, at.Y - y + size.Y * 0.5f, z) < 1f) continue;
+                b.Append(isCrate ? crate : barrel, Shapes.Place(at, turn, size), tone);
             }
         }
     }

@@ -50,6 +50,7 @@ public sealed class SceneryExpander : ISceneExpander
                         Root = dressed.Root,
                         Tracks = build.ComponentsOf<CoasterTrack>(),
                         Random = new RandomState(mixed),
+                        Seed = mixed,
                         Scene = build,
                         Entry = entry,
                         Camera = dressed.CameraMount?.transform,

@@ -24,6 +24,9 @@ public sealed class SceneryRequest
     /// <summary>Seeded from the host's seed and the entry's, so the same scene dresses the same way every run.</summary>
     public required RandomState Random { get; init; }
 
+    /// <summary>The seed <see cref="Random"/> started from, for a piece that draws from a random of its own.</summary>
+    public int Seed { get; init; }
+
     /// <summary>The whole file as built so far (to keep clear of other objects, such as a bounce pad).</summary>
     public required SceneBuild Scene { get; init; }
 

@@ -22,7 +22,7 @@ public sealed class SolutionPlayBench : IBenchCommand
         bool trace = args.Contains("trace");
         var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && a != "trace" && (i == 0 || args[i - 1] is not ("--content" or "--solutions"))).ToList();
         var levels = args.Contains("--all") || named.Count == 0 ? SolveCommand.LevelFiles(content!) : named;
-        long worstRide = 0, worstWhole = 0;
+        long worstRide = 0, worstWhole = 0, worstAfterStart = 0;
         string worstName = "";
         int played = 0;
         foreach (var level in levels)
@@ -35,13 +35,14 @@ public sealed class SolutionPlayBench : IBenchCommand
             {
                 using var host = new GameHost(new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = 1280, ScreenHeight = 720, DataFolder = dir, Content = GameContent.Catalog() });
                 Play(host, solution, false);
-                var (whole, ride, frames, rideFrames, allocating) = Play(host, solution, trace);
+                var (whole, ride, frames, rideFrames, allocating, start, afterStart) = Play(host, solution, trace);
                 // Each run starts from an empty save, as the run was recorded, so it should leave the level on its recorded frame.
                 string drift = frames == solution.Frames ? "" : $" (left the level after {frames} of its {solution.Frames} recorded frames: the run did not go as recorded)";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {ride} B per frame over the ride of {rideFrames} frames{drift}"));
+                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {afterStart} B per frame after its first {START_FRAMES} frames ({start / 1024} KB in those), {ride} B per frame over the ride of {rideFrames} frames{drift}"));
                 if (ride >= worstRide) { worstRide = ride; worstName = level; }
                 worstWhole = Math.Max(worstWhole, whole);
+                worstAfterStart = Math.Max(worstAfterStart, afterStart);
                 played++;
             }
             finally
@@ -49,7 +50,7 @@ public sealed class SolutionPlayBench : IBenchCommand
                 try { Directory.Delete(dir, true); } catch (IOException) { }
             }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solution-play: {played} runs, {worstRide} B allocated per frame while riding at most ({worstName}), {worstWhole} B per frame over a whole run at most"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solution-play: {played} runs, {worstRide} B allocated per frame while riding at most ({worstName}), {worstWhole} B per frame over a whole run at most, {worstAfterStart} B after the first {START_FRAMES} frames"));
         return played > 0 ? 0 : 1;
     }
 
@@ -70,7 +71,10 @@ public sealed class SolutionPlayBench : IBenchCommand
         if (Directory.Exists(replays)) Directory.Delete(replays, true);
     }
 
-    static (long whole, long ride, int frames, int rideFrames, int allocating) Play(GameHost host, SolutionFile solution, bool trace)
+    /// <summary>A scene's first frames finish setting it up (its objects' first frames and first physics step).</summary>
+    const int START_FRAMES = 2;
+
+    static (long whole, long ride, int frames, int rideFrames, int allocating, long start, long afterStart) Play(GameHost host, SolutionFile solution, bool trace)
     {
         host.MakeCurrent();
         FreshSave(host);
@@ -81,7 +85,7 @@ public sealed class SolutionPlayBench : IBenchCommand
         host.Input.Source = new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
         var control = GameObject.FindObjectOfType<MainGameControl>()!;
         GC.Collect();
-        long total = 0, ride = 0;
+        long total = 0, ride = 0, start = 0;
         int rideFrames = 0, allocating = 0, frames = 0;
         string scene = host.Scenes.Active.name;
         for (int f = 1; f <= solution.Frames; f++)
@@ -93,11 +97,12 @@ public sealed class SolutionPlayBench : IBenchCommand
             if (host.Scenes.Active.name != scene) break;
             frames++;
             total += grew;
+            if (frames <= START_FRAMES) start += grew;
             if (grew > 0) allocating++;
             if (control.CurrentState == MainGameControlState.Running) { ride += grew; rideFrames++; }
             if (trace && grew > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {f}: {grew} B, {control.CurrentState}"));
         }
         host.RunFrames(30);
-        return (total / Math.Max(1, frames), ride / Math.Max(1, rideFrames), frames, rideFrames, allocating);
+        return (total / Math.Max(1, frames), ride / Math.Max(1, rideFrames), frames, rideFrames, allocating, start, (total - start) / Math.Max(1, frames - START_FRAMES));
     }
 }
