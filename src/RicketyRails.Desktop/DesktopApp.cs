@@ -29,9 +29,10 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        // Pictures and sounds made in code are painted and synthesised on other threads while the
-        // window opens and the title shows, not on the main thread when they are first needed.
-        ContentWarmUp.Start(content.WarmUps, ContentWarmUp.DefaultThreads);
+        // Pictures and sounds made in code are painted and synthesised on other threads, not on the
+        // main thread when they are first needed: the title's while the window opens, the rest once
+        // the title is up (see RunLoop).
+        ContentWarmUp.Start(content.WarmUpsFirst, ContentWarmUp.DefaultThreads);
         ReplayFile? replay = null;
         if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content, out replay) is { } failed) return failed;
         if (replay is not null) cl.UseSize(replay.ScreenWidth, replay.ScreenHeight);
@@ -165,6 +166,9 @@ public static class DesktopApp
                 bool drawn = cl.Scripted || window.Visible;
                 if (drawn) Draw(host, renderer, subsystems, textures, target, w, h);
                 frame++;
+                // The rest of the warm-up waits for the first frame, so the title gets every core until
+                // it shows. Scripted runs (checks, pictures, tests) are short and go without it.
+                if (frame == 1 && !cl.Scripted) ContentWarmUp.Start(host.Content.WarmUpsLater, ContentWarmUp.DefaultThreads);
                 if (last)
                 {
                     if (cl.ScreenshotPath is not null && !Screenshot.Save(target, cl.ScreenshotPath)) return 1;
