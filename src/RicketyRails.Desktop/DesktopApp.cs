@@ -29,9 +29,11 @@ public static class DesktopApp
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
         if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        // Pictures and sounds made in code are painted and synthesised on other threads while the
-        // window opens and the title shows, not on the main thread when they are first needed.
-        ContentWarmUp.Start(content.WarmUps, ContentWarmUp.DefaultThreads);
+        // Pictures and sounds made in code are painted and synthesised on other threads, not on the
+        // main thread when they are first needed: the title's while the window opens, the rest once
+        // the first frame is up (see RunLoop).
+        bool titleFirst = cl.ReplayPath is null && (cl.Scene ?? DEFAULT_SCENE) == DEFAULT_SCENE;
+        if (titleFirst) ContentWarmUp.Start(content.WarmUpsFirst, ContentWarmUp.DefaultThreads);
         ReplayFile? replay = null;
         if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content, out replay) is { } failed) return failed;
         if (replay is not null) cl.UseSize(replay.ScreenWidth, replay.ScreenHeight);
@@ -78,7 +80,7 @@ public static class DesktopApp
             Console.Error.WriteLine("Rickety Rails: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 3;
         }
-        return RunLoop(host, cl, window, scene, replay);
+        return RunLoop(host, cl, window, scene, replay, titleFirst);
     }
 
     /// <summary>Reads the replay and plays it headless first: one that no longer plays as recorded is reported, not shown.</summary>
@@ -104,7 +106,7 @@ public static class DesktopApp
         return null;
     }
 
-    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene, ReplayFile? replay)
+    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene, ReplayFile? replay, bool titleWarmedUp)
     {
         using var textures = new GpuTextures();
         var subsystems = DesktopSubsystems.Create(cl, textures);
@@ -165,6 +167,10 @@ public static class DesktopApp
                 bool drawn = cl.Scripted || window.Visible;
                 if (drawn) Draw(host, renderer, subsystems, textures, target, w, h);
                 frame++;
+                // The rest of the warm-up waits for the first frame, so the title gets every core until
+                // it shows. Scripted runs (checks, pictures, tests) are short and go without it.
+                if (frame == 1 && !cl.Scripted)
+                    ContentWarmUp.Start(titleWarmedUp ? host.Content.WarmUpsLater : host.Content.WarmUps, ContentWarmUp.DefaultThreads);
                 if (last)
                 {
                     if (cl.ScreenshotPath is not null && !Screenshot.Save(target, cl.ScreenshotPath)) return 1;

@@ -15,6 +15,10 @@ public class ContentWarmUpTests
         var w = ContentWarmUp.Start(c.WarmUps, 1);
         Assert.True(w.Wait(TimeSpan.FromSeconds(30)));
         Assert.Equal(["soon 1", "soon 2", "later 1", "later 2"], ran);
+        // The rest alone, as the program runs it once its first frame is up.
+        ran.Clear();
+        Assert.True(ContentWarmUp.Start(c.WarmUpsLater, 1).Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(["later 1", "later 2"], ran);
     }
 
     [Fact]

@@ -78,12 +78,18 @@ public sealed class ContentCatalog
     }
 
     /// <summary>The warm-up work in the order to run it: the first scene's first, each group as added.</summary>
-    public IReadOnlyList<Action> WarmUps
+    public IReadOnlyList<Action> WarmUps => WarmUpsFirst.Concat(WarmUpsLater).ToArray();
+
+    /// <summary>The warm-up work the first scene needs, in the order added.</summary>
+    public IReadOnlyList<Action> WarmUpsFirst
     {
-        get
-        {
-            lock (_lock) return _warmUps.Where(w => w.soon).Concat(_warmUps.Where(w => !w.soon)).Select(w => w.work).ToArray();
-        }
+        get { lock (_lock) return _warmUps.Where(w => w.soon).Select(w => w.work).ToArray(); }
+    }
+
+    /// <summary>The rest of the warm-up work, in the order added.</summary>
+    public IReadOnlyList<Action> WarmUpsLater
+    {
+        get { lock (_lock) return _warmUps.Where(w => !w.soon).Select(w => w.work).ToArray(); }
     }
 
     /// <summary>Adds the expander of scene data entries with its "kind"; a second one of a kind replaces the first.</summary>
