@@ -61,9 +61,21 @@ public static class AnimationHash
     public static int Of(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        uint h = OFFSET_BASIS;
+        return unchecked((int)Feed(OFFSET_BASIS, name));
+    }
+
+    /// <summary>The identifier of the path "layer.state", worked out without building that string.</summary>
+    public static int Of(string layer, string state)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        ArgumentNullException.ThrowIfNull(state);
+        return unchecked((int)Feed(Feed(Feed(OFFSET_BASIS, layer), "."), state));
+    }
+
+    static uint Feed(uint h, ReadOnlySpan<char> text)
+    {
         Span<byte> buf = stackalloc byte[4];
-        foreach (var rune in name.EnumerateRunes())
+        foreach (var rune in text.EnumerateRunes())
         {
             int n = rune.EncodeToUtf8(buf);
             for (int i = 0; i < n; i++)
@@ -72,6 +84,6 @@ public static class AnimationHash
                 h *= PRIME;
             }
         }
-        return unchecked((int)h);
+        return h;
     }
 }

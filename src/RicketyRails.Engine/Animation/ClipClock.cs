@@ -81,10 +81,10 @@ internal static class ClipClock
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var m = MethodCache.Find(c.GetType(), e.function);
+            var m = MethodCache.FindCall(c.GetType(), e.function);
             if (m is null) continue;
             found = true;
-            try { m.Invoke(c, null); }
+            try { m.Invoke(c); }
             catch (TargetInvocationException x) when (!rethrow)
             {
                 var inner = x.InnerException ?? x;

@@ -108,6 +108,16 @@ public abstract class Component : EngineObject
         return GameHost.Require().World.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed sequence that is never waited on or stopped by handle (<see cref="StopAllCoroutines"/>
+    /// still ends it); its bookkeeping is reused, so a sequence made ahead starts in play with no garbage.
+    /// </summary>
+    public void RunCoroutine(System.Collections.IEnumerator routine)
+    {
+        Debug.Assert(routine is not null);
+        GameHost.Require().World.Coroutines.Run(this, routine);
+    }
+
     /// <summary>Starts a sequence by the name of an operation returning an enumerator.</summary>
     public Coroutine? StartCoroutine(string methodName)
     {

@@ -5,14 +5,19 @@ namespace RicketyRails.Engine;
 /// <summary>Handle of a running timed sequence; can be yielded to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>No handle was given out: once finished it goes back to the scheduler's spares.</summary>
+    internal bool Pooled;
     internal object? Waiting;
     internal double WaitUntil;
     internal bool Done;
     internal int SteppedFrame = -1;
 
     internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
+
+    /// <summary>A spare for sequences started without a handle.</summary>
+    internal Coroutine() { Owner = null!; Pooled = true; }
 
     public bool IsDone => Done;
 }
@@ -47,8 +52,17 @@ internal sealed class CoroutineScheduler
     readonly GameHost _host;
     readonly List<Coroutine> _running = new();
     readonly List<Coroutine> _batch = new();
+    /// <summary>Finished sequences started without a handle, kept to be started again.</summary>
+    readonly Stack<Coroutine> _spare = new();
 
-    public CoroutineScheduler(GameHost host) => _host = host;
+    /// <summary>Spares made with the scheduler, so the first handle-less starts in play make none.</summary>
+    const int SPARES = 4;
+
+    public CoroutineScheduler(GameHost host)
+    {
+        _host = host;
+        for (int i = 0; i < SPARES; i++) _spare.Push(new Coroutine());
+    }
 
     public int Count => _running.Count;
 
@@ -59,6 +73,34 @@ internal sealed class CoroutineScheduler
         Step(co);
         if (!co.Done) _running.Add(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts a sequence no one holds a handle to (nothing can wait on it or stop it by handle), on
+    /// a spare handle when there is one, so starting it in play makes no garbage.
+    /// </summary>
+    public void Run(Component owner, IEnumerator routine)
+    {
+        Coroutine co;
+        if (_spare.Count > 0)
+        {
+            co = _spare.Pop();
+            co.Owner = owner;
+            co.Stack.Push(routine);
+        }
+        else co = new Coroutine(owner, routine) { Pooled = true };
+        Step(co);
+        if (!co.Done) _running.Add(co);
+        else Recycle(co);
+    }
+
+    void Recycle(Coroutine co)
+    {
+        co.Stack.Clear();
+        co.Waiting = null;
+        co.Done = false;
+        co.SteppedFrame = -1;
+        _spare.Push(co);
     }
 
     public void Stop(Coroutine co) => co.Done = true;
@@ -93,7 +135,15 @@ internal sealed class CoroutineScheduler
             Step(co);
         }
         _batch.Clear();
-        _running.RemoveAll(static c => c.Done);
+        // Drops the finished ones in order, keeping the handle-less ones for the next start.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.Done) _running[kept++] = co;
+            else if (co.Pooled) Recycle(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     bool Ready(Coroutine co)

@@ -15,7 +15,7 @@ internal sealed class InvokeScheduler
     {
         public Component Target = null!;
         public string Name = "";
-        public MethodInfo Method = null!;
+        public MethodCall Method = null!;
         public double At;
         public float Repeat;
         public bool Cancelled;
@@ -25,7 +25,7 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Component target, string name, float delay, float repeat)
     {
-        var m = MethodCache.Find(target.GetType(), name);
+        var m = MethodCache.FindCall(target.GetType(), name);
         if (m is null)
         {
             Log.Error($"Invoke - '{name}' is not an operation of {target.GetType().Name} on '{target.gameObject.name}'");
@@ -71,7 +71,7 @@ internal sealed class InvokeScheduler
             if (p.Cancelled || p.Target.IsDestroyed) { p.Cancelled = true; continue; }
             if (p.Repeat > 0f) p.At += p.Repeat; else p.Cancelled = true;
             // A disabled component still receives its invokes, as engines of this kind do.
-            try { p.Method.Invoke(p.Target, null); }
+            try { p.Method.Invoke(p.Target); }
             catch (TargetInvocationException e) when (!_host.Options.RethrowCallbackExceptions)
             {
                 Log.Error($"Invoke - {p.Target.GetType().Name}.{p.Name} failed - {e.InnerException?.Message}\n{e.InnerException?.StackTrace}");

@@ -30,6 +30,7 @@ public class StartLevel : Component
     CameraControl? _camera;
     bool _playTutorial;
     bool _playStartLevelTutorial;
+    IEnumerator? _waitAtStart;
     BoxCollider? _startPoint;
 
     /// <summary>Set once the cart has reached its start point.</summary>
@@ -105,6 +106,9 @@ public class StartLevel : Component
         _startPoint.size = new Vector3(1f, 6f, 6f);
         _playTutorial = hasTutorial;
         _playStartLevelTutorial = startLevelTutorial is not null;
+        // Made with the level, so arriving at the start makes no garbage in play.
+        if (_playTutorial) _waitAtStart = WaitToBeReadyCoroutine();
+        else if (_playStartLevelTutorial) _waitAtStart = WaitForStartLevelTutorialCoroutine();
     }
 
     void StartQuickRestart(GameObject? blackScreen, Renderer? blackRenderer)
@@ -135,22 +139,25 @@ public class StartLevel : Component
         if (ArrivedAtStart) return;
         ArrivedAtStart = true;
         _player?.Brake();
-        if (_playTutorial) StartCoroutine(WaitToBeReadyCoroutine());
-        else if (_playStartLevelTutorial) StartCoroutine(WaitForStartLevelTutorialCoroutine());
+        if (_waitAtStart is not null) RunCoroutine(_waitAtStart);
         else ReadyToStart();
     }
 
+    static readonly WaitForSeconds s_tutorialWait = new(TUTORIAL_WAIT_AT_START_TIME);
+    static readonly WaitForSeconds s_startTutorialShowWait = new(START_LEVEL_TUTORIAL_WAIT_TO_SHOW_TIME);
+    static readonly WaitForSeconds s_startTutorialEnableWait = new(START_LEVEL_TUTORIAL_WAIT_FOR_ENABLE_START_TIME);
+
     IEnumerator WaitToBeReadyCoroutine()
     {
-        yield return new WaitForSeconds(TUTORIAL_WAIT_AT_START_TIME);
+        yield return s_tutorialWait;
         ReadyToStart();
     }
 
     IEnumerator WaitForStartLevelTutorialCoroutine()
     {
-        yield return new WaitForSeconds(START_LEVEL_TUTORIAL_WAIT_TO_SHOW_TIME);
+        yield return s_startTutorialShowWait;
         startLevelTutorial?.Show();
-        yield return new WaitForSeconds(START_LEVEL_TUTORIAL_WAIT_FOR_ENABLE_START_TIME);
+        yield return s_startTutorialEnableWait;
         ReadyToStart();
     }
 

@@ -69,7 +69,7 @@ public class CharacterController : Component
         return t - MathF.Floor(t);
     }
 
-    int GetAnimatorHash(string animationName) => AnimationStateMachine.StringToHash(animatorLayerName + "." + animationName);
+    int GetAnimatorHash(string animationName) => AnimationHash.Of(animatorLayerName!, animationName);
 
     void Play(int animationStateHash) => animator?.Play(animationStateHash);
 }

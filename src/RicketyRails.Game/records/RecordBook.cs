@@ -22,6 +22,8 @@ public sealed class RecordBook
     // Saves come at the tap to start and the finish: the text is built in buffers kept from the last save.
     readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
     Utf8JsonWriter? _writer;
+    // Made when a level with no record is read (at its load), so its first save in play makes no garbage.
+    LevelRecord? _spare;
 
     public static RecordBook Current => GameHost.Require().Singleton(static () => new RecordBook(GameHost.Require()));
 
@@ -35,7 +37,14 @@ public sealed class RecordBook
     public string FilePath => _path;
 
     /// <summary>A copy of the level's record (all zero when it has none): change it and <see cref="Save"/> it.</summary>
-    public LevelRecord Get(string level) => _levels.TryGetValue(level, out var r) ? r.Copy() : new LevelRecord();
+    public LevelRecord Get(string level)
+    {
+        if (_levels.TryGetValue(level, out var r)) return r.Copy();
+        _spare ??= new LevelRecord();
+        _levels.EnsureCapacity(_levels.Count + 1);
+        _names.EnsureCapacity(_names.Count + 1);
+        return new LevelRecord();
+    }
 
     public bool Has(string level) => _levels.ContainsKey(level);
 
@@ -43,7 +52,13 @@ public sealed class RecordBook
     public void Save(string level, LevelRecord record)
     {
         if (_levels.TryGetValue(level, out var kept)) record.CopyTo(kept);
-        else Add(level, record.Copy());
+        else
+        {
+            var stored = _spare ?? new LevelRecord();
+            _spare = null;
+            record.CopyTo(stored);
+            Add(level, stored);
+        }
         try { _host.Files.WriteAtomic(_path, Serialize()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

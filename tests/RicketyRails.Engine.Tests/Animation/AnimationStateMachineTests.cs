@@ -38,6 +38,17 @@ public class AnimationStateMachineTests
         Assert.Equal(expected, AnimationStateMachine.StringToHash(name));
     }
 
+    [Theory]
+    [InlineData("Girl", "InCartJump")]
+    [InlineData("", "")]
+    [InlineData("Körper", "Sprung")]
+    [InlineData("Rider\uD83D\uDE00", "\uD83D\uDE00Wave")]
+    [InlineData("Lone\uD83D", "\uDE00Half")]
+    public void A_layer_and_state_hash_as_their_joined_path(string layer, string state)
+    {
+        Assert.Equal(AnimationStateMachine.StringToHash(layer + "." + state), AnimationHash.Of(layer, state));
+    }
+
     [Fact]
     public void The_same_full_path_gives_the_same_identifier_and_others_differ()
     {

@@ -36,6 +36,31 @@ public class RecordBookTests
         }
     }
 
+    [Fact]
+    public void Levels_read_before_their_first_save_keep_records_of_their_own()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        var book = RecordBook.Current;
+        var a = book.Get("TestLevelA");
+        var b = book.Get("TestLevelB");
+        book.Get("TestLevelNeverSaved");
+        a.Attempts = 1;
+        book.Save("TestLevelA", a);
+        b.Attempts = 2;
+        b.Crashes = 1;
+        book.Save("TestLevelB", b);
+        // The saved record is the book's own: changing the caller's copy afterwards changes nothing kept.
+        a.Attempts = 9;
+        Assert.Equal((1, 0), (book.Get("TestLevelA").Attempts, book.Get("TestLevelA").Crashes));
+        Assert.Equal((2, 1), (book.Get("TestLevelB").Attempts, book.Get("TestLevelB").Crashes));
+        // A level only read is not written.
+        Assert.False(book.Has("TestLevelNeverSaved"));
+        string text = File.ReadAllText(PathIn(t));
+        Assert.DoesNotContain("TestLevelNeverSaved", text, StringComparison.Ordinal);
+        Assert.True(text.IndexOf("TestLevelA", StringComparison.Ordinal) < text.IndexOf("TestLevelB", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

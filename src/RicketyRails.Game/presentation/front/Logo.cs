@@ -26,16 +26,37 @@ public class Logo : Component
     public float shakeRandomness = 90.0f;
     public float logoFadeOutDuration = 0.1f;
 
-    public void MoveLogoIntoPosition(float moveOnScreenDuration, float shakeDuration)
+    // The drop-in's landings and its wait for the play image, made before the title shows so its
+    // animation makes no garbage while it plays.
+    Action? _wordLanded, _peakLanded;
+    float _shakeDuration;
+    IEnumerator? _showPlay;
+    float _showPlayAfter = float.NaN;
+
+    /// <summary>Makes ahead what <see cref="MoveLogoIntoPosition"/> with these durations needs.</summary>
+    public void Prepare(float moveOnScreenDuration, float shakeDuration)
     {
-        DropIn(logoWordImage, moveOnScreenDuration, shakeDuration, logoArriveAudio);
-        DropIn(logoPeakImage, moveOnScreenDuration, shakeDuration, null);
-        logoWordImage?.gameObject.SetActive(true);
-        logoPeakImage?.gameObject.SetActive(true);
-        StartCoroutine(MovingIntoPosition(moveOnScreenDuration + shakeDuration * 0.5f));
+        _wordLanded ??= () => Land(logoWordImage, logoArriveAudio);
+        _peakLanded ??= () => Land(logoPeakImage, null);
+        _showPlayAfter = moveOnScreenDuration + shakeDuration * 0.5f;
+        _showPlay = ShowPlay(new WaitForSeconds(_showPlayAfter));
     }
 
-    void DropIn(Image? piece, float moveOnScreenDuration, float shakeDuration, AudioClip? landing)
+    public void MoveLogoIntoPosition(float moveOnScreenDuration, float shakeDuration)
+    {
+        if (_showPlay is null || _showPlayAfter != moveOnScreenDuration + shakeDuration * 0.5f) Prepare(moveOnScreenDuration, shakeDuration);
+        _shakeDuration = shakeDuration;
+        DropIn(logoWordImage, moveOnScreenDuration, _wordLanded!);
+        DropIn(logoPeakImage, moveOnScreenDuration, _peakLanded!);
+        logoWordImage?.gameObject.SetActive(true);
+        logoPeakImage?.gameObject.SetActive(true);
+        var showPlay = _showPlay!;
+        // Made afresh for a later drop-in; this one is used up.
+        _showPlay = null;
+        RunCoroutine(showPlay);
+    }
+
+    void DropIn(Image? piece, float moveOnScreenDuration, Action landed)
     {
         if (piece is null)
         {
@@ -45,16 +66,20 @@ public class Logo : Component
         var t = piece.transform;
         Vector3 s = t.localScale;
         t.localScale = s * startScaleMultiplier;
-        t.TweenScale(s, moveOnScreenDuration).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            t.TweenShakePosition(shakeDuration, shakeStrength * GameOptions.Current.ShakeScale, shakeVibrato, shakeRandomness, fadeOut: true);
-            if (landing is not null) audioSource?.PlayOneShot(landing);
-        });
+        t.TweenScale(s, moveOnScreenDuration).SetEase(Ease.Linear).OnComplete(landed);
     }
 
-    public IEnumerator MovingIntoPosition(float moveOnScreenDuration)
+    void Land(Image? piece, AudioClip? landing)
     {
-        yield return new WaitForSeconds(moveOnScreenDuration);
+        piece?.transform.TweenShakePosition(_shakeDuration, shakeStrength * GameOptions.Current.ShakeScale, shakeVibrato, shakeRandomness, fadeOut: true);
+        if (landing is not null) audioSource?.PlayOneShot(landing);
+    }
+
+    public IEnumerator MovingIntoPosition(float moveOnScreenDuration) => ShowPlay(new WaitForSeconds(moveOnScreenDuration));
+
+    IEnumerator ShowPlay(WaitForSeconds wait)
+    {
+        yield return wait;
         if (playImage is null) yield break;
         playImage.SetActive(true);
         playImage.transform.TweenScale(startTextAnimateScale, startTextAnimateDuration).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);

@@ -35,8 +35,13 @@ public class SplashScreenControl : Component
         logo?.HideLogo();
         StartIdleCameraAnimation();
         AddOptionsButton();
+        // The logo's drop-in and the wait for the button are made now, so the title makes no garbage as it plays.
+        logo?.Prepare(moveOnScreenDuration, moveOnScreenSkakeDuration);
+        _buttonWakes = ButtonWakes(new WaitForSeconds(moveOnScreenDuration + moveOnScreenSkakeDuration));
         StartCoroutine(WaitToStart());
     }
+
+    IEnumerator? _buttonWakes;
 
     protected override void Update()
     {
@@ -56,12 +61,16 @@ public class SplashScreenControl : Component
     {
         yield return new WaitForSeconds(waitToStartTime);
         logo?.MoveLogoIntoPosition(moveOnScreenDuration, moveOnScreenSkakeDuration);
-        StartCoroutine(MovingIntoPosition(moveOnScreenDuration + moveOnScreenSkakeDuration));
+        var wakes = _buttonWakes ?? MovingIntoPosition(moveOnScreenDuration + moveOnScreenSkakeDuration);
+        _buttonWakes = null;
+        RunCoroutine(wakes);
     }
 
-    public IEnumerator MovingIntoPosition(float waitDuration)
+    public IEnumerator MovingIntoPosition(float waitDuration) => ButtonWakes(new WaitForSeconds(waitDuration));
+
+    IEnumerator ButtonWakes(WaitForSeconds wait)
     {
-        yield return new WaitForSeconds(waitDuration);
+        yield return wait;
         if (startButton is not null && !_starting) startButton.enabled = true;
     }
 
