@@ -29,7 +29,7 @@ public sealed class DevKeys : IDesktopSubsystem
     }
 
     /// <summary>Runs last in the frame's drawing, so the picture holds the scene and the interface.</summary>
-    public void Draw(GameHost host, int width, int height)
+    public unsafe void Draw(GameHost host, int width, int height)
     {
         if (!_shotWanted) return;
         _shotWanted = false;
@@ -42,11 +42,24 @@ public sealed class DevKeys : IDesktopSubsystem
         }
         // What has been drawn so far is still in the batch; put it on screen before reading it back.
         Rlgl.DrawRenderBatchActive();
+        // Read back and written by the quick encoder: the library's own export stalls play for
+        // about a tenth of a second.
         var img = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        if (ok) Log.Info("Screenshotter - saved " + path);
-        else Log.Error("Screenshotter - could not write '" + path + "'");
+        try
+        {
+            if (img.Data is null || img.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Log.Error("Screenshotter - the picture for '" + path + "' could not be read back");
+                return;
+            }
+            PngWriter.Write(path, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height, bottomUp: false);
+            Log.Info("Screenshotter - saved " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Screenshotter - could not write '" + path + "' - " + e.Message);
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     public void Dispose() { }
