@@ -70,7 +70,10 @@ public class LevelRecords : Component, IReplayContent
         Practice.LevelOpened(_level);
         _practice = Practice.Active;
         _record = RecordBook.Current.Get(_level);
+        // Runs mostly end within four minutes: the timer's strings for them are made as the level
+        // opens, not during the ride (later minutes still come half a minute ahead).
         RunClock.Warm(0f);
+        RunClock.Warm(2 * 60f);
         if (_practice) return;
         // The best run is read afresh as each level opens (the ghost reads it): the file may have changed since.
         ReplayStore.Forget(_level);
