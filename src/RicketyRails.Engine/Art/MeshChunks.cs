@@ -147,7 +147,9 @@ public static class MeshChunks
                     int src = t[3 * order[k] + c];
                     if (owner[src] != partIndex) { owner[src] = partIndex; where[src] = vertexCount++; }
                 }
-            var part = new Part(slotKeys[s], new Vector3[vertexCount], new Vector3[vertexCount], new Vector2[vertexCount], new Color[vertexCount], new int[3 * count]);
+            // Every element is written below: the arrays need not be cleared first.
+            var part = new Part(slotKeys[s], GC.AllocateUninitializedArray<Vector3>(vertexCount), GC.AllocateUninitializedArray<Vector3>(vertexCount),
+                GC.AllocateUninitializedArray<Vector2>(vertexCount), GC.AllocateUninitializedArray<Color>(vertexCount), GC.AllocateUninitializedArray<int>(3 * count));
             int tri = 0;
             for (int k = from; k < from + count; k++)
                 for (int c = 0; c < 3; c++)
