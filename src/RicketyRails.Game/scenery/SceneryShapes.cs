@@ -63,8 +63,27 @@ internal static class SceneryShapes
     /// those that can reach it. Vertices before <paramref name="from"/> are left as they are (baked already).
     /// </summary>
     public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
+        => BakeLight(b, LightTable.Of(lights), lightColor, shade, from);
+
+    /// <summary>The glows as <see cref="BakeLight(MeshBuilder, IReadOnlyList{Glow}, Vector3, Func{Vector3, float}, int)"/> reads them, taken at one moment: a bake on another thread reads this, never the list that may still grow.</summary>
+    public readonly struct LightTable
     {
-        var (sorted, cells) = LightCells.For(lights);
+        internal readonly Glow[] Sorted;
+        internal readonly LightCells Cells;
+
+        internal LightTable(Glow[] sorted, LightCells cells) { Sorted = sorted; Cells = cells; }
+
+        public static LightTable Of(IReadOnlyList<Glow> lights)
+        {
+            var (sorted, cells) = LightCells.For(lights);
+            return new LightTable(sorted, cells);
+        }
+    }
+
+    public static void BakeLight(MeshBuilder b, LightTable table, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
+    {
+        var sorted = table.Sorted;
+        var cells = table.Cells;
         Span<Vector3> vertices = CollectionsMarshal.AsSpan(b.vertices);
         Span<Color> colors = CollectionsMarshal.AsSpan(b.colors);
         for (int i = from; i < vertices.Length; i++)
@@ -89,7 +108,7 @@ internal static class SceneryShapes
     }
 
     /// <summary>The glows (sorted along x) each cell of x lies within reach of, in their order.</summary>
-    readonly struct LightCells
+    internal readonly struct LightCells
     {
         const float CELL = 4f;
         readonly float _x0;
