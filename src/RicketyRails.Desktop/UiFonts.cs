@@ -36,6 +36,8 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
     }
 
     readonly Face?[,] _faces = new Face?[2, Steps.Length];
+    // The window's thread: a face becomes a GL texture, which no other thread may make.
+    readonly int _thread = Environment.CurrentManagedThreadId;
     Face? _builtIn;
     string? _regularPath, _boldPath;
     bool _searched;
@@ -59,6 +61,8 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
         int s = style == EFontStyle.Bold ? 1 : 0;
         var f = _faces[s, step];
         if (f is not null) return f;
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("UiFonts - a face was asked for off the window's thread (text measured while a scene was built?)");
         string? path = s == 1 ? _boldPath ?? _regularPath : _regularPath;
         f = path is null ? null : Load(path, Steps[step]);
         f ??= BuiltIn();

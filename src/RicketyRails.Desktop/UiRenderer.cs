@@ -27,7 +27,7 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     /// <summary>Draws sprites with textures from <paramref name="textures"/>, the cache the 3D pass shares.</summary>
     public UiRenderer(GpuTextures textures) => _textures = textures;
 
-    /// <summary>Gives the host's interface the real font's glyph widths (call once the window is open).</summary>
+    /// <summary>Gives the host's interface the real font's glyph widths (the faces load on first use, which needs the window).</summary>
     public void Attach(GameHost host) => host.Ui.Fonts = _fonts;
 
     void IDesktopSubsystem.Init(GameHost host, CommandLine options) => Attach(host);
