@@ -35,6 +35,9 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     /// <summary>Draws the 3D contents of <see cref="UiModelView"/>s; without it they stay empty.</summary>
     internal SceneRenderer? ModelPass { get; set; }
 
+    /// <summary>Where faces measured on another thread are loaded (see <see cref="WindowThread"/>).</summary>
+    internal WindowThread Window => _fonts.Window;
+
     /// <summary>The system font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.RegularPath;
 

@@ -19,18 +19,71 @@ public class FirstSceneTests
         Assert.False(File.Exists(png));
     }
 
+    /// <summary>Runs <paramref name="work"/> on a new thread; what it threw, or null.</summary>
+    static Thread Elsewhere(Action work, Action<Exception?> ended) => new(() =>
+    {
+        Exception? seen = null;
+        try { work(); }
+        catch (Exception e) { seen = e; }
+        ended(seen);
+    });
+
     [Fact]
-    public void A_face_asked_for_off_the_window_thread_fails_plainly_instead_of_touching_the_gl_context()
+    public void Work_asked_from_another_thread_runs_on_the_window_thread_and_its_result_or_failure_comes_back()
+    {
+        var window = new WindowThread();
+        int windowThread = Environment.CurrentManagedThreadId;
+        window.Accept();
+        int ranOn = 0, result = 0;
+        Exception? failure = null, unexpected = null;
+        bool done = false;
+        var asker = Elsewhere(() =>
+        {
+            result = window.Run(() => { ranOn = Environment.CurrentManagedThreadId; return 42; });
+            try { window.Run<int>(() => throw new FormatException("bad face")); }
+            catch (InvalidOperationException e) { failure = e; }
+        }, e => { unexpected = e; done = true; window.Wake(); });
+        asker.Start();
+        window.Serve(() => done);
+        asker.Join();
+        Assert.Null(unexpected);
+        Assert.Equal((windowThread, 42), (ranOn, result));
+        Assert.IsType<FormatException>(failure!.InnerException);
+    }
+
+    [Fact]
+    public void Asking_when_the_window_thread_takes_nothing_fails_instead_of_waiting_for_ever()
+    {
+        var window = new WindowThread();
+        Exception? before = null, waiting = null, after = null;
+        var t = Elsewhere(() => window.Run(() => 1), e => before = e);
+        t.Start();
+        t.Join();
+
+        // Asked while taken, then the window's thread closes without serving (the window did not open).
+        window.Accept();
+        var asked = Elsewhere(() => window.Run(() => 2), e => waiting = e);
+        asked.Start();
+        while (asked.ThreadState == ThreadState.Unstarted || asked.ThreadState == ThreadState.Running) Thread.Yield();
+        window.Close();
+        Assert.True(asked.Join(TimeSpan.FromSeconds(10)), "the asking thread still waits");
+
+        t = Elsewhere(() => window.Run(() => 3), e => after = e);
+        t.Start();
+        t.Join();
+        Assert.IsType<InvalidOperationException>(before);
+        Assert.IsType<InvalidOperationException>(waiting);
+        Assert.IsType<InvalidOperationException>(after);
+    }
+
+    [Fact]
+    public void A_face_asked_for_off_the_window_thread_with_nothing_taking_it_fails_plainly()
     {
         using var fonts = new UiFonts();
         Exception? seen = null;
-        var thread = new Thread(() =>
-        {
-            try { fonts.Get(24, Engine.FontStyle.Normal); }
-            catch (Exception e) { seen = e; }
-        });
-        thread.Start();
-        thread.Join();
+        var t = Elsewhere(() => fonts.Get(24, Engine.FontStyle.Normal), e => seen = e);
+        t.Start();
+        t.Join();
         Assert.IsType<InvalidOperationException>(seen);
     }
 }
