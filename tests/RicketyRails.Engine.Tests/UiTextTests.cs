@@ -115,4 +115,62 @@ public class UiTextTests
         w.enabled = false;
         Assert.Empty(t.Host.Ui.WorldTexts);
     }
+
+    [Fact]
+    public void Characters_shown_without_a_string_lay_out_when_given_and_give_way_to_a_string()
+    {
+        using var t = new TestHost();
+        t.Host.Ui.Fonts = new MonoMetrics();
+        var canvas = UiBuild.Canvas("c", new Vector2(1280, 720));
+        var text = UiBuild.Text(canvas.transform, "t", "0.0 s", 10, Vector2.Zero, new Vector2(400, 100), TextAnchor.UpperLeft);
+        var world = new GameObject("sign").AddComponent<WorldText>();
+        world.text = "0.0 s";
+        world.fontSize = 10;
+        t.Frames(1);
+        // Each kind of text through the same steps: characters in, changed in place, a string again.
+        var kinds = new (Action<char[], int> set, Func<string> shown, Func<string?> field, Action<string> assign, Func<float> width)[]
+        {
+            (text.SetText, () => text.Shown.ToString(), () => text.text, s => text.text = s, () => text.layout.Width),
+            (world.SetText, () => world.Shown.ToString(), () => world.text, s => world.text = s, () => world.layout.Width),
+        };
+        foreach (var k in kinds)
+        {
+            var chars = "1:23.4####".ToCharArray();
+            k.set(chars, 6);
+            t.Frames(1);
+            Assert.Equal("1:23.4", k.shown());
+            Assert.NotEqual("0.0 s", k.field());
+            Assert.Equal(60f, k.width(), 3);
+            // The array is the text's until it is given again: a change shows once it is handed over.
+            "10:05.5".CopyTo(chars);
+            t.Frames(1);
+            Assert.Equal(60f, k.width(), 3);
+            k.set(chars, 7);
+            t.Frames(1);
+            Assert.Equal("10:05.5", k.shown());
+            Assert.Equal(70f, k.width(), 3);
+            // The string it held before wins again once assigned, though it is the same instance.
+            k.assign("0.0 s");
+            t.Frames(1);
+            Assert.Equal("0.0 s", k.shown());
+            Assert.Equal(50f, k.width(), 3);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => text.SetText(new char[3], 4));
+        Assert.Throws<ArgumentNullException>(() => world.SetText(null!, 0));
+    }
+
+    [Fact]
+    public void A_copy_of_a_text_showing_characters_keeps_its_own()
+    {
+        using var t = new TestHost();
+        var canvas = UiBuild.Canvas("c", new Vector2(1280, 720));
+        var text = UiBuild.Text(canvas.transform, "t", "", 10, Vector2.Zero, new Vector2(400, 100), TextAnchor.UpperLeft);
+        var chars = "12.3 s".ToCharArray();
+        text.SetText(chars, chars.Length);
+        var copy = EngineObject.Instantiate(text.gameObject).GetComponent<Text>()!;
+        "45.6 s".CopyTo(chars);
+        text.SetText(chars, chars.Length);
+        Assert.Equal("45.6 s", text.Shown.ToString());
+        Assert.Equal("12.3 s", copy.Shown.ToString());
+    }
 }

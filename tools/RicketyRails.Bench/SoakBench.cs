@@ -17,7 +17,7 @@ namespace RicketyRails.Bench;
 public sealed class SoakBench : IBenchCommand
 {
     public string Name => "soak";
-    public string Help => "[--minutes M]: the whole game for M minutes of game time; GCs by generation and bytes per frame after the first minute";
+    public string Help => "[--minutes M] [--trace]: the whole game for M minutes of game time; GCs by generation and bytes per frame after the first minute ('--trace' lists the frames of play that allocate)";
 
     const int WARMUP_FRAMES = 60 * 60;
     const int FRONT_FRAMES = 300, CUTSCENE_FRAMES = 60 * 60, MAP_FRAMES = 240, AFTER_LEVEL_FRAMES = 180;
@@ -44,10 +44,13 @@ public sealed class SoakBench : IBenchCommand
         var errors = new ErrorCount();
         var options = new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = 1280, ScreenHeight = 720, DataFolder = dir, Content = GameContent.Catalog() };
         options.LogSinks.Add(errors);
-        var soak = new Soak((int)(minutes * 60 * 60));
+        var soak = new Soak((int)(minutes * 60 * 60)) { Trace = args.Contains("--trace") };
         try
         {
             using var host = new GameHost(options);
+            // The run timer showing (it is off by default), so what its digits cost is measured too.
+            host.MakeCurrent();
+            GameOptions.Current.SetRunTimer(true);
             // The title, the cut-scene played to its end, the map and its shop; then a few levels, each
             // from the map and back to it, where the show plays and the shop is opened; and round again.
             int next = 0;
@@ -139,6 +142,9 @@ public sealed class SoakBench : IBenchCommand
         /// <summary>Bytes and frames after the warm-up by the scene that was showing, to tell where allocation comes from.</summary>
         public Dictionary<string, (long bytes, int frames)> ByScene { get; } = new(StringComparer.Ordinal);
         public bool Done => Frames >= frames;
+        /// <summary>Print each allocating frame of play: where it was, how far into the scene, and how much.</summary>
+        public bool Trace { get; init; }
+        int _loadedAt;
 
         /// <summary>The next frame sets up a scene that was just loaded.</summary>
         bool _firstFrame;
@@ -164,6 +170,7 @@ public sealed class SoakBench : IBenchCommand
                 LoadGen0 += GC.CollectionCount(0) - gen0;
             }
             int loaded = host.Time.frameCount;
+            _loadedAt = Frames;
             _firstFrame = true;
             host.Input.Source = script is null ? new NullInputSource() : new ScriptedInputSource(script.Events.Select(e => e with { Frame = e.Frame + loaded }));
             Run(host, count, untilItLeaves ? scene : null);
@@ -189,6 +196,7 @@ public sealed class SoakBench : IBenchCommand
                 bool setUp = _firstFrame, second = _secondFrame;
                 _firstFrame = host.Scenes.LoadCount != loads;
                 _secondFrame = setUp && !_firstFrame;
+                if (_firstFrame) _loadedAt = Frames;
                 if (!measured) continue;
                 if (_firstFrame || setUp || second)
                 {
@@ -201,8 +209,12 @@ public sealed class SoakBench : IBenchCommand
                 }
                 Bytes += grew;
                 PlayFrames++;
-                if (grew > 0) AllocatingFrames++;
                 string name = host.Scenes.Active.name;
+                if (grew > 0)
+                {
+                    AllocatingFrames++;
+                    if (Trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {Frames}: {name} frame {Frames - _loadedAt}, {grew} B"));
+                }
                 var (b, n) = ByScene.GetValueOrDefault(name);
                 ByScene[name] = (b + grew, n + 1);
                 Gen[0] += GC.CollectionCount(0) - g0;

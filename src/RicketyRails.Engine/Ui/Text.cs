@@ -24,15 +24,46 @@ public sealed class Text : Graphic, ICloneCallback
     TextLayout _layout = new();
     TextLayout? _measure;
 
+    // Characters shown without a string (see SetText); the caller's array, not a copy.
+    char[]? _chars;
+    int _charCount;
+
     /// <summary>The lines as last laid out (the layout pass keeps it current).</summary>
     public TextLayout layout => _layout;
 
+    /// <summary>
+    /// Shows the first <paramref name="length"/> characters of <paramref name="chars"/> without making a
+    /// string, for a value that changes often (a timer). The array is kept, not copied: call again after
+    /// changing it. <see cref="text"/> then holds a marker until a string is given to it again;
+    /// <see cref="Shown"/> reads what shows either way.
+    /// </summary>
+    public void SetText(char[] chars, int length)
+    {
+        ArgumentNullException.ThrowIfNull(chars);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)chars.Length, nameof(length));
+        _chars = chars;
+        _charCount = length;
+        text = TextLayout.CharsMarker;
+        _layout.Invalidate();
+        _measure?.Invalidate();
+    }
+
+    /// <summary>What the text shows: the characters given to <see cref="SetText"/> while no string replaced them, else <see cref="text"/>.</summary>
+    public ReadOnlySpan<char> Shown => ShowingChars ? _chars.AsSpan(0, _charCount) : text;
+
+    bool ShowingChars => _chars is not null && ReferenceEquals(text, TextLayout.CharsMarker);
+
     /// <summary>Lays the text out for its current rectangle; <paramref name="pixelScale"/> is screen pixels per unit.</summary>
-    public void Rebuild(float pixelScale, IFontMetrics metrics)
+    public void Rebuild(float pixelScale, IFontMetrics metrics) => Build(_layout, pixelScale, metrics, wrap: true);
+
+    void Build(TextLayout into, float pixelScale, IFontMetrics metrics, bool wrap)
     {
         // A box of no width (not sized yet) shows the text on one line rather than a letter per line.
-        float width = horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, rectTransform.LocalRect.width) : 0f;
-        layout.Build(text, Math.Max(1, fontSize), Math.Max(1f, fontSize * pixelScale), fontStyle, width, lineSpacing, metrics);
+        float width = wrap && horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, rectTransform.LocalRect.width) : 0f;
+        int size = Math.Max(1, fontSize);
+        float px = Math.Max(1f, fontSize * pixelScale);
+        if (ShowingChars) into.BuildChars(_chars.AsSpan(0, _charCount), size, px, fontStyle, width, lineSpacing, metrics);
+        else into.Build(text, size, px, fontStyle, width, lineSpacing, metrics);
     }
 
     /// <summary>Width and height of the text on one line per paragraph (no wrapping).</summary>
@@ -41,8 +72,7 @@ public sealed class Text : Graphic, ICloneCallback
         get
         {
             var probe = _measure ??= new TextLayout();
-            float px = Math.Max(1f, fontSize * PixelScaleNow());
-            probe.Build(text, Math.Max(1, fontSize), px, fontStyle, 0f, lineSpacing, Metrics());
+            Build(probe, PixelScaleNow(), Metrics(), wrap: false);
             return new Vector2(probe.Width, probe.Height);
         }
     }
@@ -83,5 +113,7 @@ public sealed class Text : Graphic, ICloneCallback
     {
         _layout = new TextLayout();
         _measure = null;
+        // The original's owner changes its array; the copy keeps what showed when it was made.
+        if (_chars is not null) _chars = _chars.AsSpan(0, _charCount).ToArray();
     }
 }

@@ -44,18 +44,46 @@ public sealed class TextLayout
     /// <summary>The size the text was laid out at (its units per em).</summary>
     public float Size => _size;
 
+    /// <summary>
+    /// Stands for characters handed over without a string (<see cref="Text.SetText(char[], int)"/>):
+    /// a text showing them holds this in its string field. Never equal by reference to any other string.
+    /// </summary>
+    internal static readonly string CharsMarker = new(new[] { '\u0001' });
+
     /// <summary>Lays the text out; false when nothing changed since the last call.</summary>
     public bool Build(string? text, float size, float pixelSize, FontStyle style, float wrapWidth, float lineSpacing, IFontMetrics metrics)
     {
         text ??= "";
         if (wrapWidth <= 0f || float.IsNaN(wrapWidth)) wrapWidth = 0f;
-        if (_text is not null && (ReferenceEquals(text, _text) || text == _text) && size == _size && pixelSize == _pixelSize
-            && style == _style && wrapWidth == _wrapWidth && lineSpacing == _lineSpacing && ReferenceEquals(metrics, _metrics))
+        if (_text is not null && (ReferenceEquals(text, _text) || text == _text) && Same(size, pixelSize, style, wrapWidth, lineSpacing, metrics))
         {
             _text = text;
             return false;
         }
-        _text = text; _size = size; _pixelSize = pixelSize; _style = style; _wrapWidth = wrapWidth; _lineSpacing = lineSpacing; _metrics = metrics;
+        _text = text;
+        Lay(text, size, pixelSize, style, wrapWidth, lineSpacing, metrics);
+        return true;
+    }
+
+    /// <summary>
+    /// Lays out characters kept outside a string. Whoever changes them calls <see cref="Invalidate"/>;
+    /// until then the last layout stands (false), so an unchanged counter costs no comparison.
+    /// </summary>
+    internal bool BuildChars(ReadOnlySpan<char> chars, float size, float pixelSize, FontStyle style, float wrapWidth, float lineSpacing, IFontMetrics metrics)
+    {
+        if (wrapWidth <= 0f || float.IsNaN(wrapWidth)) wrapWidth = 0f;
+        if (ReferenceEquals(_text, CharsMarker) && Same(size, pixelSize, style, wrapWidth, lineSpacing, metrics)) return false;
+        _text = CharsMarker;
+        Lay(chars, size, pixelSize, style, wrapWidth, lineSpacing, metrics);
+        return true;
+    }
+
+    bool Same(float size, float pixelSize, FontStyle style, float wrapWidth, float lineSpacing, IFontMetrics metrics)
+        => size == _size && pixelSize == _pixelSize && style == _style && wrapWidth == _wrapWidth && lineSpacing == _lineSpacing && ReferenceEquals(metrics, _metrics);
+
+    void Lay(ReadOnlySpan<char> text, float size, float pixelSize, FontStyle style, float wrapWidth, float lineSpacing, IFontMetrics metrics)
+    {
+        _size = size; _pixelSize = pixelSize; _style = style; _wrapWidth = wrapWidth; _lineSpacing = lineSpacing; _metrics = metrics;
         LineCount = 0;
         Width = 0f;
         LineHeight = size * LINE_HEIGHT * lineSpacing;
@@ -64,16 +92,15 @@ public sealed class TextLayout
         int n = text.Length, paraStart = 0;
         while (paraStart <= n)
         {
-            int paraEnd = text.IndexOf('\n', paraStart);
-            if (paraEnd < 0) paraEnd = n;
+            int paraEnd = text[paraStart..].IndexOf('\n');
+            paraEnd = paraEnd < 0 ? n : paraStart + paraEnd;
             LayParagraph(text, paraStart, paraEnd, size, pixelSize, style, gap, wrap, wrapWidth, metrics);
             paraStart = paraEnd + 1;
         }
         EncodeLines(text);
-        return true;
     }
 
-    void LayParagraph(string s, int from, int to, float size, float px, FontStyle style, float gap, bool wrap, float maxWidth, IFontMetrics m)
+    void LayParagraph(ReadOnlySpan<char> s, int from, int to, float size, float px, FontStyle style, float gap, bool wrap, float maxWidth, IFontMetrics m)
     {
         if (from >= to) { AddLine(from, 0, 0f); return; }
         int pos = from;
@@ -107,7 +134,7 @@ public sealed class TextLayout
 
     static float Advance(char c, float px, FontStyle style, IFontMetrics m) => c is '\r' ? 0f : m.Advance(c == '\t' ? ' ' : c, px, style);
 
-    static float Measure(string s, int from, int to, float size, float px, FontStyle style, float gap, IFontMetrics m)
+    static float Measure(ReadOnlySpan<char> s, int from, int to, float size, float px, FontStyle style, float gap, IFontMetrics m)
     {
         float w = 0f;
         for (int i = from; i < to; i++) w += Advance(s[i], px, style, m) * size + (i > from ? gap : 0f);
@@ -121,7 +148,7 @@ public sealed class TextLayout
         if (width > Width) Width = width;
     }
 
-    void EncodeLines(string s)
+    void EncodeLines(ReadOnlySpan<char> s)
     {
         int need = 0;
         for (int i = 0; i < LineCount; i++) need += Encoding.UTF8.GetMaxByteCount(_lines[i].length) + 1;
@@ -131,7 +158,7 @@ public sealed class TextLayout
         {
             ref var l = ref _lines[i];
             l.utf8Offset = off;
-            off += Encoding.UTF8.GetBytes(s.AsSpan(l.start, l.length), _utf8.AsSpan(off));
+            off += Encoding.UTF8.GetBytes(s.Slice(l.start, l.length), _utf8.AsSpan(off));
             _utf8[off++] = 0;
         }
     }

@@ -27,6 +27,31 @@ public sealed class WorldText : Component, ICloneCallback
 
     public TextLayout layout => _layout;
 
+    // Characters shown without a string (see SetText); the caller's array, not a copy.
+    char[]? _chars;
+    int _charCount;
+
+    /// <summary>
+    /// Shows the first <paramref name="length"/> characters of <paramref name="chars"/> without making a
+    /// string (a sign whose time is written at the finish). The array is kept, not copied: call again
+    /// after changing it. <see cref="text"/> then holds a marker until a string is given to it again;
+    /// <see cref="Shown"/> reads what shows either way.
+    /// </summary>
+    public void SetText(char[] chars, int length)
+    {
+        ArgumentNullException.ThrowIfNull(chars);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)chars.Length, nameof(length));
+        _chars = chars;
+        _charCount = length;
+        text = TextLayout.CharsMarker;
+        _layout.Invalidate();
+    }
+
+    /// <summary>What the text shows: the characters given to <see cref="SetText"/> while no string replaced them, else <see cref="text"/>.</summary>
+    public ReadOnlySpan<char> Shown => ShowingChars ? _chars.AsSpan(0, _charCount) : text;
+
+    bool ShowingChars => _chars is not null && ReferenceEquals(text, TextLayout.CharsMarker);
+
     protected override void OnEnable()
     {
         _system = GameHost.Require().Ui;
@@ -42,7 +67,8 @@ public sealed class WorldText : Component, ICloneCallback
     public void Rebuild(IFontMetrics metrics)
     {
         int px = Math.Max(1, fontSize);
-        layout.Build(text, px, px, fontStyle, 0f, lineSpacing, metrics);
+        if (ShowingChars) layout.BuildChars(_chars.AsSpan(0, _charCount), px, px, fontStyle, 0f, lineSpacing, metrics);
+        else layout.Build(text, px, px, fontStyle, 0f, lineSpacing, metrics);
     }
 
     /// <summary>Local units per layout unit (the layout is in font pixels).</summary>
@@ -59,5 +85,10 @@ public sealed class WorldText : Component, ICloneCallback
         return new Vector2(left + (l.Width - l.Lines[index].width) * a, top - index * l.LineHeight);
     }
 
-    void ICloneCallback.OnCloned(Component original) => _layout = new TextLayout();
+    void ICloneCallback.OnCloned(Component original)
+    {
+        _layout = new TextLayout();
+        // The original's owner changes its array; the copy keeps what showed when it was made.
+        if (_chars is not null) _chars = _chars.AsSpan(0, _charCount).ToArray();
+    }
 }

@@ -64,12 +64,15 @@ public partial class MainGameControl
         LevelManager.Instance.ReloadCurrentLevel();
     }
 
+    // The sign's new best time is written here at the finish rather than built as a string on that frame.
+    readonly char[] _clearChars = new char[RunClock.MAX_CHARS];
+
     void ShowClearNote(bool newBest)
     {
         var note = _levelClearGui?.transform.Find(CLEAR_NOTE)?.GetComponent<WorldText>();
         if (note is null) return;
         if (Practice.Active) note.text = "Practice: nothing saved";
-        else if (newBest && records is not null) note.text = RunClock.NewBest(records.RunTime);
+        else if (newBest && records is not null) note.SetText(_clearChars, RunClock.WriteNewBest(records.RunTime, _clearChars));
         else note.text = _bestNote ??= records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : "";
     }
 }

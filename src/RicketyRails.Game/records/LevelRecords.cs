@@ -40,7 +40,6 @@ public class LevelRecords : Component, IReplayContent
     bool _practice, _running, _finished, _crashed;
     int _finishFrame;
     float _runTime;
-    int _warmedMinute = -1;
     int _screenWidth, _screenHeight;
 
     public readonly record struct PathSample(float Time, Vector3 Position, Quaternion Rotation);
@@ -70,10 +69,6 @@ public class LevelRecords : Component, IReplayContent
         Practice.LevelOpened(_level);
         _practice = Practice.Active;
         _record = RecordBook.Current.Get(_level);
-        // Runs mostly end within four minutes: the timer's strings for them are made as the level
-        // opens, not during the ride (later minutes still come half a minute ahead).
-        RunClock.Warm(0f);
-        RunClock.Warm(2 * 60f);
         if (_practice) return;
         // The best run is read afresh as each level opens (the ghost reads it): the file may have changed since.
         ReplayStore.Forget(_level);
@@ -136,13 +131,6 @@ public class LevelRecords : Component, IReplayContent
     {
         if (!_running) return;
         _runTime += Time.deltaTime;
-        // The time strings of the next minute (the timer's and the sign's) are made half a minute ahead, not at the finish.
-        int tenths = RunClock.Tenths(_runTime);
-        if (tenths % 600 >= 300 && tenths / 600 != _warmedMinute)
-        {
-            _warmedMinute = tenths / 600;
-            RunClock.Warm(_runTime);
-        }
         if (control?.Player is { } cart && _finishX > _startX)
         {
             float p = Math.Clamp((cart.transform.position.X - _startX) / (_finishX - _startX) * 100f, 0f, 99.9f);

@@ -4,58 +4,58 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// A run's time as the run timer shows it, to the tenth of a second ("83.4 s", "1:23.4" from a
-/// minute). The strings are made once per tenth and shared, in blocks, so the timer showing a new
-/// value each tenth builds no string during play once its block is ready.
+/// minute). The timer and the level-clear sign write the digits into character buffers they keep
+/// (<see cref="Write"/>), so a new tenth makes no string at any minute of a run.
 /// </summary>
 public static class RunClock
 {
-    const int BLOCK = 600; // one minute of tenths
-    const int MAX_TENTHS = 100 * 60 * 10;
-    static readonly string[]?[] Blocks = new string[]?[MAX_TENTHS / BLOCK];
-    static readonly string[]?[] NewBestBlocks = new string[]?[MAX_TENTHS / BLOCK];
-
     /// <summary>What the level-clear sign says of a new best time.</summary>
     public const string NEW_BEST = "New best! ";
 
-    public static int Tenths(float seconds) => float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Floor(seconds * 10f + 1e-3f) : 0;
+    /// <summary>Room for any time (the most tenths an int holds) after <see cref="NEW_BEST"/>.</summary>
+    public const int MAX_CHARS = 32;
 
-    public static string Format(float seconds) => Get(Blocks, seconds, "");
-
-    /// <summary>"New best! " and the time, for the level-clear sign: made with the timer's strings, so a finish builds none.</summary>
-    public static string NewBest(float seconds) => Get(NewBestBlocks, seconds, NEW_BEST);
-
-    static string Get(string[]?[] blocks, float seconds, string prefix)
+    public static int Tenths(float seconds)
     {
-        int t = Tenths(seconds);
-        if (t >= MAX_TENTHS) return prefix + Build(t);
-        var block = blocks[t / BLOCK] ?? Fill(blocks, t / BLOCK, prefix);
-        return block[t % BLOCK];
+        if (!float.IsFinite(seconds) || seconds <= 0f) return 0;
+        float t = MathF.Floor(seconds * 10f + 1e-3f);
+        return t >= int.MaxValue ? int.MaxValue : (int)t;
     }
 
-    /// <summary>Makes the strings of the minute holding <paramref name="seconds"/> and the next one ready.</summary>
-    public static void Warm(float seconds)
+    /// <summary>The time as a string, for what is built once as a screen opens (the map's panel, the pause menu).</summary>
+    public static string Format(float seconds)
     {
-        int b = Tenths(seconds) / BLOCK;
-        for (int i = b; i <= b + 1 && i < Blocks.Length; i++)
+        Span<char> buffer = stackalloc char[MAX_CHARS];
+        return new string(buffer[..Write(seconds, buffer)]);
+    }
+
+    /// <summary>Writes the time into <paramref name="into"/> (at least <see cref="MAX_CHARS"/> long) and returns its length.</summary>
+    public static int Write(float seconds, Span<char> into)
+    {
+        int tenths = Tenths(seconds);
+        int minutes = tenths / 600, rest = tenths % 600, n = 0;
+        if (minutes > 0)
         {
-            if (Blocks[i] is null) Fill(Blocks, i, "");
-            if (NewBestBlocks[i] is null) Fill(NewBestBlocks, i, NEW_BEST);
+            minutes.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+            into[n++] = ':';
+            if (rest < 100) into[n++] = '0';
         }
+        (rest / 10).TryFormat(into[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        into[n++] = '.';
+        into[n++] = (char)('0' + rest % 10);
+        if (minutes == 0)
+        {
+            into[n++] = ' ';
+            into[n++] = 's';
+        }
+        return n;
     }
 
-    static string[] Fill(string[]?[] blocks, int index, string prefix)
+    /// <summary>"New best! " and the time, for the level-clear sign; returns the length written.</summary>
+    public static int WriteNewBest(float seconds, Span<char> into)
     {
-        var block = new string[BLOCK];
-        for (int i = 0; i < BLOCK; i++) block[i] = prefix + Build(index * BLOCK + i);
-        Volatile.Write(ref blocks[index], block);
-        return block;
-    }
-
-    static string Build(int tenths)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        int minutes = tenths / 600, rest = tenths % 600;
-        string secs = (rest / 10).ToString(inv) + "." + (rest % 10).ToString(inv);
-        return minutes == 0 ? secs + " s" : minutes.ToString(inv) + ":" + (rest < 100 ? "0" : "") + secs;
+        NEW_BEST.CopyTo(into);
+        return NEW_BEST.Length + Write(seconds, into[NEW_BEST.Length..]);
     }
 }

@@ -9,7 +9,9 @@ public class RunHud : Component
     public Text? timer;
     public GameObject? practiceNote;
 
-    string? _shown;
+    // The tenth on show (-1: none yet), written into a buffer kept for the run: no string per tenth.
+    int _shownTenths = -1;
+    readonly char[] _chars = new char[RunClock.MAX_CHARS];
     Text[] _texts = Array.Empty<Text>();
 
     protected override void Start()
@@ -19,7 +21,6 @@ public class RunHud : Component
         timer?.transform.parent?.gameObject.SetActive(GameOptions.Current.RunTimer);
         // Found once: the timer's texts change each tenth.
         if (timer?.transform.parent is { } holder) _texts = holder.gameObject.GetComponentsInChildren<Text>(true);
-        RunClock.Warm(0f);
     }
 
     protected override void Update()
@@ -29,11 +30,10 @@ public class RunHud : Component
         bool on = GameOptions.Current.RunTimer;
         if (holder.activeSelf != on) holder.SetActive(on);
         if (!on) return;
-        string s = RunClock.Format(records.RunTime);
-        if (ReferenceEquals(s, _shown)) return;
-        _shown = s;
-        // The next minute's strings are made while this one shows, not on the frame it turns.
-        if (RunClock.Tenths(records.RunTime) % 600 == 300) RunClock.Warm(records.RunTime);
-        foreach (var t in _texts) t.text = s;
+        int tenths = RunClock.Tenths(records.RunTime);
+        if (tenths == _shownTenths) return;
+        _shownTenths = tenths;
+        int n = RunClock.Write(records.RunTime, _chars);
+        foreach (var t in _texts) t.SetText(_chars, n);
     }
 }

@@ -41,11 +41,14 @@ public class LevelRecordsTests
     [Fact]
     public void A_finish_keeps_its_time_as_the_best_and_a_slower_one_leaves_it()
     {
-        using var run = Small();
+        using var run = Small(() => GameOptions.Current.SetRunTimer(true));
         run.LoadAndStart(SMALL, 1);
         run.WaitFor(MainGameControlState.ReachedFinish, 1200);
         var records = run.Control.records!;
         Assert.True(records.NewBest);
+        // The HUD's timer stops at the run's time, as the sign gives it.
+        run.Frames(2);
+        Assert.Equal(RunClock.Format(records.RunTime), GameObject.FindObjectOfType<RunHud>()!.timer!.Shown.ToString());
         var first = Stored(run);
         Assert.Equal(100f, first.BestProgress);
         Assert.NotNull(first.BestTime);
@@ -53,7 +56,7 @@ public class LevelRecordsTests
         Assert.InRange(first.BestTime!.Value, 3f, 30f);
         Assert.Equal(records.RunTime, first.BestTime.Value);
         var note = run.Control.LevelClearGui!.transform.Find(MainGameControl.CLEAR_NOTE)!.GetComponent<WorldText>()!;
-        Assert.Equal("New best! " + RunClock.Format(records.RunTime), note.text);
+        Assert.Equal("New best! " + RunClock.Format(records.RunTime), note.Shown.ToString());
 
         // The same level again, braking for a second on the way: slower, so the best stays.
         run.LoadAndStart(SMALL, 1);
@@ -64,7 +67,7 @@ public class LevelRecordsTests
         Assert.Equal(2, second.Attempts);
         Assert.Equal(first.BestTime, second.BestTime);
         note = run.Control.LevelClearGui!.transform.Find(MainGameControl.CLEAR_NOTE)!.GetComponent<WorldText>()!;
-        Assert.Equal("Best " + RunClock.Format(first.BestTime.Value), note.text);
+        Assert.Equal("Best " + RunClock.Format(first.BestTime.Value), note.Shown.ToString());
     }
 
     [Fact]

@@ -182,14 +182,20 @@ public class ReplayFileTests
     [InlineData(-3f, "0.0 s")]
     [InlineData(float.NaN, "0.0 s")]
     [InlineData(6000.25f, "100:00.2")]
+    [InlineData(float.PositiveInfinity, "0.0 s")]
+    [InlineData(3e9f, "3579139:24.7")]
     public void The_run_timer_shows_tenths_of_a_second(float seconds, string shown)
     {
         Assert.Equal(shown, RunClock.Format(seconds));
+        // The timer writes into a kept buffer; what it writes is the same text, and nothing beyond it.
+        var buffer = new char[RunClock.MAX_CHARS + 4];
+        Array.Fill(buffer, '#');
+        int n = RunClock.Write(seconds, buffer);
+        Assert.Equal(shown, new string(buffer, 0, n));
+        Assert.All(buffer[n..], c => Assert.Equal('#', c));
         // The level-clear sign's new best says the same time.
-        Assert.Equal("New best! " + shown, RunClock.NewBest(seconds));
-        // Shared strings: showing the same tenth again builds nothing (past 100 minutes they are made each time).
-        if (seconds >= 6000f) return;
-        Assert.Same(RunClock.Format(seconds), RunClock.Format(seconds));
-        Assert.Same(RunClock.NewBest(seconds), RunClock.NewBest(seconds));
+        n = RunClock.WriteNewBest(seconds, buffer);
+        Assert.Equal("New best! " + shown, new string(buffer, 0, n));
+        Assert.True(n <= RunClock.MAX_CHARS);
     }
 }
