@@ -74,13 +74,22 @@ public static class DesktopApp
             scene = FALLBACK_SCENE;
         }
 
+        var textures = new GpuTextures();
+        var subsystems = DesktopSubsystems.Create(cl, textures);
+        // Set before the sound device opens on the start-up thread, which lowers it while it probes.
+        Raylib.SetTraceLogLevel(DesktopWindow.RAYLIB_LOG_LEVEL);
+        // Opening the window is the longest wait of the start: the sound device and the first scene are made meanwhile.
+        var early = WhileWindowOpens.Begin(host, cl, subsystems, scene);
         using var window = DesktopWindow.Open(cl, host.Render.QualityLevel);
         if (window is null)
         {
+            early.Wait();
+            foreach (var s in subsystems) s.Dispose();
+            textures.Dispose();
             Console.Error.WriteLine("Rickety Rails: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 3;
         }
-        return RunLoop(host, cl, window, scene, replay, titleFirst);
+        return RunLoop(host, cl, window, early, subsystems, textures, replay, titleFirst);
     }
 
     /// <summary>Reads the replay and plays it headless first: one that no longer plays as recorded is reported, not shown.</summary>
@@ -106,40 +115,37 @@ public static class DesktopApp
         return null;
     }
 
-    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, string scene, ReplayFile? replay, bool titleWarmedUp)
+    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, WhileWindowOpens early, List<IDesktopSubsystem> subsystems,
+        GpuTextures textures, ReplayFile? replay, bool titleWarmedUp)
     {
-        using var textures = new GpuTextures();
-        var subsystems = DesktopSubsystems.Create(cl, textures);
-        using var renderer = new SceneRenderer(textures);
+        SceneRenderer? renderer = null;
         RaylibInputSource? input = null;
         RenderTexture2D target = default;
         try
         {
+            // What needs the window is made while the start-up thread may still be building the scene.
+            renderer = new SceneRenderer(textures);
             foreach (var s in subsystems)
-            {
-                s.Init(host, cl);
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
-            }
+            if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
             // Between frames the window's input is sampled (see FramePacer); a script needs none of that.
             input = cl.InputPath is null ? new RaylibInputSource() : null;
-            try
-            {
-                if (replay is not null) host.Input.Source = new ReplayInputSource(host.Input.Source, replay.Frames, input!);
-                else host.Input.Source = input ?? (IInputSource)ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!));
-            }
+            IInputSource? source = null;
+            try { if (replay is null) source = (IInputSource?)input ?? ScriptedInputSource.Parse(File.ReadAllText(cl.InputPath!), Path.GetFileName(cl.InputPath!)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
                 return 2;
             }
-            try { host.Scenes.LoadNow(scene); }
-            catch (SceneDataException e)
+            var scene = early.Finish(out var faulty);
+            host.Input.Source = replay is not null ? new ReplayInputSource(host.Input.Source, replay.Frames, input!) : source!;
+            if (faulty is not null)
             {
-                Console.Error.WriteLine($"Rickety Rails: {e.Message}");
+                Console.Error.WriteLine($"Rickety Rails: {faulty.Message}");
                 return 2;
             }
+            host.Scenes.LoadNow(scene!);
 
-            if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
             // Scripted runs go as fast as they can; --no-vsync asks for no waiting at all.
             bool capped = !cl.Scripted && cl.VSync;
             Action sample = input is null ? Raylib.PollInputEvents : input.Sample;
@@ -183,9 +189,12 @@ public static class DesktopApp
         }
         finally
         {
+            early.Wait();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             foreach (var s in subsystems) s.Dispose();
             input?.Dispose();
+            renderer?.Dispose();
+            textures.Dispose();
         }
     }
 

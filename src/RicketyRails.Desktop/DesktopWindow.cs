@@ -13,7 +13,7 @@ public sealed class DesktopWindow : IDisposable
 
     DesktopWindow() { }
 
-    /// <summary>Opens the window (hidden for scripted runs); null when raylib could not.</summary>
+    /// <summary>Opens the window (hidden for scripted runs); null when raylib could not. Set <see cref="RAYLIB_LOG_LEVEL"/> first.</summary>
     public static DesktopWindow? Open(CommandLine cl, int quality)
     {
         var flags = ConfigFlags.ResizableWindow;
@@ -21,7 +21,6 @@ public sealed class DesktopWindow : IDisposable
         // Multisampling costs most on software renderers; the fast level goes without.
         if (quality >= QualitySettings.FANTASTIC) flags |= ConfigFlags.Msaa4xHint;
         if (cl.Scripted) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(RAYLIB_LOG_LEVEL);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(cl.Width, cl.Height, DesktopApp.TITLE);
         if (!Raylib.IsWindowReady()) return null;

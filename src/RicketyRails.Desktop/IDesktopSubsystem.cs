@@ -4,7 +4,8 @@ namespace RicketyRails.Desktop;
 
 /// <summary>
 /// A piece of the desktop backend with a part in the loop (audio, interface drawing, ...). The app
-/// calls, in order: <see cref="Init"/> once after the window opens and before the first scene loads;
+/// calls, in order: <see cref="Init"/> once before the first scene is built, on another thread while
+/// the window opens (so it must not need the window or its GL context);
 /// each frame <see cref="BeforeFrame"/>, the host's frame, <see cref="AfterFrame"/>, the 3D scene,
 /// <see cref="Draw"/>; and <see cref="IDisposable.Dispose"/> at quit, before the window closes.
 /// </summary>

@@ -36,6 +36,9 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
     }
 
     readonly Face?[,] _faces = new Face?[2, Steps.Length];
+    // A face becomes a GL texture, which only the window's thread may make: text measured elsewhere
+    // (a scene built while the window opens) has the face loaded there.
+    readonly WindowThread _window = new();
     Face? _builtIn;
     string? _regularPath, _boldPath;
     bool _searched;
@@ -59,8 +62,16 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
         int s = style == EFontStyle.Bold ? 1 : 0;
         var f = _faces[s, step];
         if (f is not null) return f;
+        return _window.IsCurrent ? LoadFace(s, step) : _window.Run(() => _faces[s, step] ?? LoadFace(s, step));
+    }
+
+    /// <summary>Where faces asked for off the window's thread are loaded; made with this object, on the window's thread.</summary>
+    public WindowThread Window => _window;
+
+    Face LoadFace(int s, int step)
+    {
         string? path = s == 1 ? _boldPath ?? _regularPath : _regularPath;
-        f = path is null ? null : Load(path, Steps[step]);
+        var f = path is null ? null : Load(path, Steps[step]);
         f ??= BuiltIn();
         _faces[s, step] = f;
         return f;

@@ -27,13 +27,16 @@ public sealed unsafe class UiRenderer : IDesktopSubsystem
     /// <summary>Draws sprites with textures from <paramref name="textures"/>, the cache the 3D pass shares.</summary>
     public UiRenderer(GpuTextures textures) => _textures = textures;
 
-    /// <summary>Gives the host's interface the real font's glyph widths (call once the window is open).</summary>
+    /// <summary>Gives the host's interface the real font's glyph widths (the faces load on first use, which needs the window).</summary>
     public void Attach(GameHost host) => host.Ui.Fonts = _fonts;
 
     void IDesktopSubsystem.Init(GameHost host, CommandLine options) => Attach(host);
 
     /// <summary>Draws the 3D contents of <see cref="UiModelView"/>s; without it they stay empty.</summary>
     internal SceneRenderer? ModelPass { get; set; }
+
+    /// <summary>Where faces measured on another thread are loaded (see <see cref="WindowThread"/>).</summary>
+    internal WindowThread Window => _fonts.Window;
 
     /// <summary>The system font file in use, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _fonts.RegularPath;

@@ -126,3 +126,91 @@ public class SceneSourceTests
         Assert.Equal("FromData", t.Host.Scenes.Active.name);
     }
 }
+
+/// <summary>A scene built apart from its start (the program builds its first one while the window opens).</summary>
+public class PreparedSceneTests
+{
+    const int BUILD_BYTES = 1 << 20;
+
+    static TestHost Host() => new(o =>
+    {
+        o.Content.AddScene("Old", _ => new GameObject("old-object"));
+        o.Content.AddScene("Built", h =>
+        {
+            h.Render.Settings.fogStartDistance = 12f;
+            var p = new GameObject("made").AddComponent<BuilderProbe>();
+            p.setting = 3;
+            // A build that allocates more than its start could.
+            GC.KeepAlive(new byte[BUILD_BYTES]);
+        });
+        o.Content.AddScene("Failing", _ => throw new InvalidOperationException("no rails"));
+    });
+
+    static T OnAnotherThread<T>(Func<T> work)
+    {
+        T? result = default;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw failure;
+        return result!;
+    }
+
+    [Fact]
+    public void A_scene_built_on_another_thread_leaves_the_running_one_until_it_is_started()
+    {
+        using var t = Host();
+        t.Host.Scenes.LoadNow("Old");
+        t.Host.Render.Settings.fogStartDistance = 40f;
+        int loads = t.Host.Scenes.LoadCount;
+        long loadBytes = t.Host.Scenes.LoadAllocatedBytes;
+
+        var prepared = OnAnotherThread(() => t.Host.Scenes.Prepare("Built"));
+        t.Host.MakeCurrent();
+        Assert.Equal("Old", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("old-object"));
+        Assert.Null(GameObject.Find("made"));
+        Assert.Equal(40f, t.Host.Render.Settings.fogStartDistance);
+        Assert.Equal(loads, t.Host.Scenes.LoadCount);
+
+        t.Host.Scenes.LoadNow(prepared);
+        var made = GameObject.Find("made")!.GetComponent<BuilderProbe>()!;
+        Assert.Equal((3, true), (made.settingAtAwake, made.wasLiveAtAwake));
+        Assert.Null(GameObject.Find("old-object"));
+        Assert.Equal("Built", SceneManager.GetActiveScene().name);
+        Assert.Equal(12f, t.Host.Render.Settings.fogStartDistance);
+        // One load, counted with what the build allocated on its own thread.
+        Assert.Equal(loads + 1, t.Host.Scenes.LoadCount);
+        Assert.True(t.Host.Scenes.LoadAllocatedBytes - loadBytes >= BUILD_BYTES, $"{t.Host.Scenes.LoadAllocatedBytes - loadBytes} B counted");
+    }
+
+    [Fact]
+    public void A_prepared_scene_starts_once_and_only_on_its_own_host()
+    {
+        using var t = Host();
+        using var other = Host();
+        var prepared = t.Host.Scenes.Prepare("Built");
+        Assert.Throws<InvalidOperationException>(() => other.Host.Scenes.LoadNow(prepared));
+        t.Host.Scenes.LoadNow(prepared);
+        Assert.Throws<InvalidOperationException>(() => t.Host.Scenes.LoadNow(prepared));
+        t.Host.MakeCurrent();
+        Assert.Single(t.Host.World.Roots, r => r.name == "made");
+    }
+
+    [Fact]
+    public void A_faulty_scene_fails_as_it_is_prepared_and_the_running_one_goes_on()
+    {
+        using var t = Host();
+        t.Host.Scenes.LoadNow("Old");
+        var e = Assert.Throws<SceneDataException>(() => OnAnotherThread(() => t.Host.Scenes.Prepare("Failing")));
+        Assert.Equal("Scene 'Failing' - its builder failed - InvalidOperationException: no rails", e.Message);
+        t.Host.MakeCurrent();
+        Assert.Equal("Old", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("old-object"));
+    }
+}

@@ -9,7 +9,7 @@ namespace RicketyRails.Bench;
 public sealed class LevelLoadBench : IBenchCommand
 {
     public string Name => "levelload";
-    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times every level file, and its load that builds the scenery (the first from the map; a restart copies it)";
+    public string Help => "[LEVEL|--all]: a level (LevelCheck) loaded from its file, ms per load, best of five after a warm-up; --all times each of the game's levels, the load that builds the scenery (the first from the map, the figure of the last line) and a restart's, which copies it";
 
     public int Run(string[] args)
     {
@@ -18,7 +18,7 @@ public sealed class LevelLoadBench : IBenchCommand
         {
             string? content = ContentFolder.Find(args);
             if (ContentFolder.Missing(content)) return 2;
-            levels = SolveCommand.LevelFiles(content!);
+            levels = SolveCommand.GameLevels(content!);
         }
         else levels = new List<string> { args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? LevelContent.LEVEL_CHECK };
         string dir = Path.Combine(Path.GetTempPath(), "rr-bench-levelload-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -69,7 +69,8 @@ public sealed class LevelLoadBench : IBenchCommand
                     return 0;
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {best:F1} ms (building its scenery {building:F1} ms)"));
-                if (best > slowest) { slowest = best; slowestName = level; }
+                // The first entry from the map builds the scenery: that is the wait a player sees.
+                if (building > slowest) { slowest = building; slowestName = level; }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levelload: {levels.Count} levels, slowest {slowest:F1} ms ({slowestName})"));
             return 0;

@@ -54,12 +54,13 @@ public sealed class SceneryBench : IBenchCommand
                     var pauseBefore = GC.GetTotalPauseDuration();
                     int gcBefore = GC.CollectionCount(0);
                     double cpuBefore = ThreadCpu.Milliseconds();
-                    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    // Every thread's: the kits cut their meshes on workers.
+                    long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
                     sw.Restart();
                     host.Scenes.LoadNow(level);
                     sw.Stop();
                     if (build) cpu = Math.Min(cpu, ThreadCpu.Milliseconds() - cpuBefore);
-                    if (build) allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+                    if (build) allocated = Math.Min(allocated, GC.GetTotalAllocatedBytes(precise: true) - bytesBefore);
                     if (build && sw.Elapsed.TotalMilliseconds < fresh)
                     {
                         fresh = sw.Elapsed.TotalMilliseconds;

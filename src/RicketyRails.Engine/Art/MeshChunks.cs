@@ -41,7 +41,12 @@ public static class MeshChunks
     public static void AddStatic(Transform parent, MeshBuilder source, string name, Material material, float x0, float stretch)
     {
         if (source.vertexCount == 0) return;
-        foreach (var p in Cut(source, x0, stretch))
+        Place(parent, Cut(source, x0, stretch), name, material);
+    }
+
+    static void Place(Transform parent, List<Part> parts, string name, Material material)
+    {
+        foreach (var p in parts)
         {
             var go = parent.gameObject.IsTemplate ? GameObject.CreateTemplate(name + p.stretch) : new GameObject(name + p.stretch);
             go.transform.SetParent(parent, false);
@@ -51,6 +56,56 @@ public static class MeshChunks
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = material;
             r.isStatic = true;
+        }
+    }
+
+    /// <summary>
+    /// Static scenery cut on worker threads while the caller goes on building, put under its parents
+    /// at <see cref="Flush"/> in the order it was added, so the result is the same as adding each at
+    /// once. A builder handed in must not change until then; <see cref="Dispose"/> waits for any cut
+    /// still running, so a build that fails half-way never hands its builders on while they are read.
+    /// </summary>
+    public sealed class Batch : IDisposable
+    {
+        readonly List<(Transform parent, string name, Material material, Task<List<Part>> cut)> _queued = new();
+
+        /// <summary>As <see cref="AddStatic"/>, later; <paramref name="first"/> runs on the worker before the cut (a bake of the colours).</summary>
+        public void Add(Transform parent, MeshBuilder source, string name, Material material, float x0, float stretch, Action? first = null)
+        {
+            if (source.vertexCount == 0) return;
+            if (!(stretch > 0f)) throw new ArgumentOutOfRangeException(nameof(stretch), stretch, "a stretch must be longer than 0");
+            _queued.Add((parent, name, material, Task.Run(() =>
+            {
+                first?.Invoke();
+                return Cut(source, x0, stretch);
+            })));
+        }
+
+        /// <summary>Everything added so far, in place; a cut that failed throws its own exception here.</summary>
+        public void Flush()
+        {
+            try
+            {
+                foreach (var q in _queued) Place(q.parent, q.cut.GetAwaiter().GetResult(), q.name, q.material);
+            }
+            finally
+            {
+                Wait();
+                _queued.Clear();
+            }
+        }
+
+        public void Dispose()
+        {
+            Wait();
+            _queued.Clear();
+        }
+
+        void Wait()
+        {
+            foreach (var q in _queued)
+                try { q.cut.Wait(); }
+                catch (AggregateException) { }
         }
     }
 
@@ -147,7 +202,9 @@ public static class MeshChunks
                     int src = t[3 * order[k] + c];
                     if (owner[src] != partIndex) { owner[src] = partIndex; where[src] = vertexCount++; }
                 }
-            var part = new Part(slotKeys[s], new Vector3[vertexCount], new Vector3[vertexCount], new Vector2[vertexCount], new Color[vertexCount], new int[3 * count]);
+            // Every element is written below: the arrays need not be cleared first.
+            var part = new Part(slotKeys[s], GC.AllocateUninitializedArray<Vector3>(vertexCount), GC.AllocateUninitializedArray<Vector3>(vertexCount),
+                GC.AllocateUninitializedArray<Vector2>(vertexCount), GC.AllocateUninitializedArray<Color>(vertexCount), GC.AllocateUninitializedArray<int>(3 * count));
             int tri = 0;
             for (int k = from; k < from + count; k++)
                 for (int c = 0; c < 3; c++)

@@ -46,15 +46,20 @@ public static class Textures
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-        float a = Lattice(x0, y0, period, seed), b = Lattice(x0 + 1, y0, period, seed);
-        float c = Lattice(x0, y0 + 1, period, seed), d = Lattice(x0 + 1, y0 + 1, period, seed);
+        // Wrapped once per corner pair: the divisions cost more than the hashing, and scenery asks
+        // for noise at every vertex it builds.
+        int xa = Wrap(x0, period), ya = Wrap(y0, period);
+        int xb = xa + 1 == period ? 0 : xa + 1, yb = ya + 1 == period ? 0 : ya + 1;
+        float a = Lattice(xa, ya, seed), b = Lattice(xb, ya, seed);
+        float c = Lattice(xa, yb, seed), d = Lattice(xb, yb, seed);
         return Mathx.LerpUnclamped(Mathx.LerpUnclamped(a, b, fx), Mathx.LerpUnclamped(c, d, fx), fy);
     }
 
-    static float Lattice(int x, int y, int period, int seed)
+    static int Wrap(int i, int period) => ((i % period) + period) % period;
+
+    /// <summary>The value at lattice point (x, y), both already wrapped into the period.</summary>
+    static float Lattice(int x, int y, int seed)
     {
-        x = ((x % period) + period) % period;
-        y = ((y % period) + period) % period;
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
         h = (h ^ (h >> 13)) * 1274126177u;
         h ^= h >> 16;

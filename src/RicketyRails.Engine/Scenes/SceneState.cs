@@ -87,50 +87,92 @@ public sealed class SceneState
         _host.MakeCurrent();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _loadDepth++;
+        try { Start(name, Build(name)); }
+        finally { EndLoad(previous, allocatedBefore, 0); }
+    }
+
+    /// <summary>
+    /// Builds a scene without starting it: <see cref="LoadNow(PreparedScene)"/> starts it later. Nothing
+    /// wakes and the running scene is untouched, so this may run on another thread while the host
+    /// runs no frame and loads nothing else (the program builds its first scene while its window
+    /// opens). Throws <see cref="SceneDataException"/> on bad data.
+    /// </summary>
+    public PreparedScene Prepare(string name)
+    {
+        var previous = GameHost.Current;
+        _host.MakeCurrent();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            var builder = Builder(name);
-            List<GameObject> roots;
-RenderSettingsState? look = null;
-            var source = builder is null ? _host.Content.SceneSource(name) : null;
-            if (builder is not null) (roots, look) = BuildInCode(name, () => { builder(_host); return null; });
-            else if (source is not null) (roots, look) = BuildInCode(name, () => source(_host, name));
-            else
-            {
-                string path = ScenePath(name);
-                if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
-                string json;
-                try { json = File.ReadAllText(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new SceneDataException($"Scene '{name}' - unable to read '{path}' - {e.Message}", e);
-                }
-                roots = SceneLoader.Build(json, Path.GetFileName(path), _host);
-            }
-
-            _host.World.UnloadScene();
-            _host.World.FlushDestroys();
-            _host.Render.OnSceneLoading();
-            if (look is not null) _host.Render.Settings.CopyFrom(look);
-            Active = new SceneInfo(name, BuildIndexOf(name));
-            _host.Time.levelLoadTime = _host.Time.time;
-            // Every scene starts on a fresh physics step: a level rides the same whether it is the first
-            // scene of a run or entered after any number of frames elsewhere, so recorded runs replay.
-            _host.ResetPhysicsStep();
-            foreach (var r in roots) _host.World.Adopt(r);
-            foreach (var r in roots) _host.World.Activate(r);
-            Loaded?.Invoke(Active);
+            var (roots, look) = Build(name);
+            return new PreparedScene(_host, name, roots, look, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         }
         finally
         {
-            // A load started from inside a load is part of the outer one.
-            if (--_loadDepth == 0)
-            {
-                LoadCount++;
-                LoadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            }
             if (previous is not null) previous.MakeCurrent();
         }
+    }
+
+    /// <summary>Starts a scene built by <see cref="Prepare"/> as <see cref="LoadNow(string)"/> would; each prepared scene starts once.</summary>
+    public void LoadNow(PreparedScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!ReferenceEquals(scene.Host, _host)) throw new InvalidOperationException($"SceneState - scene '{scene.Name}' was prepared for another host");
+        if (scene.Started) throw new InvalidOperationException($"SceneState - scene '{scene.Name}' has already been started");
+        scene.Started = true;
+        var previous = GameHost.Current;
+        _host.MakeCurrent();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _loadDepth++;
+        try { Start(scene.Name, (scene.Roots, scene.Look)); }
+        finally { EndLoad(previous, allocatedBefore, scene.AllocatedBytes); }
+    }
+
+    void EndLoad(GameHost? previous, long allocatedBefore, long allocatedElsewhere)
+    {
+        // A load started from inside a load is part of the outer one.
+        if (--_loadDepth == 0)
+        {
+            LoadCount++;
+            LoadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore + allocatedElsewhere;
+        }
+        if (previous is not null) previous.MakeCurrent();
+    }
+
+    /// <summary>Makes a scene's objects, detached, and the look it sets (null for a file, which sets its own as it wakes).</summary>
+    (List<GameObject> roots, RenderSettingsState? look) Build(string name)
+    {
+        var builder = Builder(name);
+        var source = builder is null ? _host.Content.SceneSource(name) : null;
+        if (builder is not null) return BuildInCode(name, () => { builder(_host); return null; });
+        if (source is not null) return BuildInCode(name, () => source(_host, name));
+        string path = ScenePath(name);
+        if (!File.Exists(path)) throw new SceneDataException($"Scene '{name}' - no file at '{path}'");
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException($"Scene '{name}' - unable to read '{path}' - {e.Message}", e);
+        }
+        return (SceneLoader.Build(json, Path.GetFileName(path), _host), null);
+    }
+
+    /// <summary>Replaces the running scene with built objects: the old scene goes, the look is set, the new objects wake.</summary>
+    void Start(string name, (List<GameObject> roots, RenderSettingsState? look) built)
+    {
+        var (roots, look) = built;
+        _host.World.UnloadScene();
+        _host.World.FlushDestroys();
+        _host.Render.OnSceneLoading();
+        if (look is not null) _host.Render.Settings.CopyFrom(look);
+        Active = new SceneInfo(name, BuildIndexOf(name));
+        _host.Time.levelLoadTime = _host.Time.time;
+        // Every scene starts on a fresh physics step: a level rides the same whether it is the first
+        // scene of a run or entered after any number of frames elsewhere, so recorded runs replay.
+        _host.ResetPhysicsStep();
+        foreach (var r in roots) _host.World.Adopt(r);
+        foreach (var r in roots) _host.World.Activate(r);
+        Loaded?.Invoke(Active);
     }
 
     /// <summary>
@@ -159,6 +201,27 @@ RenderSettingsState? look = null;
         }
         finally { _host.Render.Settings.CopyFrom(running); }
     }
+}
+
+/// <summary>A scene built by <see cref="SceneState.Prepare"/>, waiting to be started.</summary>
+public sealed class PreparedScene
+{
+    internal PreparedScene(GameHost host, string name, List<GameObject> roots, RenderSettingsState? look, long allocatedBytes)
+    {
+        Host = host;
+        Name = name;
+        Roots = roots;
+        Look = look;
+        AllocatedBytes = allocatedBytes;
+    }
+
+    internal GameHost Host { get; }
+    public string Name { get; }
+    internal List<GameObject> Roots { get; }
+    internal RenderSettingsState? Look { get; }
+    /// <summary>Bytes the build allocated on the thread that made it.</summary>
+    internal long AllocatedBytes { get; }
+    internal bool Started { get; set; }
 }
 
 /// <summary>Class-wide face of the running host's scenes.</summary>

@@ -22,6 +22,9 @@ internal sealed class CaveBuild
 
     public float R(float a, float b) => Rng.Range(a, b);
 
+    /// <summary>Where finished meshes are baked and cut while the rest is built (see <see cref="CaveKit.Finish"/>); null puts each in place at once.</summary>
+    public MeshChunks.Batch? Later { get; set; }
+
     /// <summary>Length of the stretches static scenery is cut into along x.</summary>
     public const float STRETCH = 100f;
 

@@ -39,6 +39,9 @@ public sealed class CaveKit : ISceneryKit
             Halo = new Material(Color.White) { name = "CaveGlow", lit = false, transparent = true, mainTexture = CaveTextures.Halo() },
         };
 
+        // The meshes finished below are baked and cut on workers while the next are built.
+        using var later = new MeshChunks.Batch();
+        cave.Later = later;
         var timber = MeshPool.Rent();
         var iron = MeshPool.Rent();
         var glass = MeshPool.Rent();
@@ -69,6 +72,9 @@ public sealed class CaveKit : ISceneryKit
         Finish(cave, water, "Pools", new Material(Color.White) { name = "CavePool", lit = false }, false);
         Finish(cave, crystals, "Crystals", cave.Crystal, false);
         Finish(cave, halos, "Glows", cave.Halo, false);
+        // In place before the set pieces, which add objects of their own beside them.
+        later.Flush();
+        cave.Later = null;
         SetPieces.Build(cave, pieces, WorldPieces.Cave, new Material(Color.White) { name = "CaveSetPieces" }, cave.Crystal, cave.Halo, (m, name, mat) => Finish(cave, m, name, mat, mat.lit));
 
         Particles(cave, request);
@@ -175,19 +181,30 @@ public sealed class CaveKit : ISceneryKit
     internal static void Finish(CaveBuild cave, MeshBuilder b, string name, Material material, bool shade, int baked = 0)
     {
         if (b.vertexCount == 0) return;
+        if (cave.Later is { } later)
+        {
+            // The glows as they are now: the bake on the worker must not read a list still growing.
+            Action? bake = shade ? MakeBake(cave, b, SceneryShapes.LightTable.Of(cave.Lights), baked) : null;
+            later.Add(cave.Root, b, name, material, cave.Layout.XMin, CaveBuild.STRETCH, bake);
+            return;
+        }
         if (shade) Bake(cave, b, baked);
         MeshChunks.AddStatic(cave.Root, b, name, material, cave.Layout.XMin, CaveBuild.STRETCH);
     }
+
+    static Action MakeBake(CaveBuild cave, MeshBuilder b, SceneryShapes.LightTable lights, int from) => () => Bake(cave, b, lights, from);
 
     /// <summary>
     /// The cave's light baked into <paramref name="b"/> from vertex <paramref name="from"/> on. A rock
     /// face is baked on its grid before it is cut into facets, once per corner rather than once for
     /// each of the six facets that share it; the glows must all be placed by then.
     /// </summary>
-    internal static void Bake(CaveBuild cave, MeshBuilder b, int from = 0)
+    internal static void Bake(CaveBuild cave, MeshBuilder b, int from = 0) => Bake(cave, b, SceneryShapes.LightTable.Of(cave.Lights), from);
+
+    static void Bake(CaveBuild cave, MeshBuilder b, SceneryShapes.LightTable lights, int from)
     {
         var L = cave.Layout;
-        SceneryShapes.BakeLight(b, cave.Lights, cave.LightColor, p =>
+        SceneryShapes.BakeLight(b, lights, cave.LightColor, p =>
         {
             float below = L.FloorRef(p.X) - p.Y;
             float depth = L.ChasmDistance(p.X) < 10f ? 24f : 42f;

@@ -28,7 +28,11 @@ internal sealed class CaveLayout
     public const float CHASM_FLOOR = -100f;
 
     public readonly float XMin, XMax;
-    public readonly IReadOnlyList<(float start, float end)> Chasms;
+    public IReadOnlyList<(float start, float end)> Chasms => _chasms;
+
+    // An array, not the interface: the chasm tests run for every vertex baked, and a foreach over
+    // an IReadOnlyList boxes its enumerator each time.
+    readonly (float start, float end)[] _chasms;
 
     /// <summary>Every track's path sampled densely (x-y), with the track it belongs to.</summary>
     public readonly IReadOnlyList<(Vector3 p, CoasterTrack track)> Path;
@@ -41,7 +45,7 @@ internal sealed class CaveLayout
 
     CaveLayout(float xMin, float xMax, float[] guide, float[] floor, List<(float, float)> chasms, List<(Vector3, CoasterTrack)> path)
     {
-        XMin = xMin; XMax = xMax; _guide = guide; _floor = floor; Chasms = chasms; Path = path;
+        XMin = xMin; XMax = xMax; _guide = guide; _floor = floor; _chasms = chasms.ToArray(); Path = path;
         _byX = path.ToArray();
         Array.Sort(_byX, (a, b) => a.Item1.X.CompareTo(b.Item1.X));
         _xs = Array.ConvertAll(_byX, s => s.p.X);
@@ -182,7 +186,7 @@ internal sealed class CaveLayout
 
     public bool InChasm(float x)
     {
-        foreach (var (a, b) in Chasms) if (x > a && x < b) return true;
+        foreach (var (a, b) in _chasms) if (x > a && x < b) return true;
         return false;
     }
 
@@ -190,7 +194,7 @@ internal sealed class CaveLayout
     public float ChasmDistance(float x)
     {
         float best = float.MaxValue;
-        foreach (var (a, b) in Chasms) best = MathF.Min(best, MathF.Max(a - x, x - b));
+        foreach (var (a, b) in _chasms) best = MathF.Min(best, MathF.Max(a - x, x - b));
         return best;
     }
 

@@ -36,11 +36,19 @@ internal static class DarkWorldBase
         var iron = MeshPool.Rent();
         var crystals = MeshPool.Rent();
         var halos = MeshPool.Rent();
-        Supports.Build(shell, Supports.Plan(layout, request.Tracks), request.Tracks, timber, iron);
-        CaveKit.Finish(shell, timber, look.prefix + "Supports", shell.Timber, true);
-        CaveKit.Finish(shell, iron, look.prefix + "Ironwork", shell.Iron, true);
-        CaveRock.Floor(shell, crystals, halos);
-        CaveRock.Walls(shell, crystals, halos);
+        // The shell's meshes are baked and cut on workers while the next are built, and all in place
+        // before the world adds its own.
+        using (var later = new MeshChunks.Batch())
+        {
+            shell.Later = later;
+            Supports.Build(shell, Supports.Plan(layout, request.Tracks), request.Tracks, timber, iron);
+            CaveKit.Finish(shell, timber, look.prefix + "Supports", shell.Timber, true);
+            CaveKit.Finish(shell, iron, look.prefix + "Ironwork", shell.Iron, true);
+            CaveRock.Floor(shell, crystals, halos);
+            CaveRock.Walls(shell, crystals, halos);
+            later.Flush();
+            shell.Later = null;
+        }
         // The cave's crystals belong to the cave; these worlds glow in their own way.
         return shell;
     }

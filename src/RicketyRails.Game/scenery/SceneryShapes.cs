@@ -63,11 +63,27 @@ internal static class SceneryShapes
     /// those that can reach it. Vertices before <paramref name="from"/> are left as they are (baked already).
     /// </summary>
     public static void BakeLight(MeshBuilder b, IReadOnlyList<Glow> lights, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
+        => BakeLight(b, LightTable.Of(lights), lightColor, shade, from);
+
+    /// <summary>The glows as <see cref="BakeLight(MeshBuilder, IReadOnlyList{Glow}, Vector3, Func{Vector3, float}, int)"/> reads them, taken at one moment: a bake on another thread reads this, never the list that may still grow.</summary>
+    public readonly struct LightTable
     {
-        var sorted = new Glow[lights.Count];
-        for (int i = 0; i < sorted.Length; i++) sorted[i] = lights[i];
-        Array.Sort(sorted, (l, r) => l.position.X.CompareTo(r.position.X));
-        var cells = LightCells.Of(sorted);
+        internal readonly Glow[] Sorted;
+        internal readonly LightCells Cells;
+
+        internal LightTable(Glow[] sorted, LightCells cells) { Sorted = sorted; Cells = cells; }
+
+        public static LightTable Of(IReadOnlyList<Glow> lights)
+        {
+            var (sorted, cells) = LightCells.For(lights);
+            return new LightTable(sorted, cells);
+        }
+    }
+
+    public static void BakeLight(MeshBuilder b, LightTable table, Vector3 lightColor, Func<Vector3, float> shade, int from = 0)
+    {
+        var sorted = table.Sorted;
+        var cells = table.Cells;
         Span<Vector3> vertices = CollectionsMarshal.AsSpan(b.vertices);
         Span<Color> colors = CollectionsMarshal.AsSpan(b.colors);
         for (int i = from; i < vertices.Length; i++)
@@ -92,7 +108,7 @@ internal static class SceneryShapes
     }
 
     /// <summary>The glows (sorted along x) each cell of x lies within reach of, in their order.</summary>
-    readonly struct LightCells
+    internal readonly struct LightCells
     {
         const float CELL = 4f;
         readonly float _x0;
@@ -100,7 +116,30 @@ internal static class SceneryShapes
 
         LightCells(float x0, int[] start, int[] items) { _x0 = x0; _start = start; _items = items; }
 
-        public static LightCells Of(Glow[] sorted)
+        // A kit bakes a dozen meshes or more under the same glows: the table made for the last set is
+        // kept (per thread: hosts in tests dress scenes side by side) and used again while the glows
+        // are the same, in the same order.
+        [ThreadStatic] static Glow[]? _lastGlows, _lastSorted;
+        [ThreadStatic] static LightCells _lastCells;
+
+        public static (Glow[] sorted, LightCells cells) For(IReadOnlyList<Glow> lights)
+        {
+            if (_lastGlows is { } last && _lastSorted is { } kept && last.Length == lights.Count)
+            {
+                bool same = true;
+                for (int i = 0; i < last.Length && same; i++) same = last[i] == lights[i];
+                if (same) return (kept, _lastCells);
+            }
+            var glows = new Glow[lights.Count];
+            for (int i = 0; i < glows.Length; i++) glows[i] = lights[i];
+            var sorted = (Glow[])glows.Clone();
+            Array.Sort(sorted, (l, r) => l.position.X.CompareTo(r.position.X));
+            var cells = Of(sorted);
+            _lastGlows = glows; _lastSorted = sorted; _lastCells = cells;
+            return (sorted, cells);
+        }
+
+        static LightCells Of(Glow[] sorted)
         {
             if (sorted.Length == 0) return new LightCells(0f, new int[1], Array.Empty<int>());
             float lo = float.MaxValue, hi = float.MinValue;

@@ -50,4 +50,57 @@ public class MeshChunksTests
         Assert.True(r.gameObject.IsTemplate);
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshChunks.ByStretch(Strip(), 0f, 0f));
     }
+
+    static IEnumerable<(string name, Vector3[] vertices, Color[] colors)> Children(GameObject root)
+        => Enumerable.Range(0, root.transform.childCount).Select(i => root.transform.GetChild(i).gameObject)
+            .Select(g => (g.name, g.GetComponent<MeshFilter>()!.sharedMesh!.vertices, g.GetComponent<MeshFilter>()!.sharedMesh!.colors));
+
+    [Fact]
+    public void A_batch_puts_its_meshes_in_place_as_adding_each_at_once_would_with_the_first_step_run_before_the_cut()
+    {
+        var direct = GameObject.CreateTemplate("Scenery");
+        var later = GameObject.CreateTemplate("Scenery");
+        var material = new Material(Color.White);
+        var lit = Strip();
+        for (int i = 0; i < lit.colors.Count; i++) lit.colors[i] = lit.colors[i] * new Color(1f, 1f, 1f, 0.5f);
+        MeshChunks.AddStatic(direct.transform, lit, "Rock", material, 0f, 100f);
+        MeshChunks.AddStatic(direct.transform, Strip(), "Sand", material, 50f, 100f);
+
+        using (var batch = new MeshChunks.Batch())
+        {
+            var toLight = Strip();
+            batch.Add(later.transform, toLight, "Rock", material, 0f, 100f,
+                () => { for (int i = 0; i < toLight.colors.Count; i++) toLight.colors[i] = toLight.colors[i] * new Color(1f, 1f, 1f, 0.5f); });
+            batch.Add(later.transform, Strip(), "Sand", material, 50f, 100f);
+            batch.Add(later.transform, new MeshBuilder(), "Empty", material, 0f, 100f);
+            Assert.Equal(0, later.transform.childCount);
+            batch.Flush();
+        }
+
+        var expected = Children(direct).ToList();
+        var actual = Children(later).ToList();
+        Assert.Equal(expected.Select(c => c.name), actual.Select(c => c.name));
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].vertices, actual[i].vertices);
+            Assert.Equal(expected[i].colors, actual[i].colors);
+        }
+    }
+
+    [Fact]
+    public void A_batch_refuses_a_bad_stretch_at_once_and_a_failing_step_surfaces_at_the_flush_after_the_rest()
+    {
+        var root = GameObject.CreateTemplate("Scenery");
+        var material = new Material(Color.White);
+        using var batch = new MeshChunks.Batch();
+        Assert.Throws<ArgumentOutOfRangeException>(() => batch.Add(root.transform, Strip(), "Rock", material, 0f, 0f));
+        batch.Add(root.transform, Strip(), "Rock", material, 0f, 100f, () => throw new InvalidOperationException("bake failed"));
+        var after = Strip();
+        int cutsDone = 0;
+        batch.Add(root.transform, after, "Sand", material, 0f, 100f, () => { Thread.Sleep(50); Interlocked.Increment(ref cutsDone); });
+        var e = Assert.Throws<InvalidOperationException>(batch.Flush);
+        Assert.Equal("bake failed", e.Message);
+        // The flush waited for every cut still running, so the builders may be handed on.
+        Assert.Equal(1, Volatile.Read(ref cutsDone));
+    }
 }

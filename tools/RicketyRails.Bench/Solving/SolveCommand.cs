@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using RicketyRails.Desktop;
 using RicketyRails.Engine;
+using RicketyRails.Game;
 
 namespace RicketyRails.Bench;
 
@@ -25,7 +26,7 @@ public sealed class SolveCommand : IBenchCommand
         int ti = Array.IndexOf(args, "--threads");
         int threads = ti >= 0 && ti + 1 < args.Length ? int.Parse(args[ti + 1], CultureInfo.InvariantCulture) : Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
         var named = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] is not ("--threads" or "--content" or "--solutions"))).ToList();
-        var levels = args.Contains("--all") ? LevelFiles(content!) : named;
+        var levels = args.Contains("--all") ? GameLevels(content!) : named;
         if (levels.Count == 0)
         {
             Console.Error.WriteLine("solve: name a level or give --all");
@@ -58,6 +59,10 @@ public sealed class SolveCommand : IBenchCommand
         int i = Array.IndexOf(args, "--solutions");
         return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : Path.Combine(content, "levels", SolutionFile.FOLDER);
     }
+
+    /// <summary>The game's levels in playing order, those with a file (test levels such as LevelCheck are solved by name).</summary>
+    public static List<string> GameLevels(string content) =>
+        LevelManager.Levels.Select(l => l.SceneName).Where(n => File.Exists(Path.Combine(content, "levels", n + ".json"))).ToList();
 
     public static List<string> LevelFiles(string content) =>
         Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).OrderBy(n => n, StringComparer.Ordinal).ToList();
