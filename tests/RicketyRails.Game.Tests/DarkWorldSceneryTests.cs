@@ -103,6 +103,25 @@ public class DarkWorldSceneryTests
         Assert.Contains($"field 'options': the {kit} kit takes no options", e.Message);
     }
 
+    [Fact]
+    public void The_desert_keeps_the_floor_line_by_the_ride_and_only_ever_adds_sand_behind_it()
+    {
+        using var t = new TestHost();
+        var roots = Build(Scene(RuinsKit.NAME), t);
+        var layout = CaveLayout.FromTracks(roots.Select(r => r.GetComponent<CoasterTrack>()).OfType<CoasterTrack>().ToList());
+        bool dunes = false;
+        for (float x = layout.XMin; x <= layout.XMax; x += 1.7f)
+            foreach (float z in new[] { -9f, -2f, 0f, 4f, 10f, 10.5f, 18f, 33f, 60f, 85f, 110f, 122f })
+            {
+                float floor = layout.FloorAt(x), sand = RuinsDesert.Height(layout, x, z);
+                // Pieces and trestles stand on the floor line: sand below it would leave them in the air.
+                if (z <= 10f) Assert.Equal(floor, sand);
+                else Assert.True(sand >= floor, $"the sand at ({x}, {z}) is {floor - sand} below the floor line");
+                dunes |= z > 10f && sand > floor + 2f;
+            }
+        Assert.True(dunes, "the sand rises behind the ride");
+    }
+
     public static TheoryData<string> Beds => new() { "Cave", "Forest", "Ruins", "RatNest", "Lava" };
 
     [Theory]

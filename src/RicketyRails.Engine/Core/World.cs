@@ -134,11 +134,14 @@ internal sealed class World
         RegisterTree(go);
     }
 
-    /// <summary>Registers every object of a subtree that joined this world.</summary>
+    /// <summary>Registers every object of a subtree that joined this world, and lets its components make their storage.</summary>
     internal void RegisterTree(GameObject go)
     {
         go.SetWorld(this);
         if (go.tag != GameObject.UNTAGGED) TagChanged(go, null, go.tag);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPreparesAhead p) p.PrepareAhead();
         foreach (var c in go.transform.children) RegisterTree(c.gameObject);
     }
 

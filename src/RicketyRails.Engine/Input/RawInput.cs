@@ -19,10 +19,11 @@ public sealed class RawInput
     public readonly List<(int id, Vector2 position)> Touches = new();
 
     /// <summary>Keys held now, by lower-case name ("return", "space", "escape").</summary>
-    public readonly HashSet<string> KeysHeld = new(StringComparer.Ordinal);
+    // Sized ahead so the first keys of a session allocate nothing in play.
+    public readonly HashSet<string> KeysHeld = new(16, StringComparer.Ordinal);
 
     /// <summary>Keys pressed since the last poll, even if already released (a tap inside one frame).</summary>
-    public readonly List<string> KeysPressed = new();
+    public readonly List<string> KeysPressed = new(16);
 
     /// <summary>The platform took all touches away (focus lost): current touches end as Canceled.</summary>
     public bool CancelTouches;

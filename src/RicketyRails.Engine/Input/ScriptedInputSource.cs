@@ -29,13 +29,17 @@ public sealed class ScriptedInputSource : IInputSource
     int _next;
     bool _pointerHeld;
     Vector2 _pointer;
-    readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    readonly HashSet<string> _keys;
     bool _pad;
     bool _focused = true;
 
     public ScriptedInputSource(IEnumerable<Event> events)
     {
         _events = events.OrderBy(e => e.Frame).ToList();
+        // Room for every key the script holds, made now: the first key down in play allocates nothing.
+        int held = 0;
+        foreach (var e in _events) if (e.Kind == "key") held++;
+        _keys = new HashSet<string>(Math.Min(held, 16), StringComparer.Ordinal);
     }
 
     public IReadOnlyList<Event> Events => _events;

@@ -10,7 +10,7 @@ namespace RicketyRails.Engine;
 /// Steady play allocates nothing: storage grows only up to <see cref="maxParticles"/>.
 /// Start values are random in [value, valueMax] when the max is greater, else constant.
 /// </summary>
-public sealed class ParticleSystem : Renderer, ICloneCallback
+public sealed class ParticleSystem : Renderer, ICloneCallback, IPreparesAhead
 {
     public const float GRAVITY = 9.81f;
 
@@ -90,6 +90,9 @@ public sealed class ParticleSystem : Renderer, ICloneCallback
         int want = (int)MathF.Min(MathF.Min(peak, Math.Max(0, maxParticles)), MAX_RESERVED);
         if (want > _particles.Length) Array.Resize(ref _particles, want);
     }
+
+    // Also as the object joins the world: one first switched on in play (a woken enemy's dust) allocates nothing then.
+    void IPreparesAhead.PrepareAhead() => ReserveForSettings();
 
     protected override void OnDisable()
     {

@@ -8,7 +8,7 @@ namespace RicketyRails.Engine;
 /// the head (start) to the tail (end). Simulated by the host each frame; storage is fixed at
 /// <see cref="maxPositions"/> points (the oldest are dropped first), so steady play allocates nothing.
 /// </summary>
-public sealed class TrailRenderer : Renderer, ICloneCallback
+public sealed class TrailRenderer : Renderer, ICloneCallback, IPreparesAhead
 {
     /// <summary>Seconds a point lives.</summary>
     public float time = 1f;
@@ -62,12 +62,7 @@ public sealed class TrailRenderer : Renderer, ICloneCallback
     /// <summary>Adds a point now, whatever the distance moved.</summary>
     public void AddPosition(Vector3 position)
     {
-        if (_points.Length == 0)
-        {
-            int cap = Math.Max(2, maxPositions);
-            _points = new Vector3[cap];
-            _born = new float[cap];
-        }
+        if (_points.Length == 0) MakeStorage();
         if (_count == _points.Length) { _first = (_first + 1) % _points.Length; _count--; }
         int i = (_first + _count) % _points.Length;
         _points[i] = position;
@@ -98,6 +93,19 @@ public sealed class TrailRenderer : Renderer, ICloneCallback
                 AddPosition(p);
         }
         if (autodestruct && _hadPoints && _count == 0 && !emitting) EngineObject.Destroy(gameObject);
+    }
+
+    void MakeStorage()
+    {
+        int cap = Math.Max(2, maxPositions);
+        _points = new Vector3[cap];
+        _born = new float[cap];
+    }
+
+    // The point buffer is made with the scene, so a trail first drawn in play (a pickup's flight) allocates nothing.
+    void IPreparesAhead.PrepareAhead()
+    {
+        if (_points.Length == 0) MakeStorage();
     }
 
     void ICloneCallback.OnCloned(Component original)

@@ -46,6 +46,8 @@ public static class EffectTemplates
         ps.startSize = 0.3f;
         ps.startSizeMax = 0.5f;
         ps.maxParticles = 40;
+        // The rate is set from the speed in play: room for all it can hold is made with the scene.
+        ps.reserveParticles = 40;
         ps.startColor = new Color(0.7f, 0.64f, 0.56f, 0.45f);
         ps.colorOverLifetime = new Gradient(new Color(0.75f, 0.7f, 0.62f, 0.45f), new Color(0.6f, 0.56f, 0.5f, 0f));
         ps.sizeOverLifetime = new Vector2(0.6f, 2f);

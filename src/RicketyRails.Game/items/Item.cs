@@ -55,12 +55,6 @@ public abstract class Item : Component
         _camera = GameObject.FindWithTag(Camera.MAIN_CAMERA_TAG)?.GetComponent<Camera>();
         if (_camera is null) Log.Error($"Item {gameObject.name} cameraObj is null");
         _currentState = ItemPickupState.Idle;
-        // The trail makes its point buffer on first use; make it now so a pickup in play allocates nothing.
-        if (trailRenderer is not null)
-        {
-            trailRenderer.AddPosition(transform.position);
-            trailRenderer.Clear();
-        }
     }
 
     protected override void LateUpdate()

@@ -17,6 +17,7 @@ public class HitEffect : PooledEffect
     public bool isFlash;
 
     bool _paused;
+    // One scaling component per clone, started again for each grow and shrink.
     ScaleTo? _scaling;
     // Made once per effect: it flashes again each time it comes out of the pool.
     Action? _shrink, _end;
@@ -36,16 +37,16 @@ public class HitEffect : PooledEffect
             _paused = true;
         }
         var grow = isFlash ? targetGrowScale * GameOptions.Current.FlashScale : targetGrowScale;
-        _scaling = ScaleTo.Attach(gameObject, true, grow, growTime, growEaseType, _shrink ??= Shrink);
+        _scaling = ScaleTo.Attach(gameObject, true, grow, growTime, growEaseType, _shrink ??= Shrink, _scaling);
     }
 
-    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, _end ??= End);
+    public void Shrink() => _scaling = ScaleTo.Attach(gameObject, true, targetShrinkScale, shrinkTime, shrinkEaseType, _end ??= End, _scaling);
 
     protected override void OnDisable()
     {
-        // A clone put away mid-flash must not carry its half-done scaling into its next use.
-        if (_scaling.Alive()) Destroy(_scaling);
-        _scaling = null;
+        // A clone put away mid-flash must not carry its half-done scaling into its next use; the
+        // scaling component stays on the clone, switched off, for that next use.
+        if (_scaling.Alive()) _scaling!.Stop();
         base.OnDisable();
     }
 

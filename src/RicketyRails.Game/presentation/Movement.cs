@@ -20,18 +20,49 @@ public abstract class Movement : Component
         return movement;
     }
 
+    /// <summary>
+    /// As <see cref="Initialise{T}(GameObject, bool, Action?)"/>, for an owner that starts movements on
+    /// its object again and again (a pooled effect): the movement is kept, switched off, when done or
+    /// stopped, and <paramref name="reuse"/> (the owner's last one) is started again instead of adding a
+    /// new component. Switching it back on puts it last in the frame's order, where a new one would go.
+    /// </summary>
+    protected static T Initialise<T>(GameObject gameObject, bool ignorePause, Action? onCompleteAction, T? reuse) where T : Movement, new()
+    {
+        if (reuse is null || !reuse.Alive() || reuse.IsDestroyPending || reuse.gameObject != gameObject || !reuse._kept)
+        {
+            reuse = Initialise<T>(gameObject, ignorePause, onCompleteAction);
+            reuse._kept = true;
+            return reuse;
+        }
+        reuse.enabled = false;
+        reuse.ignorePause = ignorePause;
+        reuse._onCompleteAction = onCompleteAction;
+        reuse.enabled = true;
+        return reuse;
+    }
+
+    bool _kept;
+
+    /// <summary>Stops a kept movement without its completion action (a no-op on one that is not kept).</summary>
+    public void Stop()
+    {
+        if (_kept) enabled = false;
+    }
+
     protected override void Update()
     {
         if (ignorePause || !MainGameControl.Paused) UpdateMovement(Time.deltaTime);
     }
 
-    /// <summary>Removes this component (its object stays), then calls the completion action.</summary>
+    /// <summary>Removes this component (its object stays; a kept one is switched off), then calls the completion action.</summary>
     public virtual void OnComplete()
     {
         // Removal waits for the frame's end; a second completion before then must not call back twice.
-        if (IsDestroyPending || IsDestroyed) return;
-        Destroy(this);
-        _onCompleteAction?.Invoke();
+        if (IsDestroyPending || IsDestroyed || _kept && !enabled) return;
+        var done = _onCompleteAction;
+        if (_kept) enabled = false;
+        else Destroy(this);
+        done?.Invoke();
     }
 
     public abstract void UpdateMovement(float timeSinceLastFrame);

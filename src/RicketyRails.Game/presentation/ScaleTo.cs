@@ -16,6 +16,14 @@ public class ScaleTo : TimedMovement
         return scale;
     }
 
+    /// <summary>As <see cref="Attach(GameObject, bool, Vector3, float, EaseType, Action?)"/>, starting <paramref name="reuse"/> again when it is a kept one on this object.</summary>
+    public static ScaleTo Attach(GameObject gameObject, bool ignorePause, Vector3 targetScale, float totalTime, EaseType easeType, Action? onCompleteAction, ScaleTo? reuse)
+    {
+        var scale = Initialise(gameObject, ignorePause, onCompleteAction, reuse);
+        scale.Initialise(totalTime, easeType, targetScale);
+        return scale;
+    }
+
     public void Initialise(float totalTime, EaseType easeType, Vector3 targetScale)
     {
         InitialiseTime(totalTime, easeType);

@@ -53,10 +53,15 @@ public sealed class ForestKit : ISceneryKit
         OutdoorBuild.Supports(b, request, timber, iron);
         OutdoorBuild.Ground(b, ground, (x, z) => Vector3.Lerp(Moss, new Vector3(0.1f, 0.22f, 0.2f), Math.Clamp(z / 80f, 0f, 1f)));
 
+        // Baked and cut on workers while the next are built; in place before the set pieces add their own objects.
+        using var later = new MeshChunks.Batch();
+        b.Later = later;
         OutdoorBuild.Finish(b, timber, "Timber", b.Timber, true);
         OutdoorBuild.Finish(b, iron, "Ironwork", b.Iron, true);
         OutdoorBuild.Finish(b, plants, "Plants", new Material(Color.White) { name = "ForestPlants" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        later.Flush();
+        b.Later = null;
         SetPieces.Build(b, pieces, WorldPieces.Forest, new Material(Color.White) { name = "ForestSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Finish(b, glows, "Glows", glow, false);
         OutdoorBuild.Finish(b, halos, "Halos", halo, false);

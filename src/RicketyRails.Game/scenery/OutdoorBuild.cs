@@ -110,10 +110,20 @@ internal static class OutdoorBuild
     public static void Finish(CaveBuild b, MeshBuilder m, string name, Material material, bool shade)
     {
         if (m.vertexCount == 0) return;
-        if (shade)
-            BakeLight(m, b.Lights, new Vector3(0.5f, 1f, 0.9f), p => Math.Clamp(1.05f - p.Z / 140f, 0.45f, 1f));
+        if (b.Later is { } later)
+        {
+            // Baked and cut on a worker, under the glows as they are now.
+            later.Add(b.Root, m, name, material, b.Layout.XMin, CaveBuild.STRETCH, shade ? MakeBake(m, LightTable.Of(b.Lights)) : null);
+            return;
+        }
+        if (shade) Bake(m, LightTable.Of(b.Lights));
         MeshChunks.AddStatic(b.Root, m, name, material, b.Layout.XMin, CaveBuild.STRETCH);
     }
+
+    static void Bake(MeshBuilder m, LightTable lights)
+        => BakeLight(m, lights, new Vector3(0.5f, 1f, 0.9f), p => Math.Clamp(1.05f - p.Z / 140f, 0.45f, 1f));
+
+    static Action MakeBake(MeshBuilder m, LightTable lights) => () => Bake(m, lights);
 
     /// <summary>Motes drifting around wherever the camera looks (fireflies, dust in the sun).</summary>
     public static void Motes(CaveBuild b, SceneryRequest request, string name, Color colour, float rate, float size)

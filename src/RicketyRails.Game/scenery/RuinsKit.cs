@@ -7,7 +7,8 @@ namespace RicketyRails.Game;
 /// <summary>
 /// "Ruins": a sunlit temple fallen to pieces, in three depth bands behind the ride: columns whole,
 /// snapped, leaning or robbed of their drums, piers, broken arches, lintels and walls, each of its own
-/// kind and stone (see <see cref="RuinsPieces"/>), carved blocks tumbled on the sand, vines and moss; timber trestles under the tracks, dust motes
+/// kind and stone (see <see cref="RuinsPieces"/>), carved blocks tumbled on the sand, vines and moss; a desert of dunes with
+/// other ruins far off in the haze (see <see cref="RuinsDesert"/>); timber trestles under the tracks, dust motes
 /// turning gold in the light, and a bed of distant wind, grinding stone and hollow thuds.
 /// </summary>
 public sealed class RuinsKit : ISceneryKit
@@ -48,13 +49,20 @@ public sealed class RuinsKit : ISceneryKit
         // Where the camera pulls back and drops low, the bank under the ground is seen whole.
         CaveDepths.Ledges(b, CaveDepths.Random(request), CaveDepths.OpenViews(request.Scene), ground, new Vector3(0.74f, 0.6f, 0.42f), RuinsPieces.UnitBlock);
         OutdoorBuild.Supports(b, request, timber, iron);
-        OutdoorBuild.Ground(b, ground, (x, z) => Vector3.Lerp(Sand, new Vector3(0.7f, 0.55f, 0.38f), Math.Clamp(z / 80f, 0f, 1f)));
+        RuinsDesert.Ground(b, ground, Sand);
+        // A random of their own: the far ruins leave the temple's pieces as they were.
+        RuinsDesert.FarRuins(b, new RandomState(unchecked(request.Seed * 1664525 + 1013904223)), stone, RuinsPieces.UnitBlock);
 
+        // Baked and cut on workers while the next are built; in place before the set pieces add their own objects.
+        using var later = new MeshChunks.Batch();
+        b.Later = later;
         OutdoorBuild.Finish(b, timber, "Timber", b.Timber, true);
         OutdoorBuild.Finish(b, iron, "Ironwork", b.Iron, true);
         OutdoorBuild.Finish(b, stone, "Stone", new Material(Color.White) { name = "RuinsStone" }, true);
         OutdoorBuild.Finish(b, vines, "Vines", new Material(Color.White) { name = "RuinsVines" }, true);
         OutdoorBuild.Finish(b, ground, "Ground", b.Rock, true);
+        later.Flush();
+        b.Later = null;
         SetPieces.Build(b, pieces, WorldPieces.Ruins, new Material(Color.White) { name = "RuinsSetPieces" }, glow, halo, (m, name, mat) => OutdoorBuild.Finish(b, m, name, mat, mat.lit));
         OutdoorBuild.Motes(b, request, "DustMotes", new Color(1f, 0.85f, 0.5f, 0.6f), 6f, 0.2f);
         WorldBeds.OnCamera(b, request, "RuinsBed", WorldBeds.RuinsBed, 0.35f);

@@ -285,3 +285,60 @@ public class TrailRendererTests
         Assert.True(tr.gameObject.IsDestroyed);
     }
 }
+
+public class StorageAheadTests
+{
+    // A template like a woken enemy: its dust and trail sit on a child that is off until play switches it on.
+    static GameObject SleeperTemplate()
+    {
+        var root = GameObject.CreateTemplate("Sleeper");
+        var child = GameObject.CreateTemplate("Dust");
+        child.transform.SetParent(root.transform, false);
+        child.SetActive(false);
+        var ps = child.AddComponent<ParticleSystem>();
+        ps.startLifetime = 1f;
+        ps.maxParticles = 40;
+        ps.reserveParticles = 40;
+        // Set in play from the speed: the settings alone would reserve room for one.
+        ps.emission.rateOverTime = 0f;
+        var trail = child.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        trail.minVertexDistance = 0.01f;
+        trail.maxPositions = 32;
+        return root;
+    }
+
+    static (int particles, int points, long grew) WakeAndRide(TestHost t, GameObject template)
+    {
+        var clone = EngineObject.Instantiate(template);
+        var dust = clone.transform.GetChild(0).gameObject;
+        var ps = dust.GetComponent<ParticleSystem>()!;
+        var trail = dust.GetComponent<TrailRenderer>()!;
+        t.Frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dust.SetActive(true);
+        ps.emission.rateOverTime = 40f;
+        for (int i = 0; i < 60; i++)
+        {
+            dust.transform.position = new Vector3(i * 0.1f, 0f, 0f);
+            t.Frames(1);
+        }
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+        var seen = (ps.particleCount, trail.positionCount, grew);
+        dust.SetActive(false);
+        return seen;
+    }
+
+    [Fact]
+    public void An_object_first_switched_on_in_play_allocates_nothing_its_storage_was_made_as_it_was_cloned()
+    {
+        using var t = new TestHost();
+        var template = SleeperTemplate();
+        // The first clone runs the code once and sizes the host's own lists.
+        WakeAndRide(t, template);
+        var (particles, points, grew) = WakeAndRide(t, template);
+        Assert.InRange(particles, 30, 40);
+        Assert.Equal(32, points);
+        Assert.Equal(0, grew);
+    }
+}

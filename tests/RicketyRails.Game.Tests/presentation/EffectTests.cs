@@ -37,6 +37,44 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_pooled_flash_plays_the_same_each_use_on_the_one_scaling_component_it_keeps()
+    {
+        using var t = new TestHost();
+        var template = GameObject.CreateTemplate("Flash");
+        template.transform.localScale = Vector3.Zero;
+        var fx = template.AddComponent<HitEffect>();
+        fx.growEaseType = EaseType.linear;
+        fx.shrinkEaseType = EaseType.linear;
+
+        (GameObject clone, int frames, float biggest) Play(bool cutShort)
+        {
+            var clone = ClonePool.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity, 5f);
+            int frames = 0;
+            float biggest = 0f;
+            while (clone.activeSelf && frames < 100)
+            {
+                t.Frames(1);
+                frames++;
+                biggest = MathF.Max(biggest, clone.transform.localScale.X);
+                // Put away half-grown: the next use must not carry the half-done scaling.
+                if (cutShort && frames == 3) ClonePool.Instance.Release(clone);
+            }
+            return (clone, frames, biggest);
+        }
+
+        var first = Play(false);
+        var cut = Play(true);
+        var again = Play(false);
+        Assert.Same(first.clone, cut.clone);
+        Assert.Same(first.clone, again.clone);
+        Near(1f, first.biggest, 1e-3f, "grown");
+        Assert.True(cut.biggest < 1f, $"cut short at {cut.biggest}");
+        Assert.Equal(first.frames, again.frames);
+        Near(first.biggest, again.biggest, 1e-5f, "grown again");
+        Assert.Single(again.clone.GetComponents<ScaleTo>());
+    }
+
+    [Fact]
     public void A_pausing_flash_removed_early_does_not_leave_the_level_frozen()
     {
         using var t = new TestHost();

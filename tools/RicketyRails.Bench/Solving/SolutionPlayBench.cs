@@ -7,8 +7,10 @@ namespace RicketyRails.Bench;
 
 /// <summary>
 /// The recorded runs under content/levels/solutions/ played as the headless program plays them, each
-/// twice in one session (the first fills pools and caches): bytes allocated per frame over the whole
-/// second run and over its ride (the tap to start to the finish), and how many frames allocated.
+/// twice in one session (the first fills pools and caches): bytes allocated per frame over every frame
+/// of the second run from its first frame to the frame before the map loads, over its ride (the tap to
+/// start to the finish) and over its first frames apart, and how many frames allocated. Per-frame
+/// figures are rounded up, so any allocation shows.
 /// </summary>
 public sealed class SolutionPlayBench : IBenchCommand
 {
@@ -39,9 +41,9 @@ public sealed class SolutionPlayBench : IBenchCommand
                 // Each run starts from an empty save, as the run was recorded, so it should leave the level on its recorded frame.
                 string drift = frames == solution.Frames ? "" : $" (left the level after {frames} of its {solution.Frames} recorded frames: the run did not go as recorded)";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {afterStart} B per frame after its first {START_FRAMES} frames ({start / 1024} KB in those), {ride} B per frame over the ride of {rideFrames} frames{drift}"));
-                if (ride >= worstRide) { worstRide = ride; worstName = level; }
-                worstWhole = Math.Max(worstWhole, whole);
+                    $"{level}: {frames} frames, {whole} B allocated per frame over the run ({allocating} frames allocating), {start} B in its first {START_FRAMES} frames, {afterStart} B per frame after them, {ride} B per frame over the ride of {rideFrames} frames{drift}"));
+                if (whole >= worstWhole) { worstWhole = whole; worstName = level; }
+                worstRide = Math.Max(worstRide, ride);
                 worstAfterStart = Math.Max(worstAfterStart, afterStart);
                 played++;
             }
@@ -50,7 +52,7 @@ public sealed class SolutionPlayBench : IBenchCommand
                 try { Directory.Delete(dir, true); } catch (IOException) { }
             }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solution-play: {played} runs, {worstRide} B allocated per frame while riding at most ({worstName}), {worstWhole} B per frame over a whole run at most, {worstAfterStart} B after the first {START_FRAMES} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solution-play: {played} runs, {worstWhole} B allocated per frame over a whole run at most ({worstName}), {worstRide} B while riding, {worstAfterStart} B after the first {START_FRAMES} frames"));
         return played > 0 ? 0 : 1;
     }
 
@@ -71,7 +73,7 @@ public sealed class SolutionPlayBench : IBenchCommand
         if (Directory.Exists(replays)) Directory.Delete(replays, true);
     }
 
-    /// <summary>A scene's first frames finish setting it up (its objects' first frames and first physics step).</summary>
+    /// <summary>A scene's first frames finish setting it up (its objects' first frames and first physics step); shown apart, and counted in the run.</summary>
     const int START_FRAMES = 2;
 
     static (long whole, long ride, int frames, int rideFrames, int allocating, long start, long afterStart) Play(GameHost host, SolutionFile solution, bool trace)
@@ -103,6 +105,9 @@ public sealed class SolutionPlayBench : IBenchCommand
             if (trace && grew > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {f}: {grew} B, {control.CurrentState}"));
         }
         host.RunFrames(30);
-        return (total / Math.Max(1, frames), ride / Math.Max(1, rideFrames), frames, rideFrames, allocating, start, (total - start) / Math.Max(1, frames - START_FRAMES));
+        return (PerFrame(total, frames), PerFrame(ride, rideFrames), frames, rideFrames, allocating, start, PerFrame(total - start, frames - START_FRAMES));
     }
+
+    // Rounded up: one allocation anywhere in the run shows as 1 B per frame, never as 0.
+    static long PerFrame(long bytes, int frames) => bytes <= 0 ? 0 : (bytes + Math.Max(1, frames) - 1) / Math.Max(1, frames);
 }
