@@ -49,6 +49,8 @@ public static class HeadlessRunner
         }
         var stats = CartStats.Attach(host);
         host.RunFrames(cl.Frames ?? 1, FRAME_TIME);
+        // Saves still on their way to the scratch folder would make it again behind the removal.
+        host.Files.Flush();
         if (cl.DataDir is null) TryDelete(dataDir);
         if (cl.Report) Console.WriteLine(Report(host, stats));
         return 0;

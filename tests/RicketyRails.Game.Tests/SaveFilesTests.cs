@@ -41,6 +41,7 @@ public class SaveFilesTests
         b.Add(0); b.Add(8); Le(b, 2); // a primitive Int32 member, library 2
         Le(b, 7);
         b.Add(11);
+        t.Host.Files.Flush();
         Assert.Equal(b.ToArray(), File.ReadAllBytes(SaveLoadBinary.PlayerDataSave));
     }
 
@@ -56,6 +57,7 @@ public class SaveFilesTests
         b.Add(10); // GoldWheels is null
         b.Add(15); Le(b, 3); Le(b, 2); b.Add(1); b.Add(1); b.Add(0);
         b.Add(11);
+        t.Host.Files.Flush();
         Assert.Equal(b.ToArray(), File.ReadAllBytes(LevelFile(t, "Cave1")));
     }
 
@@ -93,6 +95,7 @@ public class SaveFilesTests
         SaveLoad.SaveLevel("Cave1", new[] { true }, null);
         SaveLoad.SavePlayer(9);
         SaveLoad.SaveLevel("Cave2", null, new[] { false, true });
+        t.Host.Files.Flush();
         Assert.Equal(SaveRecordCodec.Encode(new LevelData(many, many)), File.ReadAllBytes(LevelFile(t, "Ruins3")));
         Assert.Equal(SaveRecordCodec.Encode(new LevelData(new[] { true }, null)), File.ReadAllBytes(LevelFile(t, "Cave1")));
         Assert.Equal(SaveRecordCodec.Encode(new PlayerData(9)), File.ReadAllBytes(SaveLoadBinary.PlayerDataSave));
@@ -170,13 +173,16 @@ public class SaveFilesTests
         using var t = new TestHost(o => o.Files = files);
         SaveLoad.SaveLevel("Cave2", new[] { true }, new[] { true, true, false, false });
         SaveLoad.SavePlayer(4);
+        t.Host.Files.Flush();
 
         files.FailWrites = true;
         SaveLoad.SaveLevel("Cave2", new[] { false }, null);
         SaveLoad.SavePlayer(5);
+        t.Host.Files.Flush();
 
-        Assert.True(t.LogSink.Has(LogLevel.Error, "SaveLevel - Unable to save - Error - disk full"));
-        Assert.True(t.LogSink.Has(LogLevel.Error, "SavePlayer - Unable to save - Error - disk full"));
+        // Each failure is logged once the writer has tried, under its operation and with its file.
+        Assert.True(t.LogSink.Has(LogLevel.Error, $"SaveLevel - Unable to save - Error - '{LevelFile(t, "Cave2")}': disk full"));
+        Assert.True(t.LogSink.Has(LogLevel.Error, $"SavePlayer - Unable to save - Error - '{SaveLoadBinary.PlayerDataSave}': disk full"));
         files.FailWrites = false;
         Assert.Equal(new[] { true }, SaveLoad.GetCurrentLevelData("Cave2").Hearts);
         Assert.Equal(4, SaveLoad.GetPlayerData().NumDeaths);

@@ -32,13 +32,15 @@ public class SavePrefsTests
         using var t = new TestHost(o => o.Files = files);
         t.Host.MakeCurrent();
         SaveLoad.SetLivesAndCrystals(4, 321);
+        t.Host.Files.Flush();
         Assert.Single(files.Writes);
         var disk = OnDisk(t);
         Assert.Equal((4, 321), (disk.GetInt(SaveLoad.NUM_LIVES_SAVE_KEY), disk.GetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY)));
 
         files.FailWrites = true;
         SaveLoad.SetLivesAndCrystals(2, 5);
-        Assert.True(t.LogSink.Has(LogLevel.Error, "SetLivesAndCrystals - Unable to save - Error - disk full"));
+        t.Host.Files.Flush();
+        Assert.True(t.LogSink.Has(LogLevel.Error, $"SetLivesAndCrystals - Unable to save - Error - '{Path.Combine(t.DataDir, PreferenceStore.FILE_NAME)}': disk full"));
         files.FailWrites = false;
         SaveLoad.SetMidPointReached(1);
         disk = OnDisk(t);
@@ -209,8 +211,10 @@ public class SavePrefsTests
 
         files.FailWrites = true;
         write();
+        // Saves made in play are written off the frame, so their failure is logged (with the file) once tried.
+        t.Host.Files.Flush();
 
-        Assert.True(t.LogSink.Has(LogLevel.Error, operation + " - Unable to save - Error - disk full"));
+        Assert.Contains(t.LogSink.Errors, e => e.Message.StartsWith(operation + " - Unable to save - Error - ", StringComparison.Ordinal) && e.Message.EndsWith("disk full", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(t.DataDir, PreferenceStore.FILE_NAME)));
         // The value is kept and reaches the disk with the next save that works.
         files.FailWrites = false;

@@ -97,14 +97,15 @@ public sealed class LevelBench : IBenchCommand
     /// <summary>Frames count from the level's load: tap to start, the jump over the gap, the tap on the level-clear sign.</summary>
     public static readonly (int frame, string line)[] SCRIPT = { (620, "tap 640 360"), (1138, "down 1100 400"), (1150, "up"), (2200, "tap 640 520") };
 
-    readonly record struct Ride(double us, long bytesPerFrame, int frames, int allocating, string summary);
+    readonly record struct Ride(double us, long bytesPerFrame, int frames, int allocating, string summary, double finishMs, double closeMs);
 
     public int Run(string[] args)
     {
         bool trace = args.Contains("trace");
         int rounds = trace ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        Ride best = new(double.MaxValue, long.MaxValue, 0, 0, "");
+        Ride best = new(double.MaxValue, long.MaxValue, 0, 0, "", 0, 0);
         Ride first = best;
+        var finishes = new List<(double finish, double close)>();
         for (int r = 0; r < rounds; r++)
         {
             string dir = Path.Combine(Path.GetTempPath(), "rr-bench-level-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + r.ToString(CultureInfo.InvariantCulture));
@@ -114,6 +115,7 @@ public sealed class LevelBench : IBenchCommand
                 SaveLoad.SetRatingPrompted();
                 first = Play(host, false);
                 var second = Play(host, trace);
+                finishes.Add((second.finishMs, second.closeMs));
                 if (second.us < best.us) best = second with { bytesPerFrame = Math.Min(second.bytesPerFrame, best.bytesPerFrame) };
                 else best = best with { bytesPerFrame = Math.Min(second.bytesPerFrame, best.bytesPerFrame) };
             }
@@ -121,6 +123,8 @@ public sealed class LevelBench : IBenchCommand
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first ride of a session: {first.bytesPerFrame} B allocated per frame, {first.allocating} of {first.frames} frames allocating"));
         Console.WriteLine(best.summary);
+        // The finish saves progress, records and the run; the frame the map loads closes the level (its replay).
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"finish frame: {string.Join(", ", finishes.Select(f => f.finish.ToString("F2", CultureInfo.InvariantCulture)))} ms; the map's loading frame: {string.Join(", ", finishes.Select(f => f.close.ToString("F2", CultureInfo.InvariantCulture)))} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level: {best.us:F1} us per frame, {best.bytesPerFrame} B allocated per frame"));
         return 0;
     }
@@ -151,6 +155,7 @@ public sealed class LevelBench : IBenchCommand
             if (trace && grew > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Time.frameCount - loaded}: {grew} B, {control.CurrentState}, checkpoint {SaveLoad.GetMidPointReached()}, crystals {control.NumCrystals}"));
         }
+        double finishMs = 0, closeMs = 0;
         while (frames < 2000 && control.CurrentState != MainGameControlState.ReachedFinish)
         {
             long at = GC.GetAllocatedBytesForCurrentThread();
@@ -158,6 +163,7 @@ public sealed class LevelBench : IBenchCommand
             host.Frame(1f / 60f);
             frameClock.Stop();
             frames++;
+            finishMs = frameClock.Elapsed.TotalMilliseconds;
             Traced(GC.GetAllocatedBytesForCurrentThread() - at);
         }
         sw.Stop();
@@ -174,7 +180,11 @@ public sealed class LevelBench : IBenchCommand
             host.Frame(1f / 60f);
             frameClock.Stop();
             long grew = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (host.Scenes.Active.name != scene) break;
+            if (host.Scenes.Active.name != scene)
+            {
+                closeMs = frameClock.Elapsed.TotalMilliseconds;
+                break;
+            }
             after++;
             bytes += grew;
             Traced(grew);
@@ -182,6 +192,6 @@ public sealed class LevelBench : IBenchCommand
         host.RunFrames(900 - after);
         summary += string.Create(CultureInfo.InvariantCulture, $", then {after} frames on to the map ({allocating - allocatingBefore} allocated), slowest frame {slowest:F2} ms (frame {slowestFrame}), then scene {host.Scenes.Active.name}");
         frames += after;
-        return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames - after), bytes / frames, frames, allocating, summary);
+        return new Ride(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames - after), bytes / frames, frames, allocating, summary, finishMs, closeMs);
     }
 }

@@ -43,7 +43,8 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public SceneState Scenes { get; }
     public ResourceState Resources { get; }
-    public IFileStore Files { get; }
+    /// <summary>Progress files: the options' store (the disk by default), with saves that can wait for a writer thread.</summary>
+    public FileWriter Files { get; }
     public string DataFolder { get; }
     public string ContentRoot { get; }
     internal World World { get; }
@@ -74,7 +75,7 @@ public sealed class GameHost : IDisposable
         Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         DataFolder = Engine.DataFolder.Resolve(Options.DataFolder);
         ContentRoot = Options.ContentRoot ?? FindContentRoot();
-        Files = Options.Files ?? new DiskFileStore();
+        Files = new FileWriter(Options.Files ?? new DiskFileStore(), Log);
         // Counted and published under one lock, so two hosts made at once never leave the first as "sole".
         lock (LiveLock)
         {
@@ -148,6 +149,8 @@ public sealed class GameHost : IDisposable
         t.time += scaled;
         t.unscaledTime += dt;
         t.realtimeSinceStartup = _realClock is null ? t.realtimeSinceStartup + dt : _realClock.Elapsed.TotalSeconds;
+        // Saves that failed on the writer thread since the last frame are logged here, on the host's own.
+        Files.ReportFailures();
 
         // 1. Input, then the interface layer takes the presses that land on it.
         Input.Poll(t.frameCount, dt);
@@ -225,7 +228,7 @@ public sealed class GameHost : IDisposable
         Tweens.OnComponentDestroyed(c);
     }
 
-    /// <summary>Writes unsaved preferences (at quit); a failure is logged.</summary>
+    /// <summary>Waits for pending saves and writes unsaved preferences (at quit); a failure is logged.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -239,7 +242,9 @@ public sealed class GameHost : IDisposable
         _current = this;
         try
         {
-            if (_prefs is { Dirty: true })
+            // Nothing handed to the writer may be lost at exit; a preference file it failed to write is tried once more.
+            Files.Flush();
+            if (_prefs is { } prefs && (prefs.Dirty || Files.LastWriteFailed(prefs.FilePath)))
             {
                 try { _prefs.Save(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -168,6 +168,25 @@ public sealed class PreferenceStore
     /// <summary>Writes the store atomically. Throws when the write fails; the old file stays as it was.</summary>
     public void Save()
     {
+        _files.WriteAtomic(_path, Serialize());
+        Dirty = false;
+    }
+
+    /// <summary>
+    /// Hands the store's file to the host's writer and returns at once (saves in play: the checkpoint, the
+    /// finish). A failure is logged under <paramref name="operation"/>; the host's exit writes the store
+    /// again after one. With a store that has no writer this writes at once, throwing on failure.
+    /// </summary>
+    public void SaveLater(string operation)
+    {
+        if (_files is FileWriter writer) writer.WriteLater(_path, Serialize(), operation);
+        else _files.WriteAtomic(_path, Serialize());
+        Dirty = false;
+    }
+
+    /// <summary>The file's text, in buffers kept from the last save (valid until the next).</summary>
+    ReadOnlySpan<byte> Serialize()
+    {
         // Saves come at checkpoints and finishes in play: the text is built in buffers kept from the last save.
         _buffer.ResetWrittenCount();
         if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
@@ -182,8 +201,7 @@ public sealed class PreferenceStore
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
-        _files.WriteAtomic(_path, _buffer.WrittenSpan);
-        Dirty = false;
+        return _buffer.WrittenSpan;
     }
 
     readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
@@ -221,4 +239,7 @@ public static class Prefs
 
     /// <summary>Writes the store to disk; throws on failure (callers log and go on).</summary>
     public static void Save() => S.Save();
+
+    /// <summary>Hands the store's file to the writer thread; a failure is logged later under <paramref name="operation"/>.</summary>
+    public static void SaveLater(string operation) => S.SaveLater(operation);
 }

@@ -6,7 +6,7 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// Every level's records, kept in "records.json" in the data folder, apart from the save files.
-/// Read once per host; each change is written at once, atomically. A damaged file is logged, kept
+/// Read once per host; each change is handed to the host's writer at once and written atomically. A damaged file is logged, kept
 /// aside under a dated name, and read as empty; a value out of range is logged and read as zero.
 /// </summary>
 public sealed class RecordBook
@@ -48,7 +48,7 @@ public sealed class RecordBook
 
     public bool Has(string level) => _levels.ContainsKey(level);
 
-    /// <summary>Stores the record and writes the file; a failed write is logged and play goes on.</summary>
+    /// <summary>Stores the record and hands the file to the host's writer; a failed write is logged and play goes on.</summary>
     public void Save(string level, LevelRecord record)
     {
         if (_levels.TryGetValue(level, out var kept)) record.CopyTo(kept);
@@ -59,11 +59,8 @@ public sealed class RecordBook
             record.CopyTo(stored);
             Add(level, stored);
         }
-        try { _host.Files.WriteAtomic(_path, Serialize()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error("RecordBook.Save - Unable to save - Error - " + e.Message);
-        }
+        // Saved at the tap to start and the finish: written off the frame, a failure logged with the file.
+        _host.Files.WriteLater(_path, Serialize(), "RecordBook.Save");
     }
 
     void Add(string level, LevelRecord record)

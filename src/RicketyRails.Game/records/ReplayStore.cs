@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// <summary>
 /// Where replays are kept: "replays/&lt;Level&gt;.last.txt" (the last run of each level) and
 /// "replays/&lt;Level&gt;.best.txt" (its fastest finished run from the start, replaced only when beaten),
-/// in the data folder, written atomically.
+/// in the data folder, written atomically by the host's writer thread.
 /// </summary>
 public static class ReplayStore
 {
@@ -66,8 +66,12 @@ public static class ReplayStore
         ReplayText.Write(run, text);
         Write(PathOf(run.Level, LAST), text.WrittenSpan);
         bool finished = run.FinishFrame > 0;
-        if (finished && run.Start.Checkpoint <= 1 && Beats(run.FinishTime, BestTime(kept, run.Level)) && Write(PathOf(run.Level, BEST), text.WrittenSpan))
+        if (finished && run.Start.Checkpoint <= 1 && Beats(run.FinishTime, BestTime(kept, run.Level)))
+        {
+            Write(PathOf(run.Level, BEST), text.WrittenSpan);
+            // Should the write fail (logged then), the file is read afresh as the level next opens.
             kept.bestTimes[run.Level] = run.FinishTime;
+        }
     }
 
     static bool Beats(float time, float? best) => best is not { } b || time < b;
@@ -81,19 +85,8 @@ public static class ReplayStore
     /// <summary>Forgets what is known of the level's best run, so the next look reads its file.</summary>
     public static void Forget(string level) => Current.bestTimes.Remove(level);
 
-    static bool Write(string path, ReadOnlySpan<byte> text)
-    {
-        try
-        {
-            GameHost.Require().Files.WriteAtomic(path, text);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"ReplayStore - Unable to save - Error - '{path}': {e.Message}");
-            return false;
-        }
-    }
+    // The level's end writes its run off the frame; a failure is logged with the file's name.
+    static void Write(string path, ReadOnlySpan<byte> text) => GameHost.Require().Files.WriteLater(path, text, "ReplayStore");
 
     /// <summary>The level's best finished run, or null when there is none or it cannot be read (logged).</summary>
     public static ReplayFile? LoadBest(string level)

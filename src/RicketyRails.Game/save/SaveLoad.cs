@@ -33,19 +33,21 @@ public static class SaveLoad
     public static int GetNumCrystals() => Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY);
 
     /// <summary>Both counts in one write of the store (a save at a checkpoint or the finish writes the file once, not twice).</summary>
+    /// <remarks>Saved at checkpoints, crashes and the finish: the file is written off the frame (a failure is logged then).</remarks>
     public static void SetLivesAndCrystals(int numLives, int numCrystals) => Guarded(nameof(SetLivesAndCrystals), (numLives, numCrystals), static s =>
     {
         Prefs.SetInt(NUM_LIVES_SAVE_KEY, s.numLives);
         Prefs.SetInt(NUM_CRYSTALS_SAVE_KEY, s.numCrystals);
-        Prefs.Save();
+        Prefs.SaveLater(nameof(SetLivesAndCrystals));
     });
 
     public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), 0, static _ => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1));
 
+    /// <remarks>Saved at a level's finish: the file is written off the frame (a failure is logged then).</remarks>
     public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), levelName, static levelName =>
     {
         Prefs.SetString(HIGHEST_LEVEL_NAME, levelName);
-        Prefs.Save();
+        Prefs.SaveLater(nameof(SetHighestLevelName));
     });
 
     public static string? GetHighestLevelName() => Prefs.GetString(HIGHEST_LEVEL_NAME);

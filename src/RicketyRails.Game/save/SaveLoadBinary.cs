@@ -4,8 +4,9 @@ namespace RicketyRails.Game;
 
 /// <summary>
 /// The level and player save files in the persistent data folder. Every write replaces the whole
-/// file atomically through the host's file store, so a crash or a failed write leaves the old file;
-/// a failed write is logged and play goes on. A damaged file is logged and reads as missing.
+/// file atomically through the host's file store (on its writer thread, so play never waits for the
+/// disk), so a crash or a failed write leaves the old file; a failed write is logged and play goes
+/// on. A damaged file is logged and reads as missing.
 /// </summary>
 public class SaveLoadBinary : Component
 {
@@ -156,17 +157,9 @@ public class SaveLoadBinary : Component
         return name.IndexOfAny(InvalidFileNameChars) < 0;
     }
 
-    static void Write(string operation, string path, ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            GameHost.Require().Files.WriteAtomic(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"{operation} - Unable to save - Error - {e.Message}");
-        }
-    }
+    // Level and player files are saved in play (checkpoints, crashes, the finish): the writer thread takes
+    // them, so the frame does not wait for the disk; a failure is logged under the operation with the file.
+    static void Write(string operation, string path, ReadOnlySpan<byte> bytes) => GameHost.Require().Files.WriteLater(path, bytes, operation);
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
     static byte[]? Read(string operation, string path)

@@ -91,6 +91,7 @@ public class LevelRecordsTests
         int frames = ((InputRecording)run.H.Input.Recorder!).Frames;
         run.Control.LevelsMenuButton_Clicked();
         run.Frames(2);
+        run.H.Files.Flush();
         // Written in place from the recording; read back and written again, it is the same text.
         string text = File.ReadAllText(Path.Combine(run.T.DataDir, ReplayStore.FOLDER, SMALL + ReplayStore.LAST));
         var replay = ReplayFile.Parse(text, SMALL);

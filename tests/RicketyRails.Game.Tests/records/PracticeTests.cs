@@ -15,6 +15,8 @@ public class PracticeTests
     static Saved Snapshot(LevelRun run)
     {
         string dir = run.T.DataDir;
+        // What is on the disk, once what the run handed to the writer has landed.
+        run.H.Files.Flush();
         string Read(string name) => File.Exists(Path.Combine(dir, name)) ? File.ReadAllText(Path.Combine(dir, name)) : "";
         return new Saved(SaveLoad.GetNumLives(), SaveLoad.GetNumCrystals(), SaveLoad.GetMidPointReached(), SaveLoad.GetPlayerData().NumDeaths,
             Read(RecordBook.FILE_NAME), Read(SMALL + ".lvlsav"), SaveLoad.GetHighestLevelName());

@@ -16,7 +16,7 @@ public class RecordBookTests
     }
 
     [Fact]
-    public void Records_are_written_at_once_and_read_back_by_the_next_run()
+    public void Records_are_written_and_read_back_by_the_next_run()
     {
         string dir;
         using (var t = new TestHost())
@@ -24,11 +24,18 @@ public class RecordBookTests
             t.Host.MakeCurrent();
             dir = t.DataDir;
             RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 4, Crashes = 2, BestProgress = 61.5f, BestTime = 83.25f, Wheels = 3, Hearts = 1, Checkpoint = 3 });
+            // The next run's store waits for the file by itself; a look straight at the disk waits first.
+            using (var next = new TestHost(o => o.DataFolder = dir))
+            {
+                next.Host.MakeCurrent();
+                Assert.Equal(4, RecordBook.Current.Get("Cave1").Attempts);
+            }
+            t.Host.Files.Flush();
             Assert.True(File.Exists(PathIn(t)));
             // No temporary file is left beside it.
             Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
-            using var next = new TestHost(o => o.DataFolder = dir);
-            next.Host.MakeCurrent();
+            using var again = new TestHost(o => o.DataFolder = dir);
+            again.Host.MakeCurrent();
             var r = RecordBook.Current.Get("Cave1");
             Assert.Equal((4, 2, 61.5f, 83.25f, 3, 1, 3), (r.Attempts, r.Crashes, r.BestProgress, r.BestTime, r.Wheels, r.Hearts, r.Checkpoint));
             Assert.False(RecordBook.Current.Has("Cave2"));
@@ -56,6 +63,7 @@ public class RecordBookTests
         Assert.Equal((2, 1), (book.Get("TestLevelB").Attempts, book.Get("TestLevelB").Crashes));
         // A level only read is not written.
         Assert.False(book.Has("TestLevelNeverSaved"));
+        t.Host.Files.Flush();
         string text = File.ReadAllText(PathIn(t));
         Assert.DoesNotContain("TestLevelNeverSaved", text, StringComparison.Ordinal);
         Assert.True(text.IndexOf("TestLevelA", StringComparison.Ordinal) < text.IndexOf("TestLevelB", StringComparison.Ordinal));
@@ -79,6 +87,7 @@ public class RecordBookTests
         Assert.Equal(content, File.ReadAllText(copy));
         // The next save writes a good file and the copy stays.
         RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 1 });
+        t.Host.Files.Flush();
         Assert.Contains("\"attempts\": 1", File.ReadAllText(PathIn(t)), StringComparison.Ordinal);
         Assert.True(File.Exists(copy));
     }
@@ -104,7 +113,12 @@ public class RecordBookTests
         using var t = new TestHost(o => o.Files = files);
         t.Host.MakeCurrent();
         RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 1 });
-        Assert.Contains("Unable to save", Assert.Single(t.LogSink.Errors).Message, StringComparison.Ordinal);
+        // Written off the frame: the failure is logged, naming the file, once the writer has tried.
+        t.Host.Files.Flush();
+        var error = Assert.Single(t.LogSink.Errors).Message;
+        Assert.Contains("Unable to save", error, StringComparison.Ordinal);
+        Assert.Contains(PathIn(t), error, StringComparison.Ordinal);
+        Assert.True(t.Host.Files.LastWriteFailed(PathIn(t)));
         // The record is still there for the rest of the run.
         Assert.Equal(1, RecordBook.Current.Get("Cave1").Attempts);
         Assert.False(File.Exists(PathIn(t)));
@@ -140,6 +154,7 @@ public class RecordBookTests
             + "      \"wheels\": 0,\n      \"hearts\": 0,\n      \"checkpoint\": 0\n    }";
         string expected = "{\n  \"levels\": {\n" + string.Join(",\n", Level("Cave1", 1, 0, "12.35", null), Level("Cave2", 5, 0, "0", "90.5"), Level("Ruins1", 4, 1, "0", null))
             + "\n  }\n}";
+        t.Host.Files.Flush();
         Assert.Equal(expected, File.ReadAllText(PathIn(t)).ReplaceLineEndings("\n"));
         Assert.Equal(1, book.Get("Cave1").Attempts);
     }

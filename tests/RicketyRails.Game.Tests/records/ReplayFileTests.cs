@@ -113,6 +113,7 @@ public class ReplayFileTests
             ReplayStore.Keep(offered);
             Assert.Equal(expected, Best());
             // Every run is the level's last one.
+            t.Host.Files.Flush();
             Assert.Equal(offered.Write(), File.ReadAllText(last));
         }
         Assert.Equal(600, ReplayStore.LoadBest("Cave2")!.Frames);

@@ -63,6 +63,8 @@ public sealed class SolutionPlayBench : IBenchCommand
     /// </summary>
     static void FreshSave(GameHost host)
     {
+        // The files go behind the store's back: what the last run handed to the writer lands first.
+        host.Files.Flush();
         Prefs.DeleteAll();
         Prefs.Save();
         foreach (var file in Directory.GetFiles(host.DataFolder))
