@@ -117,8 +117,8 @@ public sealed class LavaKit : ISceneryKit
 
     /// <summary>
     /// A pool of lava left on its own over a chasm reads as a glowing box in the air: each sits in a
-    /// basin of basalt whose lip holds the bottom of the lava, on a stepped pillar widening down into
-    /// the dark. All of it below the lava's top, which the cart meets first.
+    /// basin of basalt whose lip holds the lava at its ends and behind, on a stepped pillar widening
+    /// down into the dark. All of it below the lava's top, which the cart meets first.
     /// </summary>
     static void Basins(CaveBuild shell, List<(Vector3 centre, Vector3 size)> pools, MeshBuilder rock)
     {
@@ -127,13 +127,16 @@ public sealed class LavaKit : ISceneryKit
         {
             float bottom = c.Y - size.Y * 0.5f;
             float foot = MathF.Min(bottom - 18f, L.FloorRef(c.X) - CHASM_LAVA_DROP - 3f);
-            float w = size.X + 1.4f, d = size.Z + 1.4f;
+            float w = size.X + 1.4f, front = c.Z - size.Z * 0.5f, back = c.Z + size.Z * 0.5f + 0.7f;
             var tone = new Vector3(0.3f, 0.28f, 0.32f);
-            void Tier(float top, float low, float width, float depth, float shade)
-                => rock.Append(Basalt, Shapes.Place(new Vector3(c.X, (top + low) * 0.5f, c.Z), null, new Vector3(width, top - low, depth)), ToColor(tone * shade));
-            Tier(bottom + 1.2f, bottom - 2.6f, w, d, 1.1f);
-            Tier(bottom - 2.2f, bottom - 8f, w + 2.4f, d + 1.4f, 0.85f);
-            Tier(bottom - 7.6f, foot, w + 5f, d + 3f, 0.75f);
+            void Tier(float top, float low, float width, float near, float far, float shade)
+                => rock.Append(Basalt, Shapes.Place(new Vector3(c.X, (top + low) * 0.5f, (near + far) * 0.5f), null, new Vector3(width, top - low, far - near)), ToColor(tone * shade));
+            // Rock between the camera and the lava keeps well under it, so the pool's whole face
+            // shows: the lip holds the pool at its ends and behind, and the pillar steps forward
+            // only below.
+            Tier(bottom + 1.2f, bottom - 3.4f, w, front + 0.05f, back, 1.1f);
+            Tier(bottom - 3.05f, bottom - 8f, w + 2.4f, front - 0.7f, back + 0.7f, 0.85f);
+            Tier(bottom - 7.6f, foot, w + 5f, front - 1.5f, back + 1.5f, 0.75f);
         }
     }
 
