@@ -81,6 +81,7 @@ public static class DesktopApp
         // Opening the window is the longest wait of the start: the sound device and the first scene are made meanwhile.
         var early = WhileWindowOpens.Begin(host, cl, subsystems, scene);
         using var window = DesktopWindow.Open(cl, host.Render.QualityLevel);
+        early.WindowOpened();
         if (window is null)
         {
             early.Wait();
@@ -124,7 +125,7 @@ public static class DesktopApp
         try
         {
             // What needs the window is made while the start-up thread may still be building the scene.
-            renderer = new SceneRenderer(textures);
+            renderer = new SceneRenderer(textures, early.Batches);
             foreach (var s in subsystems)
                 if (s is UiRenderer ui) ui.ModelPass = renderer;
             if (cl.ScreenshotPath is not null) target = Raylib.LoadRenderTexture(cl.Width, cl.Height);
@@ -137,14 +138,18 @@ public static class DesktopApp
                 Console.Error.WriteLine($"Rickety Rails: --input: {e.Message}");
                 return 2;
             }
-            var scene = early.Finish(out var faulty);
-            host.Input.Source = replay is not null ? new ReplayInputSource(host.Input.Source, replay.Frames, input!) : source!;
+            var faulty = early.Finish();
+            if (faulty is null)
+            {
+                try { early.Start(host); }
+                catch (SceneDataException e) { faulty = e; }
+            }
             if (faulty is not null)
             {
                 Console.Error.WriteLine($"Rickety Rails: {faulty.Message}");
                 return 2;
             }
-            host.Scenes.LoadNow(scene!);
+            host.Input.Source = replay is not null ? new ReplayInputSource(host.Input.Source, replay.Frames, input!) : source!;
 
             // Scripted runs go as fast as they can; --no-vsync asks for no waiting at all.
             bool capped = !cl.Scripted && cl.VSync;

@@ -6,10 +6,11 @@ namespace RicketyRails.Desktop;
 /// <summary>
 /// The start's work that needs no window, done on another thread while the main thread opens it
 /// (the longest wait of the start): the subsystems' set-up, in their order (the sound device takes a
-/// while to open), then the first scene's build. The host is left alone until <see cref="Finish"/>
-/// hands it back; the scene is started on the main thread, where its objects wake. Text measured as
-/// the scene is built has its face loaded by the main thread (see <see cref="WindowThread"/>) once
-/// the window is up.
+/// while to open), then the first scene's build. While the window is still opening, it goes on to
+/// start the scene and merge its static scenery for drawing; once the window is up the main thread
+/// does those itself (<see cref="Start"/>), so this thread never holds up what it could do. The host
+/// is left alone until <see cref="Finish"/> hands it back. Text measured meanwhile has its face
+/// loaded by the main thread (see <see cref="WindowThread"/>) once the window is up.
 /// </summary>
 internal sealed class WhileWindowOpens
 {
@@ -18,10 +19,14 @@ internal sealed class WhileWindowOpens
 
     readonly Thread _thread;
     readonly WindowThread? _window;
-    volatile bool _done;
+    volatile bool _done, _windowOpen;
+    PreparedScene? _scene;
+    bool _started;
     ExceptionDispatchInfo? _setUpFailed;
     SceneDataException? _sceneFailed;
-    PreparedScene? _scene;
+
+    /// <summary>The first scene's static scenery, merged for drawing: the renderer takes it over.</summary>
+    public StaticBatches Batches { get; } = new();
 
     WhileWindowOpens(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
     {
@@ -58,24 +63,43 @@ internal sealed class WhileWindowOpens
             _setUpFailed = ExceptionDispatchInfo.Capture(e);
             return;
         }
-        try { _scene = host.Scenes.Prepare(scene); }
+        try
+        {
+            _scene = host.Scenes.Prepare(scene);
+            if (_windowOpen) return;
+            host.Scenes.LoadNow(_scene);
+            _started = true;
+            if (_windowOpen) return;
+            // As the first draw would, so that it finds them merged.
+            host.Render.RefreshStaticFlags();
+            Batches.Update(host.Render, null);
+        }
         catch (SceneDataException e) { _sceneFailed = e; }
         catch (Exception e) { _setUpFailed = ExceptionDispatchInfo.Capture(e); }
     }
 
+    /// <summary>Tells the start-up thread the window is up: what is left of the start is the main thread's from here.</summary>
+    public void WindowOpened() => _windowOpen = true;
+
     /// <summary>
     /// On the main thread, once the window is open: waits for the work, doing what it asks of the
-    /// window's thread meanwhile; a subsystem or build that failed throws here as it would have on
-    /// the main thread. Returns the scene ready to start, or null with <paramref name="problem"/> when
-    /// its data is faulty.
+    /// window's thread meanwhile; a subsystem or scene that failed throws here as it would have on
+    /// the main thread. Returns the first scene's problem when its data is faulty, else null.
     /// </summary>
-    public PreparedScene? Finish(out SceneDataException? problem)
+    public SceneDataException? Finish()
     {
+        _windowOpen = true;
         _window?.Serve(() => _done);
         Wait();
         _setUpFailed?.Throw();
-        problem = _sceneFailed;
-        return _scene;
+        return _sceneFailed;
+    }
+
+    /// <summary>After <see cref="Finish"/>: starts the first scene unless the start-up thread has (what it has not merged, the first draw does).</summary>
+    public void Start(GameHost host)
+    {
+        if (!_started && _scene is not null) host.Scenes.LoadNow(_scene);
+        _started = true;
     }
 
     /// <summary>Only waits for the work (before the subsystems it set up are disposed); what it still asks of the window's thread fails.</summary>

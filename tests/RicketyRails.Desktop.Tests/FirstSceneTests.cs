@@ -87,3 +87,73 @@ public class FirstSceneTests
         Assert.IsType<InvalidOperationException>(seen);
     }
 }
+
+/// <summary>Counts its wakes and tells the test when it woke.</summary>
+public sealed class WakeProbe : Engine.Component
+{
+    public static readonly Dictionary<Engine.GameHost, ManualResetEventSlim> Woke = new();
+    public int wakes;
+    protected override void Awake()
+    {
+        wakes++;
+        lock (Woke) if (Woke.TryGetValue(Engine.GameHost.Require(), out var e)) e.Set();
+    }
+}
+
+/// <summary>Whichever thread starts the first scene (the start-up thread while the window opens, else the main thread), it starts once and the same.</summary>
+public class FirstSceneHandOverTests
+{
+    public enum Opens { WhileBuilding, AfterTheSceneStarted }
+
+    [Theory]
+    [InlineData(Opens.WhileBuilding)]
+    [InlineData(Opens.AfterTheSceneStarted)]
+    public void The_first_scene_starts_once_with_its_static_scenery_merged_for_the_first_draw(Opens opens)
+    {
+        using var building = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(opens == Opens.AfterTheSceneStarted);
+        using var t = new TestHost(o => o.Content.AddScene("Cavern", _ =>
+        {
+            building.Set();
+            release.Wait();
+            var rock = new Engine.GameObject("rock");
+            rock.AddComponent<Engine.MeshFilter>().sharedMesh = Engine.Shapes.Box(System.Numerics.Vector3.One);
+            var r = rock.AddComponent<Engine.MeshRenderer>();
+            r.sharedMaterial = new Engine.Material { name = "Rock" };
+            r.isStatic = true;
+            rock.AddComponent<WakeProbe>();
+        }));
+        using var woke = new ManualResetEventSlim(false);
+        lock (WakeProbe.Woke) WakeProbe.Woke[t.Host] = woke;
+        try
+        {
+            var early = WhileWindowOpens.Begin(t.Host, CommandLine.Parse([]), [], "Cavern");
+            if (opens == Opens.WhileBuilding)
+            {
+                Assert.True(building.Wait(TimeSpan.FromSeconds(30)));
+                early.WindowOpened();
+                release.Set();
+            }
+            else
+            {
+                Assert.True(woke.Wait(TimeSpan.FromSeconds(30)));
+                early.WindowOpened();
+            }
+            Assert.Null(early.Finish());
+            early.Start(t.Host);
+            early.Start(t.Host);
+
+            t.Host.MakeCurrent();
+            Assert.Equal("Cavern", Engine.SceneManager.GetActiveScene().name);
+            Assert.Equal(1, Engine.GameObject.Find("rock")!.GetComponent<WakeProbe>()!.wakes);
+            // What the start-up thread did not merge, the first draw does: after it, one batch either way.
+            t.Host.Render.RefreshStaticFlags();
+            early.Batches.Update(t.Host.Render, null);
+            Assert.Single(early.Batches.Batches);
+        }
+        finally
+        {
+            lock (WakeProbe.Woke) WakeProbe.Woke.Remove(t.Host);
+        }
+    }
+}

@@ -29,7 +29,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly LitShader _shader = new();
     readonly GpuMeshes _meshes = new();
-    readonly StaticBatches _static = new();
+    readonly StaticBatches _static;
     readonly QuadStream _quads = new();
     readonly EMaterial _particleMaterial;
     readonly EMaterial _trailMaterial;
@@ -47,9 +47,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last <see cref="Render"/>.</summary>
     public int DrawCalls => _calls;
 
-    public SceneRenderer(GpuTextures textures)
+    public SceneRenderer(GpuTextures textures) : this(textures, new StaticBatches()) { }
+
+    /// <summary>Draws with batches already merged for the scene (see <see cref="StaticBatches.Update"/>).</summary>
+    internal SceneRenderer(GpuTextures textures, StaticBatches batches)
     {
         Textures = textures;
+        _static = batches;
         _particleMaterial = new EMaterial { name = "DefaultParticle", transparent = true, lit = false, mainTexture = SoftDot() };
         _trailMaterial = new EMaterial { name = "DefaultTrail", transparent = true, lit = false };
     }

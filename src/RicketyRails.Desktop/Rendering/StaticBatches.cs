@@ -36,8 +36,12 @@ internal sealed class StaticBatches
 
     public IReadOnlyList<Batch> Batches => _batches;
 
-    /// <summary>Brings the batches up to date with the host's static renderers; cheap when nothing changed.</summary>
-    public void Update(RenderSystem rs, GpuMeshes gpu)
+    /// <summary>
+    /// Brings the batches up to date with the host's static renderers; cheap when nothing changed.
+    /// <paramref name="gpu"/> holds what was drawn of them; null only before anything is drawn (the
+    /// first scene's batches are merged off the main thread while the window opens).
+    /// </summary>
+    public void Update(RenderSystem rs, GpuMeshes? gpu)
     {
         if (!ReferenceEquals(rs, _source)) { _source = rs; _version = -1; }
         if (_version == rs.StaticVersion && !MeshesChanged()) return;
@@ -55,7 +59,7 @@ internal sealed class StaticBatches
         return false;
     }
 
-    void Rebuild(RenderSystem rs, GpuMeshes gpu)
+    void Rebuild(RenderSystem rs, GpuMeshes? gpu)
     {
         foreach (var b in _groups.Values) b.Members.Clear();
         _members.Clear();
@@ -94,7 +98,7 @@ internal sealed class StaticBatches
         _stale.Clear();
         foreach (var (key, b) in _groups)
         {
-            if (b.Members.Count == 0) { _stale.Add(key); gpu.Forget(b.Mesh); continue; }
+            if (b.Members.Count == 0) { _stale.Add(key); gpu?.Forget(b.Mesh); continue; }
             long sig = Signature(b.Members);
             if (sig != b.Signature) { Merge(b); b.Signature = sig; }
             _batches.Add(b);
