@@ -36,6 +36,16 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
         => Cloner.Instantiate(original, parent, position, rotation);
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> made now (at a scene's load), outside the scene, to be
+    /// brought in later by <see cref="InstantiateCopy"/>: the copying, the components' storage and the
+    /// animations' binding are done here instead of in the frame that needs the object.
+    /// </summary>
+    public static GameObject CopyAhead(GameObject original) => Cloner.CopyAhead(original);
+
+    /// <summary>Brings a copy from <see cref="CopyAhead"/> into the active scene under <paramref name="parent"/> and wakes it, as Instantiate would a copy made now; the copy can be brought in once.</summary>
+    public static GameObject InstantiateCopy(GameObject copy, Transform? parent) => Cloner.Bring(copy, parent, null, null);
+
     /// <summary>Clones a template and returns its component of type <typeparamref name="T"/>.</summary>
     public static T Instantiate<T>(T original) where T : Component
     {

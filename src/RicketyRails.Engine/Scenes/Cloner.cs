@@ -19,8 +19,39 @@ internal static class Cloner
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Instantiate - '{original.name}' has been destroyed");
+        return Bring(CloneTree(original, null), parent, position, rotation);
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="original"/> made now, outside any world, for <see cref="Bring"/> to take
+    /// into the scene later: its components make their storage and its animations bind to it here, so
+    /// the frame that brings it in copies and allocates nothing of it.
+    /// </summary>
+    public static GameObject CopyAhead(GameObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"CopyAhead - '{original.name}' has been destroyed");
+        var copy = CloneTree(original, null);
+        PrepareTree(copy);
+        return copy;
+    }
+
+    static void PrepareTree(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IPreparesAhead p) p.PrepareAhead();
+            if (comps[i] is AnimatedComponent a) a.Prepare();
+        }
+        foreach (var child in go.transform.children) PrepareTree(child.gameObject);
+    }
+
+    /// <summary>Takes a fresh copy (from <see cref="CloneTree"/> or <see cref="CopyAhead"/>) into the active scene and wakes it, as Instantiate does.</summary>
+    public static GameObject Bring(GameObject clone, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
         var host = GameHost.Require();
-        var clone = CloneTree(original, null);
+        if (clone.World is not null) throw new InvalidOperationException($"Instantiate - '{clone.name}' is already in a scene");
         // Place before activation so Awake sees the final pose.
         if (parent is not null) clone.transform.SetParent(parent, false);
         if (position is { } p) clone.transform.position = p;

@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// The player's cart: rides its track with slope gravity, friction, speed limits and braking,
 /// hands frame and physics-step work to its current action state, and takes hits, bounces and the finish.
 /// </summary>
-public class CoasterCar : CoasterCarBase
+public class CoasterCar : CoasterCarBase, ICloneCallback
 {
     public const float DEFAULT_MIN_TRACK_SPEED = 16.0f;
     public const float DEFAULT_MAX_TRACK_SPEED = 25.0f;
@@ -118,7 +118,10 @@ public class CoasterCar : CoasterCarBase
         LoadCartModel();
     }
 
-    void LoadCartModel()
+    // The equipped cart's model copied with the level (see PrepareCartModel), and the template it copies.
+    GameObject? _modelAhead, _modelAheadOf;
+
+    static GameObject? EquippedModelTemplate(bool log)
     {
         string? name = SaveLoad.GetEquippedCart();
         if (string.IsNullOrWhiteSpace(name)) name = DEFAULT_CART_NAME;
@@ -127,12 +130,32 @@ public class CoasterCar : CoasterCarBase
         catch (KeyNotFoundException) { info = null; }
         if (info is null)
         {
-            Log.Error("CoasterCart.Start equippedCartInfo == null");
-            return;
+            if (log) Log.Error("CoasterCart.Start equippedCartInfo == null");
+            return null;
         }
-        var template = Resources.Load(info.PrefabName);
+        return Resources.Load(info.PrefabName);
+    }
+
+    // The cart wakes with its level's load (its components are off until the level starts): the
+    // equipped cart's model is copied then, so the cart's first frame only brings it in. That frame
+    // still checks which cart is equipped and copies anew if it changed.
+    protected override void Awake()
+    {
+        var template = EquippedModelTemplate(false);
         if (template is null) return;
-        var model = Instantiate(template, transform);
+        _modelAheadOf = template;
+        _modelAhead = CopyAhead(template);
+    }
+
+    // A copy of the cart must not take up this cart's model copy: it makes its own.
+    void ICloneCallback.OnCloned(Component original) => _modelAhead = _modelAheadOf = null;
+
+    void LoadCartModel()
+    {
+        var template = EquippedModelTemplate(true);
+        if (template is null) return;
+        var model = _modelAhead is not null && _modelAheadOf == template ? InstantiateCopy(_modelAhead, transform) : Instantiate(template, transform);
+        _modelAhead = _modelAheadOf = null;
         model.transform.localPosition = new Vector3(0f, MODEL_WHEEL_HEIGHT, 0f);
         playerCart = model.GetComponent<PlayerCart>();
     }
