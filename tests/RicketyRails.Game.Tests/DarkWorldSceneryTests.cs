@@ -84,6 +84,21 @@ public class DarkWorldSceneryTests
         Assert.NotEqual(System.Numerics.Vector2.Zero, lava.mainOffsetSpeed);
     }
 
+    [Fact]
+    public void A_lava_pool_sits_in_a_basin_that_holds_its_foot_and_leaves_its_top_open()
+    {
+        using var t = new TestHost();
+        string pool = """{ "name": "Pool", "template": "Hazards/LavaPool", "position": [85, -12], "scale": [0.5, 1, 1] },""";
+        var roots = Build(Scene(LavaKit.NAME).Replace("""{ "kind": "scenery",""", pool + """{ "kind": "scenery","""), t);
+        var scenery = Scenery(roots, LavaKit.NAME);
+        // The pool is 6 wide, 3 deep and 6 across, its top at -12.
+        var near = CaveSceneryTests.SurfacePoints(scenery).Where(v => MathF.Abs(v.X - 85f) < 3.6f && MathF.Abs(v.Z) < 3.6f).ToList();
+        Assert.Contains(near, v => v.Y > -15f && v.Y < -12f);
+        Assert.Contains(near, v => v.Y < -25f);
+        var over = near.FirstOrDefault(v => v.Y >= -12f);
+        Assert.True(over == default, $"rock at {over} covers the pool's top");
+    }
+
     [Theory]
     [MemberData(nameof(Kits))]
     public void A_world_with_no_tracks_and_no_camera_is_a_short_stretch_of_rock(string kit)

@@ -34,9 +34,11 @@ public sealed class LavaKit : ISceneryKit
         var spires = MeshPool.Rent();
         var halos = MeshPool.Rent();
         // The lava is laid out first: its glow warms the basalt around it.
-        var shell = DarkWorldBase.Build(request, Look, s => Pools(s, surface, halos));
+        var hazards = LavaPools(request);
+        var shell = DarkWorldBase.Build(request, Look, s => { Pools(s, surface, halos); PoolGlows(s, hazards); });
         var lights = shell.Lights;
         Spires(shell, spires);
+        Basins(shell, hazards, spires);
 
         var lava = new Material(Color.White)
         {
@@ -88,6 +90,53 @@ public sealed class LavaKit : ISceneryKit
             // One glow per pool, as wide as the pool, keeps the light bake cheap.
             shell.Lights.Add(new Glow(new Vector3(x, y + 1.5f, 9f), 12f + w * 0.5f, 1.3f));
             HaloQuad(halos, new Vector3(x, y + 1.2f, 3.8f), w * 1.1f, FireLight, 0.3f);
+        }
+    }
+
+    /// <summary>The level's own lava pools, as boxes in the world: each is given a basin of rock to sit in.</summary>
+    static List<(Vector3 centre, Vector3 size)> LavaPools(SceneryRequest request)
+    {
+        var list = new List<(Vector3, Vector3)>();
+        foreach (var lava in request.Scene.ComponentsOf<LavaTrigger>())
+        {
+            if (lava.lavaCollider is not BoxCollider box) continue;
+            var t = box.transform;
+            list.Add((t.TransformPoint(box.center), box.size * t.lossyScale));
+        }
+        return list;
+    }
+
+    /// <summary>Each pool lights the rock around it, as the lava of the chasms does.</summary>
+    static void PoolGlows(CaveBuild shell, List<(Vector3 centre, Vector3 size)> pools)
+    {
+        foreach (var (c, size) in pools)
+            shell.Lights.Add(new Glow(new Vector3(c.X, c.Y + size.Y * 0.5f + 1f, c.Z - 1f), size.X * 0.5f + 9f, 1.3f));
+    }
+
+    static readonly Mesh Basalt = Shapes.BevelledBox(Vector3.One, 0.06f, 1);
+
+    /// <summary>
+    /// A pool of lava left on its own over a chasm reads as a glowing box in the air: each sits in a
+    /// basin of basalt whose lip holds the lava at its ends and behind, on a stepped pillar widening
+    /// down into the dark. All of it below the lava's top, which the cart meets first.
+    /// </summary>
+    static void Basins(CaveBuild shell, List<(Vector3 centre, Vector3 size)> pools, MeshBuilder rock)
+    {
+        var L = shell.Layout;
+        foreach (var (c, size) in pools)
+        {
+            float bottom = c.Y - size.Y * 0.5f;
+            float foot = MathF.Min(bottom - 18f, L.FloorRef(c.X) - CHASM_LAVA_DROP - 3f);
+            float w = size.X + 1.4f, front = c.Z - size.Z * 0.5f, back = c.Z + size.Z * 0.5f + 0.7f;
+            var tone = new Vector3(0.3f, 0.28f, 0.32f);
+            void Tier(float top, float low, float width, float near, float far, float shade)
+                => rock.Append(Basalt, Shapes.Place(new Vector3(c.X, (top + low) * 0.5f, (near + far) * 0.5f), null, new Vector3(width, top - low, far - near)), ToColor(tone * shade));
+            // Rock between the camera and the lava keeps well under it, so the pool's whole face
+            // shows: the lip holds the pool at its ends and behind, and the pillar steps forward
+            // only below.
+            Tier(bottom + 1.2f, bottom - 3.4f, w, front + 0.05f, back, 1.1f);
+            Tier(bottom - 3.05f, bottom - 8f, w + 2.4f, front - 0.7f, back + 0.7f, 0.85f);
+            Tier(bottom - 7.6f, foot, w + 5f, front - 1.5f, back + 1.5f, 0.75f);
         }
     }
 
