@@ -42,7 +42,8 @@ public sealed class ForestKit : ISceneryKit
             float scale = 1f + near / 30f;
             // Further back, in the fog, fewer facets read just the same.
             int detail = band == 0 ? 16 : band == 1 ? 12 : 9;
-            foreach (float x in OutdoorBuild.Along(b, 9f * scale, 20f * scale))
+            // The far wood stands on over the chasms, where the ground runs on behind them.
+            foreach (float x in OutdoorBuild.Along(b, 9f * scale, 20f * scale, acrossChasms: near >= OutdoorBuild.BRIDGED_FROM))
                 Mushroom(b, plants, glows, halos, new Vector3(x, 0f, b.R(near, far)), scale * b.R(0.7f, 1.3f), detail, offRide: band == 0);
         }
         foreach (float x in OutdoorBuild.Along(b, 14f, 30f)) Log(b, plants, new Vector3(x, 0f, b.R(7f, 16f)));
@@ -71,7 +72,7 @@ public sealed class ForestKit : ISceneryKit
 
     internal static void Mushroom(CaveBuild b, MeshBuilder plants, MeshBuilder glows, MeshBuilder halos, Vector3 at, float s, int detail, bool offRide = false)
     {
-        float foot = b.Layout.FloorAt(at.X) - 0.3f;
+        float foot = OutdoorBuild.BaseAt(b.Layout, at.X, at.Z) - 0.3f;
         float height = b.R(6f, 13f) * s, radius = b.R(2.6f, 4.4f) * s;
         if (offRide)
         {

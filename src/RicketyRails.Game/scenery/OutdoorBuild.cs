@@ -71,12 +71,14 @@ internal static class OutdoorBuild
         for (float x = L.XMin; x < L.XMax; x += step)
         {
             float x1 = x + step;
-            if (L.InChasm(x) && L.InChasm(x1)) continue;
+            bool chasm = L.InChasm(x) && L.InChasm(x1);
             for (int k = 0; k + 1 < zs.Length; k++)
             {
                 float za = zs[k], zb = zs[k + 1];
+                // Over a chasm only the far ground stands, its near edge the chasm's back wall.
+                if (chasm && zb < BRIDGED_FROM) continue;
                 // Further back the ground rises a little into low hills so the horizon is not a ruler line.
-                float Y(float px, float z) => L.FloorAt(px) + (z > 10f ? (z - 10f) * 0.08f + N2(px, z, 30f, 7) * (z - 10f) * 0.12f : 0f);
+                float Y(float px, float z) => BaseAt(L, px, z) + (z > 10f ? (z - 10f) * 0.08f + N2(px, z, 30f, 7) * (z - 10f) * 0.12f : 0f);
                 int s = g.vertexCount;
                 foreach (var (px, z) in new[] { (x, za), (x1, za), (x1, zb), (x, zb) })
                 {
@@ -87,6 +89,7 @@ internal static class OutdoorBuild
             }
             // A bank falling away under the front edge, so a camera looking down past it sees
             // earth, not the sky under the world.
+            if (chasm) continue;
             int f = g.vertexCount;
             float front = zs[0];
             foreach (var (px, dy) in new[] { (x, 0f), (x1, 0f), (x1, -40f), (x, -40f) })
@@ -99,12 +102,21 @@ internal static class OutdoorBuild
     }
 
     /// <summary>Stations along the level for props: x from start to end with gaps of <paramref name="min"/> to <paramref name="max"/>, and not in a chasm.</summary>
-    public static IEnumerable<float> Along(CaveBuild b, float min, float max, float from = 0f)
+    public static IEnumerable<float> Along(CaveBuild b, float min, float max, float from = 0f, bool acrossChasms = false)
     {
         var L = b.Layout;
         for (float x = L.XMin + from + b.R(0f, max); x < L.XMax; x += b.R(min, max))
-            if (L.ChasmDistance(x) > 4f) yield return x;
+            if (acrossChasms || L.ChasmDistance(x) > 4f) yield return x;
     }
+
+    /// <summary>
+    /// From this far back the ground runs on over the chasms: they cut through the near ground only,
+    /// so a view across one sees the far side of the land rather than an empty hole.
+    /// </summary>
+    public const float BRIDGED_FROM = 24f;
+
+    /// <summary>The ground's base at depth <paramref name="z"/>: the floor line near the ride, falling into the chasms; further back, the floor bridged across them.</summary>
+    public static float BaseAt(CaveLayout L, float x, float z) => z >= BRIDGED_FROM ? L.FloorRef(x) : L.FloorAt(x);
 
     /// <summary>Shade with depth (further is darker, so the fog takes it) and nothing else: outdoors the light is even.</summary>
     public static void Finish(CaveBuild b, MeshBuilder m, string name, Material material, bool shade)
