@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         {
             c.listIndex = _statics.Count;
             _statics.Add(c);
-            _grid.Insert(c);
+            _grid.Insert(c, SettingUp);
             c.tf!.staticColliders++;
             // Code often adds a collider and then sets its size: look again at the next step.
             _freshStatics.Add(c);

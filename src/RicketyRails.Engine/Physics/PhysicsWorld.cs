@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _movedStatics = new();
     readonly List<Collider> _freshStatics = new();
     int _scanCursor;
+    // The scene loads counted at the last step: a step after a load still sets the scene up (sizes set after adding).
+    int _loadsStepped;
+
+    /// <summary>A scene is loading, or its first step is on: colliders filed now get room for others to come.</summary>
+    bool SettingUp => _host.Scenes.Loading || _host.Scenes.LoadCount != _loadsStepped;
     readonly uint[] _layerMasks = new uint[32];
     int _nextId = 1;
     int _stamp;
@@ -131,6 +136,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WriteBack();
         _contacts.EndStep();
+        _loadsStepped = _host.Scenes.LoadCount;
     }
 
     /// <summary>
@@ -173,7 +179,7 @@ public sealed partial class PhysicsWorld
     {
         c.KeepShapeFields();
         c.RefreshShape();
-        _grid.Update(c);
+        _grid.Update(c, SettingUp);
     }
 
     /// <summary>Keeps the movers ordered by the left edge of their bounds (nearly sorted from step to step).</summary>

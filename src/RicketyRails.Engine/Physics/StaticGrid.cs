@@ -27,9 +27,15 @@ internal sealed class StaticGrid
         public Entry[] items = new Entry[8];
         public int count;
 
-        public void Add(Collider c)
+        /// <summary>
+        /// Files <paramref name="c"/>. Filed as a scene is set up (<paramref name="roomy"/>), it leaves the
+        /// bin as much room again as it holds, so colliders that move through later (a collected pickup
+        /// flying to its counter) or join later (the level-clear sign) find room without growing it in play.
+        /// </summary>
+        public void Add(Collider c, bool roomy)
         {
-            if (count == items.Length) Array.Resize(ref items, count * 2);
+            int need = roomy ? 2 * (count + 1) : count + 1;
+            if (need > items.Length) Array.Resize(ref items, Math.Max(need, items.Length * 2));
             items[count++] = new Entry { min = c.shape.min, max = c.shape.max, collider = c };
         }
 
@@ -68,7 +74,10 @@ internal sealed class StaticGrid
 
     public static int BinOf(float x) => (int)MathF.Floor(Math.Clamp(x, -LIMIT, LIMIT) / CELL);
 
-    public void Insert(Collider c)
+    /// <summary>Files a collider that joins the simulation; <paramref name="roomy"/> as a scene is set up (see <see cref="Bin.Add"/>).</summary>
+    public void Insert(Collider c, bool roomy) => File(c, roomy);
+
+    void File(Collider c, bool roomy)
     {
         ref var s = ref c.shape;
         if (!float.IsFinite(s.min.X) || !float.IsFinite(s.max.X) || BinOf(s.max.X) - BinOf(s.min.X) >= MAX_SPAN)
@@ -88,7 +97,7 @@ internal sealed class StaticGrid
                 if (i < _minBin) _minBin = i;
                 if (i > _maxBin) _maxBin = i;
             }
-            bin.Add(c);
+            bin.Add(c, roomy);
         }
         if (c.binLo < MinBin) MinBin = c.binLo;
         if (c.binHi > MaxBin) MaxBin = c.binHi;
@@ -105,8 +114,8 @@ internal sealed class StaticGrid
             if (_bins.TryGetValue(i, out var bin)) bin.Remove(c);
     }
 
-    /// <summary>Refiles a collider whose shape changed.</summary>
-    public void Update(Collider c)
+    /// <summary>Refiles a collider whose shape changed; <paramref name="roomy"/> as a scene is set up (see <see cref="Bin.Add"/>).</summary>
+    public void Update(Collider c, bool roomy)
     {
         ref var s = ref c.shape;
         if (!c.wide && float.IsFinite(s.min.X) && float.IsFinite(s.max.X) && BinOf(s.min.X) == c.binLo && BinOf(s.max.X) == c.binHi)
@@ -116,7 +125,7 @@ internal sealed class StaticGrid
             return;
         }
         Remove(c);
-        Insert(c);
+        File(c, roomy);
     }
 
     public Bin? BinAt(int index) => _bins.TryGetValue(index, out var b) ? b : null;

@@ -71,6 +71,9 @@ public sealed class SceneState
     public long LoadAllocatedBytes { get; private set; }
     int _loadDepth;
 
+    /// <summary>True while a scene is being loaded (what joins now is part of the scene's set-up).</summary>
+    internal bool Loading => _loadDepth > 0;
+
     internal void ApplyPendingLoad()
     {
         if (_pending is null) return;
