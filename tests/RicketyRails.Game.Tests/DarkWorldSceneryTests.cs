@@ -99,6 +99,21 @@ public class DarkWorldSceneryTests
         Assert.True(over == default, $"rock at {over} covers the pool's top");
     }
 
+    [Fact]
+    public void Over_a_chasm_the_forest_floor_is_open_by_the_ride_and_runs_on_far_behind_it()
+    {
+        using var t = new TestHost();
+        var roots = Build(Scene(ForestKit.NAME), t);
+        var layout = CaveLayout.FromTracks(roots.Select(r => r.GetComponent<CoasterTrack>()).OfType<CoasterTrack>().ToList());
+        float x = (layout.Chasms[0].start + layout.Chasms[0].end) / 2f;
+        var ground = Scenery(roots, ForestKit.NAME).GetComponentsInChildren<MeshFilter>(includeInactive: true)
+            .Where(f => f.gameObject.name.StartsWith("Ground", StringComparison.Ordinal))
+            .SelectMany(f => f.sharedMesh!.vertices).Where(v => MathF.Abs(v.X - x) < 2f).ToList();
+        // The cart falls through here: nothing of the ground by the ride stands above the depths.
+        Assert.DoesNotContain(ground, v => v.Z < 12f && v.Y > CaveLayout.CHASM_FLOOR + 1f);
+        Assert.Contains(ground, v => v.Z >= OutdoorBuild.BRIDGED_FROM && v.Y >= layout.FloorRef(x));
+    }
+
     [Theory]
     [MemberData(nameof(Kits))]
     public void A_world_with_no_tracks_and_no_camera_is_a_short_stretch_of_rock(string kit)
