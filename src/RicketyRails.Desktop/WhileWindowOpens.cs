@@ -44,6 +44,8 @@ internal sealed class WhileWindowOpens
 
     void Run(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
     {
+        // The subsystems' set-up makes objects through the class-wide faces, which read this thread's host.
+        host.MakeCurrent();
         try { Work(host, options, subsystems, scene); }
         finally
         {

@@ -123,11 +123,14 @@ public class FirstSceneHandOverTests
             r.isStatic = true;
             rock.AddComponent<WakeProbe>();
         }));
+        // A second host alive, as in tests run side by side: the start-up thread must use its own.
+        using var other = new TestHost();
         using var woke = new ManualResetEventSlim(false);
         lock (WakeProbe.Woke) WakeProbe.Woke[t.Host] = woke;
         try
         {
-            var early = WhileWindowOpens.Begin(t.Host, CommandLine.Parse([]), [], "Cavern");
+            using var devKeys = new DevKeys();
+            var early = WhileWindowOpens.Begin(t.Host, CommandLine.Parse([]), [devKeys], "Cavern");
             if (opens == Opens.WhileBuilding)
             {
                 Assert.True(building.Wait(TimeSpan.FromSeconds(30)));
@@ -146,6 +149,7 @@ public class FirstSceneHandOverTests
             t.Host.MakeCurrent();
             Assert.Equal("Cavern", Engine.SceneManager.GetActiveScene().name);
             Assert.Equal(1, Engine.GameObject.Find("rock")!.GetComponent<WakeProbe>()!.wakes);
+            Assert.NotNull(Engine.GameObject.Find("HUDFPS"));
             // What the start-up thread did not merge, the first draw does: after it, one batch either way.
             t.Host.Render.RefreshStaticFlags();
             early.Batches.Update(t.Host.Render, null);
