@@ -46,6 +46,9 @@ public abstract class EngineObject
     /// <summary>Brings a copy from <see cref="CopyAhead"/> into the active scene under <paramref name="parent"/> and wakes it, as Instantiate would a copy made now; the copy can be brought in once.</summary>
     public static GameObject InstantiateCopy(GameObject copy, Transform? parent) => Cloner.Bring(copy, parent, null, null);
 
+    /// <summary>As <see cref="InstantiateCopy(GameObject, Transform?)"/>, at a pose in the scene's root.</summary>
+    public static GameObject InstantiateCopy(GameObject copy, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) => Cloner.Bring(copy, null, position, rotation);
+
     /// <summary>Clones a template and returns its component of type <typeparamref name="T"/>.</summary>
     public static T Instantiate<T>(T original) where T : Component
     {

@@ -4,7 +4,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>A fire ball that leaps out of the lava at intervals and falls back in with a splash.</summary>
-public class LavaBall : Component
+public class LavaBall : Component, IPreparesAhead
 {
     const float SPLASH_LIFETIME = 2f;
 
@@ -20,6 +20,13 @@ public class LavaBall : Component
 
     Renderer? _renderer;
     Collider? _collider;
+
+    // A splash (with its hiss) as it leaps and another as it falls back; copied with the level.
+    void IPreparesAhead.PrepareAhead()
+    {
+        ClonePool.Instance.Ready(lavaSplash, 2);
+        ClonePool.Instance.Ready(lavaSplash?.GetComponent<LavaSplash>()?.splashAudio, 2);
+    }
 
     protected override void Start()
     {

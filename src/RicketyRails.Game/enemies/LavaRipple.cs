@@ -11,6 +11,8 @@ public class LavaRipple : PooledEffect
 
     Action? _faded;
 
+    protected override void PrepareEffect() => _faded ??= base.End;
+
     protected override void Begin()
     {
         _faded ??= base.End;

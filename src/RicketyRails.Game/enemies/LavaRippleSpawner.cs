@@ -4,7 +4,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>Sets off ripples at random points across its lava pool while the camera is near (pooled, so it makes no garbage).</summary>
-public class LavaRippleSpawner : Component
+public class LavaRippleSpawner : Component, IPreparesAhead
 {
     public GameObject? ripple;
     public float interval = 1.1f;
@@ -12,6 +12,13 @@ public class LavaRippleSpawner : Component
 
     float _wait;
     Transform? _camera;
+
+    // Ripples live three seconds and come about one a second: copies for those alive at once, made with the level.
+    void IPreparesAhead.PrepareAhead()
+    {
+        ClonePool.Instance.Ready(ripple, 5);
+        ClonePool.Instance.Ready(ripple?.GetComponent<LavaRipple>()?.lavaSplashAudio, 3);
+    }
 
     protected override void Update()
     {

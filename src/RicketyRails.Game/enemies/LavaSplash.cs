@@ -13,6 +13,12 @@ public class LavaSplash : PooledEffect
     static readonly Vector3 Flat = new(1f, 0f, 1f);
     Action? _shrink, _end;
 
+    protected override void PrepareEffect()
+    {
+        _shrink ??= Shrink;
+        _end ??= End;
+    }
+
     protected override void Begin()
     {
         _shrink ??= Shrink;

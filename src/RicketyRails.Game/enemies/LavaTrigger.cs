@@ -4,7 +4,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>The deadly volume of a lava pool: the cart crashes into it and a splash rises where it went in.</summary>
-public class LavaTrigger : Component
+public class LavaTrigger : Component, IPreparesAhead
 {
     public const float SPLASH_Y_OFFSET_ABOVE_BOUNDING_BOX = 0.05f;
 
@@ -17,6 +17,13 @@ public class LavaTrigger : Component
     public GameObject? lavaSplash;
     public Collider? lavaCollider;
     public bool drawGizmos;
+
+    // The crash's splash, copied with the level.
+    void IPreparesAhead.PrepareAhead()
+    {
+        ClonePool.Instance.Ready(lavaSplash, 1);
+        ClonePool.Instance.Ready(lavaSplash?.GetComponent<LavaSplash>()?.splashAudio, 1);
+    }
 
     protected override void Start()
     {

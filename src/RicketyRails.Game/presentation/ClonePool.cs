@@ -19,10 +19,17 @@ public sealed class ClonePool
         public double releaseAt;
     }
 
-    readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
-    readonly List<Busy> _busy = new();
+    // Sized for a level's worth of effects and sounds, so growing them is not a cost of play.
+    readonly Dictionary<GameObject, Stack<GameObject>> _free = new(64, ReferenceEqualityComparer.Instance);
+    readonly List<Busy> _busy = new(128);
+    // Copies made at a scene's load, outside the scene (see Ready): a spawn that finds no parked clone
+    // brings one in, exactly as a clone made then would come in, instead of copying the template in play.
+    readonly Dictionary<GameObject, Stack<GameObject>> _ahead = new(64, ReferenceEqualityComparer.Instance);
 
     GameObject? _ticker;
+
+    // Room in each template's stack for the clones usually parked at once, so parking one makes nothing.
+    const int STACK_ROOM = 8;
 
     public static ClonePool Instance => GameHost.Require().Singleton(static () => new ClonePool(GameHost.Require()));
 
@@ -56,7 +63,11 @@ public sealed class ClonePool
         }
         else
         {
-            clone = EngineObject.Instantiate(template, position, rotation);
+            clone = _ahead.TryGetValue(template, out var ahead) && ahead.Count > 0
+                ? EngineObject.InstantiateCopy(ahead.Pop(), position, rotation)
+                : EngineObject.Instantiate(template, position, rotation);
+            // Its place for when it is parked, made now rather than when it ends in play.
+            if (!_free.ContainsKey(template)) _free[template] = new Stack<GameObject>(STACK_ROOM);
             if (parent is not null) clone.transform.SetParent(parent, true);
             if (prepare is not null)
             {
@@ -75,9 +86,28 @@ public sealed class ClonePool
     public void Prewarm(GameObject template, int count)
     {
         EnsureTicker();
-        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(STACK_ROOM);
         for (int n = stack.Count; n < count; n++) Park(template, EngineObject.Instantiate(template));
     }
+
+    /// <summary>
+    /// Makes sure <paramref name="count"/> clones of <paramref name="template"/> can be spawned without
+    /// copying it in play, by copying it now (a scene's load) as needed; the copies wake only when
+    /// spawned, so a sound does not play and an effect does not start here. Each user asks for its own
+    /// share: the counts of one scene add up.
+    /// </summary>
+    public void Ready(GameObject? template, int count)
+    {
+        if (template is null || count <= 0) return;
+        if (!_ahead.TryGetValue(template, out var ahead)) _ahead[template] = ahead = new Stack<GameObject>(Math.Max(STACK_ROOM, count));
+        if (!_free.TryGetValue(template, out var free)) _free[template] = free = new Stack<GameObject>(Math.Max(STACK_ROOM, count));
+        int wanted = (_wanted.TryGetValue(template, out int w) ? w : 0) + count;
+        _wanted[template] = wanted;
+        while (free.Count + ahead.Count < wanted) ahead.Push(EngineObject.CopyAhead(template));
+    }
+
+    // What this scene's users asked Ready for, per template.
+    readonly Dictionary<GameObject, int> _wanted = new(ReferenceEqualityComparer.Instance);
 
     static bool TryPop(Stack<GameObject> stack, out GameObject clone)
     {
@@ -132,7 +162,7 @@ public sealed class ClonePool
         clone.SetActive(false);
         clone.transform.SetParent(null, false);
         EngineObject.DontDestroyOnLoad(clone);
-        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(STACK_ROOM);
         stack.Push(clone);
     }
 
@@ -148,7 +178,12 @@ public sealed class ClonePool
     // parked clones along: holding them would keep that scene's objects alive.
     void ForgetDead()
     {
+        _wanted.Clear();
         _busy.RemoveAll(static b => !b.clone.Alive());
+        List<GameObject>? goneAhead = null;
+        foreach (var template in _ahead.Keys)
+            if (!template.Alive()) (goneAhead ??= new List<GameObject>()).Add(template);
+        if (goneAhead is not null) foreach (var t in goneAhead) _ahead.Remove(t);
         List<GameObject>? gone = null;
         foreach (var (template, stack) in _free)
         {

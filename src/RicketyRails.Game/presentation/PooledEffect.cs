@@ -8,7 +8,7 @@ namespace RicketyRails.Game;
 /// again each time their object becomes active later, because hazards reuse pooled clones of them;
 /// a reused clone starts again from the template's own scale and alpha.
 /// </summary>
-public abstract class PooledEffect : Component
+public abstract class PooledEffect : Component, IPreparesAhead
 {
     Vector3 _ownScale = Vector3.One;
     float _ownAlpha = 1f;
@@ -26,6 +26,17 @@ public abstract class PooledEffect : Component
         _renderer = GetComponent<Renderer>();
         if (_renderer?.material is { } m) _ownAlpha = m.color.a;
     }
+
+    // As the effect is copied (with its scene, or ahead of use by the pool): its own material and
+    // the actions it hands to its tweens are made then, not when it first plays.
+    void IPreparesAhead.PrepareAhead()
+    {
+        _ = GetComponent<Renderer>()?.material;
+        PrepareEffect();
+    }
+
+    /// <summary>Makes what <see cref="Begin"/> needs that is made once per effect (completion actions).</summary>
+    protected virtual void PrepareEffect() { }
 
     bool _started;
 

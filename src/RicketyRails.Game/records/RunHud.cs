@@ -14,13 +14,17 @@ public class RunHud : Component
     readonly char[] _chars = new char[RunClock.MAX_CHARS];
     Text[] _texts = Array.Empty<Text>();
 
+    // Found once, with the level's load: the timer's texts change each tenth.
+    protected override void Awake()
+    {
+        if (timer?.transform.parent is { } holder) _texts = holder.gameObject.GetComponentsInChildren<Text>(true);
+    }
+
     protected override void Start()
     {
         bool practice = records?.Practising == true;
         practiceNote?.SetActive(practice);
         timer?.transform.parent?.gameObject.SetActive(GameOptions.Current.RunTimer);
-        // Found once: the timer's texts change each tenth.
-        if (timer?.transform.parent is { } holder) _texts = holder.gameObject.GetComponentsInChildren<Text>(true);
     }
 
     protected override void Update()

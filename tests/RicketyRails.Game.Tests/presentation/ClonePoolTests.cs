@@ -22,6 +22,51 @@ public class ClonePoolTests
         Assert.Same(clone, ClonePool.Instance.Spawn(template, Vector3.One, Quaternion.Identity, 0.5f));
     }
 
+    sealed class Waker : Component
+    {
+        public static int awakes;
+        protected override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void Readied_copies_sleep_until_spawned_and_are_what_the_spawns_bring_in_each_scene_asking_again()
+    {
+        using var t = new TestHost();
+        t.Host.Content.AddScene("PoolA", _ => { }).AddScene("PoolB", _ => { });
+        t.Host.Scenes.LoadNow("PoolA");
+        var template = GameObject.CreateTemplate("Blip");
+        template.AddComponent<Waker>();
+        Waker.awakes = 0;
+        var pool = ClonePool.Instance;
+        pool.Ready(template, 2);
+        pool.Ready(null, 3);
+        t.Frames(2);
+        // Copied, not woken: a readied sound does not play at the load.
+        Assert.Equal(0, Waker.awakes);
+
+        var a = pool.Spawn(template, Vector3.Zero, Quaternion.Identity, 0.1f);
+        var b = pool.Spawn(template, Vector3.One, Quaternion.Identity, 0.1f);
+        Assert.Equal(2, Waker.awakes);
+        Assert.Equal(Vector3.One, b.transform.position);
+        Assert.NotSame(a, b);
+        t.Frames(20);
+        Assert.Equal(0, pool.BusyCount);
+
+        // The next scene's users ask again: the two parked clones already cover two; a third is copied.
+        t.Host.Scenes.LoadNow("PoolB");
+        pool.Ready(template, 3);
+        var spawned = new[]
+        {
+            pool.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f),
+            pool.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f),
+            pool.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f),
+        };
+        Assert.Contains(a, spawned);
+        Assert.Contains(b, spawned);
+        Assert.Equal(3, Waker.awakes);
+        Assert.Equal(3, spawned.Distinct().Count());
+    }
+
     [Fact]
     public void A_scene_change_forgets_the_old_scenes_templates_and_the_pool_still_ticks()
     {
