@@ -142,5 +142,6 @@ public static class HeadlessRunner
             return s;
         }
         public void Write(LogLevel level, string message) { if (level == LogLevel.Error) Errors++; }
+        public void Write(LogLevel level, ReadOnlySpan<char> message) { if (level == LogLevel.Error) Errors++; }
     }
 }

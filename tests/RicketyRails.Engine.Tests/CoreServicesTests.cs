@@ -264,6 +264,34 @@ public class CoreServicesTests
 
 public class LogTests
 {
+    /// <summary>Keeps what it was handed in place, and how: as a buffer read during the call, or as a string.</summary>
+    sealed class SpanSink : ILogSink
+    {
+        public readonly List<(LogLevel level, string text, bool inPlace)> lines = new();
+        public void Write(LogLevel level, string message) => lines.Add((level, message, false));
+        public void Write(LogLevel level, ReadOnlySpan<char> message) => lines.Add((level, message.ToString(), true));
+    }
+
+    [Fact]
+    public void A_built_message_reaches_each_sink_whole_in_place_where_it_can_and_as_a_string_where_not()
+    {
+        var spans = new SpanSink();
+        using var t = new TestHost(o => o.LogSinks.Add(spans));
+        string longName = new('n', 300);
+        // (the message as logged, the text every sink must get) - long enough to outgrow the first buffer, and plain strings.
+        Log.Warning($"closestUnits {0.25f} closestNode {3}");
+        Log.Error($"level '{longName}' has {1025} flags, {2.5:F2} over");
+        Log.Info("plain");
+        Assert.Equal(new[]
+        {
+            (LogLevel.Warning, "closestUnits 0.25 closestNode 3", true),
+            (LogLevel.Error, $"level '{longName}' has 1025 flags, 2.50 over", true),
+            (LogLevel.Info, "plain", false),
+        }, spans.lines);
+        // A sink that only takes strings still gets every message.
+        Assert.Equal(spans.lines.Select(l => (l.level, l.text)), t.LogSink.Entries.Select(e => (e.Level, e.Message)));
+    }
+
     [Fact]
     public void Numbers_in_messages_use_the_invariant_culture_and_nothing_is_built_without_a_listener()
     {

@@ -169,6 +169,11 @@ static class MonkeyRun
     /// <summary>Counts logged errors the run did not expect; warnings are the game's way of saying it coped.</summary>
     sealed class ErrorSink(MonkeyResult result, Func<int> frame) : ILogSink
     {
+        public void Write(LogLevel level, ReadOnlySpan<char> message)
+        {
+            if (level == LogLevel.Error) Write(level, message.ToString());
+        }
+
         public void Write(LogLevel level, string message)
         {
             if (level != LogLevel.Error || ExpectedErrors.Any(e => message.Contains(e, StringComparison.Ordinal))) return;

@@ -227,7 +227,10 @@ public sealed class SoakBench : IBenchCommand
     sealed class ErrorCount : ILogSink
     {
         public int Count;
-        public void Write(LogLevel level, string message)
+        public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+        // Read in place, so the game's warnings in play (a landing's) make no string here.
+        public void Write(LogLevel level, ReadOnlySpan<char> message)
         {
             // The cut-scene leads into the first level, which may not be made yet.
             if (level == LogLevel.Error && !message.Contains("there is no level file at", StringComparison.Ordinal)) Interlocked.Increment(ref Count);

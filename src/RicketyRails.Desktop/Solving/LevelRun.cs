@@ -211,6 +211,7 @@ public sealed class LevelRun
     {
         public string? Message { get; private set; }
         public void Write(LogLevel level, string message) { if (level == LogLevel.Error) Message ??= message; }
+        public void Write(LogLevel level, ReadOnlySpan<char> message) { if (level == LogLevel.Error) Message ??= message.ToString(); }
     }
 
     /// <summary>The screen centre of an interface element (pixels, bottom-left origin), when it has one.</summary>

@@ -10,6 +10,12 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>
+    /// A message built in a buffer (a message logged with interpolation): the sink reads it during the
+    /// call and keeps nothing of it. Sinks that can take it as it is (the log file) spare the string.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }
 
 /// <summary>Keeps every entry; tests assert exact messages with it.</summary>
@@ -32,10 +38,30 @@ public sealed class CaptureSink : ILogSink
 /// <summary>Writes lines to a text writer (standard error) with a level prefix.</summary>
 public sealed class TextSink(TextWriter writer) : ILogSink
 {
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        lock (writer) writer.WriteLine($"[{level}] {message}");
+        lock (writer)
+        {
+            writer.Write('[');
+            writer.Write(LogLevels.Name(level));
+            writer.Write("] ");
+            writer.WriteLine(message);
+        }
     }
+}
+
+/// <summary>The levels' names as lines show them, without formatting the enumeration each time.</summary>
+internal static class LogLevels
+{
+    public static string Name(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => level.ToString(),
+    };
 }
 
 /// <summary>Writes a log file (replacing the last run's), each line stamped with the UTC time of day; failures to write are ignored so logging can never stop play.</summary>
@@ -50,18 +76,34 @@ public sealed class FileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         }
         catch (IOException) { _writer = null; }
         catch (UnauthorizedAccessException) { _writer = null; }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    /// <summary>Writes the stamped line piece by piece into the file's buffer: a line logged in play makes no string.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (_writer is null) return;
         var t = _clock.GetUtcNow().UtcDateTime;
-        string line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {message}");
-        try { lock (_writer) _writer.WriteLine(line); }
+        Span<char> stamp = stackalloc char[32];
+        if (!t.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
+        try
+        {
+            lock (_writer)
+            {
+                _writer.Write(stamp[..n]);
+                _writer.Write("Z [");
+                _writer.Write(LogLevels.Name(level));
+                _writer.Write("] ");
+                _writer.WriteLine(message);
+                // Once per line, not per piece: the file holds every whole line should the program die.
+                _writer.Flush();
+            }
+        }
         catch (IOException) { }
     }
 
@@ -82,33 +124,80 @@ public sealed class LogState
     {
         foreach (var s in _sinks) s.Write(level, message);
     }
+
+    /// <summary>A message in a buffer: each sink reads it in place (see <see cref="ILogSink.Write(LogLevel, ReadOnlySpan{char})"/>).</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        foreach (var s in _sinks) s.Write(level, message);
+    }
 }
 
 /// <summary>
 /// Builds a log message only when someone listens, so a message logged on a hot path (a landing)
-/// costs nothing in a host without sinks. Numbers format in the invariant culture.
+/// costs nothing in a host without sinks; with sinks it is built in a pooled buffer that they read in
+/// place, so it makes no string either unless a sink asks for one. Numbers format in the invariant culture.
 /// </summary>
 [System.Runtime.CompilerServices.InterpolatedStringHandler]
 public ref struct LogMessageHandler
 {
-    System.Runtime.CompilerServices.DefaultInterpolatedStringHandler _inner;
+    char[]? _buffer;
+    int _length;
     readonly bool _enabled;
 
     public LogMessageHandler(int literalLength, int formattedCount, out bool shouldAppend)
     {
         _enabled = Log.HasListeners;
         shouldAppend = _enabled;
-        _inner = _enabled
-            ? new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(literalLength, formattedCount, System.Globalization.CultureInfo.InvariantCulture)
-            : default;
+        _buffer = _enabled ? System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 12)) : null;
+        _length = 0;
     }
 
-    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
-    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
-    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
-    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+    public void AppendLiteral(string value) => AppendSpan(value);
 
-    internal string? Finish() => _enabled ? _inner.ToStringAndClear() : null;
+    public void AppendFormatted(string? value) => AppendSpan(value);
+
+    public void AppendFormatted(ReadOnlySpan<char> value) => AppendSpan(value);
+
+    public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
+
+    public void AppendFormatted<T>(T value, string? format)
+    {
+        if (value is ISpanFormattable)
+        {
+            int written;
+            // Grows until it fits; a value never needs more than a few doublings.
+            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, System.Globalization.CultureInfo.InvariantCulture)) Grow(_buffer!.Length * 2);
+            _length += written;
+        }
+        else if (value is IFormattable f) AppendSpan(f.ToString(format, System.Globalization.CultureInfo.InvariantCulture));
+        else AppendSpan(value?.ToString());
+    }
+
+    void AppendSpan(ReadOnlySpan<char> s)
+    {
+        if (_buffer is null) return;
+        if (_length + s.Length > _buffer.Length) Grow(Math.Max(_buffer.Length * 2, _length + s.Length));
+        s.CopyTo(_buffer.AsSpan(_length));
+        _length += s.Length;
+    }
+
+    void Grow(int size)
+    {
+        var bigger = System.Buffers.ArrayPool<char>.Shared.Rent(size);
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        System.Buffers.ArrayPool<char>.Shared.Return(_buffer!);
+        _buffer = bigger;
+    }
+
+    /// <summary>Hands the message to <paramref name="level"/>'s sinks and gives the buffer back.</summary>
+    internal void WriteAndClear(LogLevel level)
+    {
+        if (_buffer is null) return;
+        Log.Write(level, _buffer.AsSpan(0, _length));
+        System.Buffers.ArrayPool<char>.Shared.Return(_buffer);
+        _buffer = null;
+        _length = 0;
+    }
 }
 
 /// <summary>Class-wide face of the running host's log.</summary>
@@ -117,9 +206,9 @@ public static class Log
     /// <summary>True when a message would reach anyone (a sink, or standard error outside a host).</summary>
     public static bool HasListeners => GameHost.Current is not { } h || h.Log.HasSinks;
 
-    public static void Info(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Info, s); }
-    public static void Warning(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Warning, s); }
-    public static void Error(ref LogMessageHandler message) { if (message.Finish() is { } s) Write(LogLevel.Error, s); }
+    public static void Info(ref LogMessageHandler message) => message.WriteAndClear(LogLevel.Info);
+    public static void Warning(ref LogMessageHandler message) => message.WriteAndClear(LogLevel.Warning);
+    public static void Error(ref LogMessageHandler message) => message.WriteAndClear(LogLevel.Error);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -129,6 +218,14 @@ public static class Log
     public static void ErrorWithStack(string message) => Write(LogLevel.Error, message + "\n" + Environment.StackTrace);
 
     public static void Write(LogLevel level, string message)
+    {
+        var host = GameHost.Current;
+        if (host is null) Console.Error.WriteLine($"[{level}] {message}");
+        else host.Log.Write(level, message);
+    }
+
+    /// <summary>A message in a buffer, read in place by the sinks.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         var host = GameHost.Current;
         if (host is null) Console.Error.WriteLine($"[{level}] {message}");
