@@ -4,7 +4,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>A crusher: pulls back slowly by <see cref="translate"/>, slams back in a quarter second, for ever; touching it crashes the player.</summary>
-public class FlattenEnemy : Component
+public class FlattenEnemy : Component, IPreparesAhead
 {
     public const float SLAM_TIME = 0.25f;
 
@@ -18,14 +18,22 @@ public class FlattenEnemy : Component
 
     Action? _pullBack, _slam;
 
+    // Made with the level (a crusher asleep in it too): the cycle's actions, and a copy of its
+    // sound for the pool, so the endless cycle makes no garbage from its first pull.
+    void IPreparesAhead.PrepareAhead()
+    {
+        _pullBack ??= PullBack;
+        _slam ??= Slam;
+        ClonePool.Instance.Ready(flattenAudio, 1);
+    }
+
     protected override void Start()
     {
         if (enemyObstacle is null) Log.Error("No enemyObstacle for " + gameObject.name);
         startPos = transform.position;
         endPos = transform.position + translate;
-        // Cached so the endless cycle makes no garbage.
-        _pullBack = PullBack;
-        _slam = Slam;
+        _pullBack ??= PullBack;
+        _slam ??= Slam;
         PullBack();
     }
 

@@ -92,14 +92,15 @@ public partial class MainGameControl : ShopControl
         Physics.autoSimulation = true;
         Paused = false;
         AudioListener.pause = false;
+        // Pickups, the finish and the interface all sound through this source, often several at once:
+        // room for them is made with the level's load.
+        audioSource?.ReserveOneShots(ONE_SHOTS);
     }
 
     protected override void Start()
     {
         _ = GameOptions.Current; // the saved bindings and volumes, in a host that started straight in a level
         ConnectShopButtons();
-        // Pickups, the finish and the interface all sound through this source, often several at once.
-        audioSource?.ReserveOneShots(ONE_SHOTS);
         if (_player is null)
         {
             var playerObject = GameObject.FindWithTag(Constants.PLAYER_CAR_TAG);
