@@ -59,7 +59,7 @@ public class FileWriterTests
     }
 
     [Fact]
-    public void Writes_land_in_the_order_handed_over_and_a_later_save_of_a_waiting_file_replaces_it()
+    public void Writes_land_in_the_order_handed_over_and_a_later_save_of_a_waiting_file_replaces_it_in_its_place()
     {
         var files = new HeldFiles();
         var writer = Stalled(files, new LogState(), "/d/blocker");
@@ -71,8 +71,8 @@ public class FileWriterTests
         }
         finally { files.Release(); }
         writer.Flush();
-        // a1 never reaches the disk: a2 replaced it and went to the back of the queue.
-        Assert.Equal(new[] { "/d/blocker", "/d/b", "/d/a" }, files.WrittenNow());
+        // a1 never reaches the disk: a2 took its place, so a file saved first each round still lands first.
+        Assert.Equal(new[] { "/d/blocker", "/d/a", "/d/b" }, files.WrittenNow());
         Assert.Equal("a2", files.Text("/d/a"));
         Assert.Equal("b1", files.Text("/d/b"));
     }
@@ -98,16 +98,20 @@ public class FileWriterTests
         {
             writer.WriteLater("/d/progress", B("queued"), "Test");
             writer.WriteLater("/d/late", B("old"), "Test");
-            // Written at once: newer than the one waiting, which must never land after it.
-            writer.WriteAtomic("/d/late", B("new"));
             using var release = new Timer(_ => files.Release(), null, 150, Timeout.Infinite);
             // The store cannot have the queued file before the gate opens: only a read that waited sees it.
             Assert.Equal("queued", Encoding.UTF8.GetString(writer.Read("/d/progress")!));
+            writer.WriteLater("/d/progress", B("queued again"), "Test");
+            // Written at once: newer than the one waiting, which must never land after it, and after
+            // what was handed over before it, so the files keep the order they were saved in.
+            writer.WriteAtomic("/d/late", B("new"));
+            Assert.Equal("queued again", files.Text("/d/progress"));
         }
         finally { files.Release(); }
         writer.Flush();
         Assert.Equal("new", files.Text("/d/late"));
-        Assert.Single(files.WrittenNow(), p => p == "/d/late");
+        // (the old one of it may have landed before the new was written, or been dropped: never after.)
+        Assert.Equal(new[] { "/d/progress", "/d/late" }, files.WrittenNow().TakeLast(2));
         Assert.True(writer.Exists("/d/progress"));
     }
 

@@ -4,11 +4,12 @@ namespace RicketyRails.Engine;
 /// A host's file store with saves that can be taken off the frame. <see cref="WriteLater"/> copies the
 /// bytes and returns; one writer thread (shared by every host in the process) writes them through the
 /// store, flushed to disk and renamed into place as <see cref="IFileStore.WriteAtomic"/> does, in the
-/// order they were handed over. A file's write still waiting is replaced by a later one of the same
-/// file, which then takes its place at the back. Reading, listing, moving or deleting a file, or
-/// writing it at once, first waits for (or replaces) its pending write, whichever host made it, so
-/// nothing reads an old file or overwrites a newer one; <see cref="Flush"/> and <see cref="Dispose"/>
-/// wait for all of this host's. A write that fails is logged as an error naming its file, on the
+/// order they were handed over. A file's write still waiting is replaced in its place by a later one
+/// of the same file, so saves made in the same order each time (a level file, then the player's)
+/// reach the disk in that order. Reading, listing, moving or deleting a file first waits for (or
+/// drops) its pending write, whichever host made it, so nothing reads an old file or overwrites a
+/// newer one; a write made at once waits for this host's pending writes first, keeping the order;
+/// <see cref="Flush"/> and <see cref="Dispose"/> wait for all of this host's. A write that fails is logged as an error naming its file, on the
 /// host's own thread (the next frame or wait), and <see cref="LastWriteFailed"/> says so until a
 /// write of that file succeeds. Handing over allocates nothing once the writer's buffers have grown.
 /// </summary>
@@ -53,15 +54,15 @@ public sealed class FileWriter : IFileStore, IDisposable
     {
         lock (Gate)
         {
-            RemovePending(path);
-            var slot = Free.Count > 0 ? Free.Pop() : new Slot();
+            int at = PendingIndex(path);
+            var slot = at >= 0 ? Pending[at] : Free.Count > 0 ? Free.Pop() : new Slot();
             if (slot.bytes.Length < data.Length) slot.bytes = new byte[Math.Max(data.Length, slot.bytes.Length * 2)];
             data.CopyTo(slot.bytes);
             slot.length = data.Length;
             slot.path = path;
             slot.operation = operation;
             slot.owner = this;
-            Pending.Add(slot);
+            if (at < 0) Pending.Add(slot);
             if (_worker is null)
             {
                 _worker = new Thread(Work) { IsBackground = true, Name = "File writer" };
@@ -108,13 +109,16 @@ public sealed class FileWriter : IFileStore, IDisposable
         return _inner.Read(path);
     }
 
-    /// <summary>Writes now (throwing on failure); a pending write of the same file is older, so it is dropped.</summary>
+    /// <summary>
+    /// Writes now (throwing on failure), after the writes this host handed over before it, so files
+    /// land in the order they were saved; a pending write of the same file is older, so it is dropped.
+    /// </summary>
     public void WriteAtomic(string path, ReadOnlySpan<byte> data)
     {
         lock (Gate)
         {
             RemovePending(path);
-            while (_inFlight is { } s && s.path == path) Monitor.Wait(Gate);
+            while (HasPendingOf(this) || _inFlight is { } s && s.path == path) Monitor.Wait(Gate);
         }
         _inner.WriteAtomic(path, data);
         lock (_failed) _failed.Remove(path);
@@ -179,16 +183,21 @@ public sealed class FileWriter : IFileStore, IDisposable
         return false;
     }
 
+    /// <summary>Where the write of <paramref name="path"/> that has not started waits, or -1 (the caller holds the gate).</summary>
+    static int PendingIndex(string path)
+    {
+        for (int i = 0; i < Pending.Count; i++)
+            if (Pending[i].path == path) return i;
+        return -1;
+    }
+
     /// <summary>Drops a write of <paramref name="path"/> that has not started (the caller holds the gate).</summary>
     static void RemovePending(string path)
     {
-        for (int i = 0; i < Pending.Count; i++)
-        {
-            if (Pending[i].path != path) continue;
-            Release(Pending[i]);
-            Pending.RemoveAt(i);
-            return;
-        }
+        int i = PendingIndex(path);
+        if (i < 0) return;
+        Release(Pending[i]);
+        Pending.RemoveAt(i);
     }
 
     static void Release(Slot s)
