@@ -462,3 +462,26 @@ public class TweenTests
         Assert.Equal(0.5f, s.transform.position.X, 5);
     }
 }
+
+public class TweenStorageTests
+{
+    [Fact]
+    public void A_fresh_host_runs_its_first_crowd_of_tweens_without_allocating_their_states_were_made_with_it()
+    {
+        using var t = new TestHost();
+        var movers = new Transform[48];
+        for (int i = 0; i < movers.Length; i++) movers[i] = new GameObject("m" + i).transform;
+        // One tween through first, so the code has run once.
+        movers[0].TweenMove(System.Numerics.Vector3.One, 0.05f);
+        t.Frames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in movers) m.TweenMove(new System.Numerics.Vector3(3f, 0f, 0f), 0.2f);
+        t.Frames(5);
+        int playing = t.Host.Tweens.ActiveCount;
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(movers.Length, playing);
+        Assert.Equal(0, grew);
+    }
+}

@@ -12,8 +12,10 @@ public sealed class TweenEngine
     readonly GameHost _host;
     // Shakes draw their paths from their own stream, so presentation never shifts the game's random numbers.
     readonly RandomState _random;
-    readonly Stack<TweenState> _free = new();
-    TweenState[] _items = new TweenState[64];
+    readonly Stack<TweenState> _free = new(STATES_AHEAD);
+    TweenState[] _items = new TweenState[STATES_AHEAD];
+    // Made with the host: the busiest moment of play reuses these instead of making more.
+    const int STATES_AHEAD = 64;
     int _count;
     int _nextId;
     // Set when a tween has ended since the last compaction, so quiet frames skip it.
@@ -23,6 +25,7 @@ public sealed class TweenEngine
     {
         _host = host;
         _random = new RandomState(host.Options.Seed ^ 0x7EE2);
+        for (int i = 0; i < STATES_AHEAD; i++) _free.Push(new TweenState());
     }
 
     /// <summary>Tweens that are playing (waiting out a delay included).</summary>
