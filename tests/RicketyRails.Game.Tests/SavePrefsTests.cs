@@ -43,6 +43,7 @@ public class SavePrefsTests
         Assert.True(t.LogSink.Has(LogLevel.Error, $"SetLivesAndCrystals - Unable to save - Error - '{Path.Combine(t.DataDir, PreferenceStore.FILE_NAME)}': disk full"));
         files.FailWrites = false;
         SaveLoad.SetMidPointReached(1);
+        t.Host.Files.Flush();
         disk = OnDisk(t);
         Assert.Equal((2, 5), (disk.GetInt(SaveLoad.NUM_LIVES_SAVE_KEY), disk.GetInt(SaveLoad.NUM_CRYSTALS_SAVE_KEY)));
     }

@@ -53,7 +53,12 @@ public static class SaveLoad
     public static string? GetHighestLevelName() => Prefs.GetString(HIGHEST_LEVEL_NAME);
 
     /// <summary>0: the next level starts from the map; 1: restart at the start; 2 and up: that checkpoint.</summary>
-    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), midPoint, static m => SetAndFlush(MID_POINT_REACHED, m));
+    /// <remarks>Saved as the cart passes a checkpoint: the file is written off the frame (a failure is logged then).</remarks>
+    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), midPoint, static m =>
+    {
+        Prefs.SetInt(MID_POINT_REACHED, m);
+        Prefs.SaveLater(nameof(SetMidPointReached));
+    });
     public static int GetMidPointReached() => Prefs.GetInt(MID_POINT_REACHED);
 
     /// <summary>The level's record from its file; one with both arrays null when there is none.</summary>
