@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// The help panel at a level's start: it opens sideways from a vertical line while the cart waits
 /// and closes at the tap to start. Where there is a mouse it shows the desktop's controls.
 /// </summary>
-public class StartLevelTutorial : Component
+public class StartLevelTutorial : Component, IPreparesAhead
 {
     public Image? mainImage;
     public Text? textMain;
@@ -20,6 +20,10 @@ public class StartLevelTutorial : Component
     public string desktopTextHighlighted = "";
 
     float _openScaleX = float.NaN;
+    // The close's completion, made with the level so the tap to start allocates none.
+    Action? _finishedHide;
+
+    void IPreparesAhead.PrepareAhead() => _finishedHide = FinishedHide;
 
     public virtual bool ShouldPlayTutorial() => true;
 
@@ -60,7 +64,7 @@ public class StartLevelTutorial : Component
         }
         var t = mainImage.transform;
         Tween.KillAll(t);
-        t.TweenScaleX(0f, hideDuration).OnComplete(FinishedHide);
+        t.TweenScaleX(0f, hideDuration).OnComplete(_finishedHide ?? FinishedHide);
     }
 
     public void FinishedHide() => gameObject.SetActive(false);
