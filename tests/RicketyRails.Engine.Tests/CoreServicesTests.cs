@@ -86,6 +86,24 @@ public class CoreServicesTests
         Assert.Equal(1, h.calls);
     }
 
+    [Fact]
+    public void A_fresh_hosts_first_waiting_invokes_allocate_nothing_once_their_operation_is_known()
+    {
+        using var t = new TestHost();
+        var h = new GameObject("h").AddComponent<Holder>();
+        Assert.NotNull(MethodCache.FindCall(typeof(Holder), nameof(Holder.Ping)));
+        t.Frames(3);
+
+        // Several waiting at once, as a level's ending schedules them, with none ended before to reuse.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) h.Invoke(nameof(Holder.Ping), 0.05f * i);
+        t.Frames(20);
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, h.calls);
+        Assert.Equal(0, grew);
+    }
+
     sealed class Chain : Component
     {
         public List<string> trace = new();

@@ -21,7 +21,17 @@ internal sealed class InvokeScheduler
         public bool Cancelled;
     }
 
-    public InvokeScheduler(GameHost host) => _host = host;
+    // A level rarely has more than a few invokes waiting at once; making them with the host keeps
+    // the first ones scheduled in play (a level's ending) from allocating.
+    const int READY_ENTRIES = 8;
+
+    public InvokeScheduler(GameHost host)
+    {
+        _host = host;
+        for (int i = 0; i < READY_ENTRIES; i++) _spare.Push(new Pending());
+        _pending.Capacity = READY_ENTRIES;
+        _due.Capacity = READY_ENTRIES;
+    }
 
     public void Schedule(Component target, string name, float delay, float repeat)
     {

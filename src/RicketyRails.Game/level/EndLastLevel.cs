@@ -4,12 +4,21 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>The last level's ending: a long camera flight, a fade to white, then the level map.</summary>
-public class EndLastLevel : Component
+public class EndLastLevel : Component, IPreparesAhead
 {
     public Transform? camPosition;
     public Image? fadeImage;
     public float fadeOutDuration = 4.0f;
     bool _started;
+    // The fade's reads and writes of the image's alpha, made with the level so the ending allocates none.
+    Func<float>? _fadeAlpha;
+    Action<float>? _setFadeAlpha;
+
+    void IPreparesAhead.PrepareAhead()
+    {
+        _fadeAlpha = () => fadeImage!.color.a;
+        _setFadeAlpha = a => fadeImage!.color.a = a;
+    }
 
     protected override void Start()
     {
@@ -35,7 +44,8 @@ public class EndLastLevel : Component
         if (fadeImage is null) return;
         fadeImage.color = new Color(1f, 1f, 1f, 0f);
         fadeImage.gameObject.SetActive(true);
-        fadeImage.TweenAlpha(1f, fadeOutDuration);
+        if (_fadeAlpha is null || _setFadeAlpha is null) fadeImage.TweenAlpha(1f, fadeOutDuration);
+        else Tween.To(_fadeAlpha, _setFadeAlpha, 1f, fadeOutDuration, fadeImage);
     }
 
     public void Complete() => LevelManager.Instance.EndLastLevel();
