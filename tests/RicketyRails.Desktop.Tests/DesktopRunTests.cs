@@ -29,4 +29,13 @@ public class DesktopRunTests
         Assert.Contains("'sleep 60' did not finish in 1 s", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the helper waited for the child instead of killing it");
     }
+
+    [Theory]
+    [InlineData(":93", ":93", "Rickety Rails needs a display: the X display ':93' (DISPLAY) cannot be opened.", true)]
+    [InlineData(":93", ":93", "WARNING: GLFW: Error: 65550 Description: X11: Failed to open display :93", true)]
+    [InlineData(":93", ":9731", "Rickety Rails needs a display: the X display ':9731' (DISPLAY) cannot be opened.", false)]
+    [InlineData(":93", ":93", "a level file has an error", false)]
+    [InlineData(null, null, "Rickety Rails needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set", false)]
+    public void Only_a_child_that_missed_this_runs_own_display_is_started_again(string? own, string? used, string stderr, bool again) =>
+        Assert.Equal(again, DesktopRun.MissedOwnDisplay(own, used, stderr));
 }

@@ -46,6 +46,29 @@ internal static class DesktopRun
     /// <summary>As <see cref="Exec"/>, with the two streams apart.</summary>
     public static (int exitCode, string stdout, string stderr) ExecSplit(ProcessStartInfo psi, TimeSpan timeout)
     {
+        // A loaded machine's virtual X server now and then refuses a connection while many windowed
+        // tests start at once; that is the test machine's failure, not the program's, so a child that
+        // could not reach the display this run itself uses is started again (a test that points the
+        // child at a missing display on purpose is not retried).
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = ExecOnce(psi, timeout);
+            psi.Environment.TryGetValue("DISPLAY", out var used);
+            if (attempt == 3 || !MissedOwnDisplay(Environment.GetEnvironmentVariable("DISPLAY"), used, result.stderr)) return result;
+            Thread.Sleep(TimeSpan.FromSeconds(attempt));
+        }
+    }
+
+    /// <summary>Whether a child given display <paramref name="used"/> failed to reach <paramref name="own"/>, the display this run has.</summary>
+    internal static bool MissedOwnDisplay(string? own, string? used, string stderr)
+    {
+        if (string.IsNullOrEmpty(own) || used != own) return false;
+        return stderr.Contains($"the X display '{own}' (DISPLAY) cannot be opened", StringComparison.Ordinal)
+            || stderr.Contains($"Failed to open display {own}", StringComparison.Ordinal);
+    }
+
+    static (int exitCode, string stdout, string stderr) ExecOnce(ProcessStartInfo psi, TimeSpan timeout)
+    {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
