@@ -128,6 +128,9 @@ public sealed class GameObject : EngineObject
     {
         Debug.Assert(!IsDestroyed, "adding a component to a destroyed object");
         c.Attach(this);
+        // Its type's hooks are looked up (by reflection, once per type) as it is added, mostly with the
+        // scene: an object first woken in play, such as an enemy at its trigger, then finds them known.
+        CallbackCache.For(c.GetType());
         _components.Add(c);
         if (World is not null && !building && activeInHierarchy) World.ActivateComponent(c);
         return c;

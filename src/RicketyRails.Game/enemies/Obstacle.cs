@@ -7,7 +7,7 @@ namespace RicketyRails.Game;
 /// The shared hit: every hazard that crashes the player hands the cart to one of these, which
 /// throws it away from the hazard with a tumble, plays the hit sound and spawns the effects.
 /// </summary>
-public class Obstacle : Component
+public class Obstacle : Component, IPreparesAhead
 {
     public const float HIT_EFFECT_Z_POSITION = -1.5f;
     public const float HIT_EFFECT_DIST_FROM_CART = 1.0f;
@@ -26,6 +26,19 @@ public class Obstacle : Component
     public HitEffect? dieEffect;
     public ParticleSystem? explodingSparkles;
     public ParticleSystem? explodingSmoke;
+
+    /// <summary>How many of each effect a level copies ahead: a chain of stomps plays a few at once.</summary>
+    const int EFFECTS_READY = 3;
+
+    // The effects are copied with the level, so the first stomp or crash of a session copies nothing in play.
+    void IPreparesAhead.PrepareAhead()
+    {
+        var pool = ClonePool.Instance;
+        pool.ReadyAtLeast(dieEffect?.gameObject, EFFECTS_READY);
+        pool.ReadyAtLeast(explodingSparkles?.gameObject, EFFECTS_READY);
+        pool.ReadyAtLeast(explodingSmoke?.gameObject, EFFECTS_READY);
+        pool.ReadyAtLeast(hitEffect, 1);
+    }
 
     /// <summary>The crash velocity for a cart at <paramref name="player"/> hitting a hazard at <paramref name="obstacle"/>.</summary>
     public static Vector3 CrashVelocity(Vector3 player, Vector3 obstacle)

@@ -106,6 +106,17 @@ public sealed class ClonePool
         while (free.Count + ahead.Count < wanted) ahead.Push(EngineObject.CopyAhead(template));
     }
 
+    /// <summary>
+    /// As <see cref="Ready"/>, for an effect many objects of a scene share and only a few play at once:
+    /// the scene's share is raised to <paramref name="count"/> if it is lower, not added to.
+    /// </summary>
+    public void ReadyAtLeast(GameObject? template, int count)
+    {
+        if (template is null) return;
+        int have = _wanted.TryGetValue(template, out int w) ? w : 0;
+        if (have < count) Ready(template, count - have);
+    }
+
     // What this scene's users asked Ready for, per template.
     readonly Dictionary<GameObject, int> _wanted = new(ReferenceEqualityComparer.Instance);
 
