@@ -67,6 +67,40 @@ public class ClonePoolTests
         Assert.Equal(3, spawned.Distinct().Count());
     }
 
+    sealed class Copied : Component
+    {
+        public static int made;
+        public Copied() => made++;
+    }
+
+    [Fact]
+    public void Hazards_copy_their_shared_effects_with_the_level_a_few_in_all_and_the_first_stomps_bring_those_in()
+    {
+        using var t = new TestHost();
+        GameObject? puff = null;
+        t.Host.Content.AddScene("Rats", _ =>
+        {
+            // Two rats asleep until their trigger, sharing one stomp puff.
+            for (int i = 0; i < 2; i++)
+            {
+                var rat = new GameObject("Rat" + i);
+                rat.SetActive(false);
+                rat.AddComponent<Obstacle>().dieEffect = puff!.GetComponent<HitEffect>();
+            }
+        });
+        puff = GameObject.CreateTemplate("StompPuff");
+        puff.AddComponent<HitEffect>();
+        puff.AddComponent<Copied>();
+        Copied.made = 0;
+        t.Host.Scenes.LoadNow("Rats");
+        int ahead = Copied.made;
+        // A few for the level, not a share per rat.
+        Assert.Equal(3, ahead);
+        var pool = ClonePool.Instance;
+        for (int i = 0; i < ahead; i++) pool.Spawn(puff, Vector3.Zero, Quaternion.Identity, 1f);
+        Assert.Equal(ahead, Copied.made);
+    }
+
     [Fact]
     public void A_scene_change_forgets_the_old_scenes_templates_and_the_pool_still_ticks()
     {
