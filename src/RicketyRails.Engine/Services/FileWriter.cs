@@ -27,7 +27,7 @@ public sealed class FileWriter : IFileStore, IDisposable
     // One writer for the process: its queue, the slot being written, and the slots to reuse.
     static readonly object Gate = new();
     static readonly List<Slot> Pending = new(16);
-    static readonly Stack<Slot> Free = new();
+    static readonly Stack<Slot> Free = ReadySlots();
     static Slot? _inFlight;
     static Thread? _worker;
 
@@ -198,6 +198,17 @@ public sealed class FileWriter : IFileStore, IDisposable
         if (i < 0) return;
         Release(Pending[i]);
         Pending.RemoveAt(i);
+    }
+
+    // A level's finish hands over several files while the first is still being written; slots made with
+    // the first writer let that burst reuse them instead of allocating in the finish frame.
+    const int READY_SLOTS = 8;
+
+    static Stack<Slot> ReadySlots()
+    {
+        var free = new Stack<Slot>(READY_SLOTS);
+        for (int i = 0; i < READY_SLOTS; i++) free.Push(new Slot());
+        return free;
     }
 
     static void Release(Slot s)
