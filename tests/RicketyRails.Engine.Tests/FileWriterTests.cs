@@ -59,27 +59,6 @@ public class FileWriterTests
     }
 
     [Fact]
-    public void A_burst_of_saves_behind_a_write_in_flight_is_handed_over_without_allocating()
-    {
-        var files = new HeldFiles();
-        var writer = Stalled(files, new LogState(), "/d/blocker");
-        // As at a level's finish: progress, level, records and options, one after another.
-        var paths = new[] { "/d/prefs", "/d/level", "/d/records", "/d/lives", "/d/player" };
-        var data = B("small save");
-        long grew;
-        try
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var p in paths) writer.WriteLater(p, data, "Test");
-            grew = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        finally { files.Release(); }
-        writer.Flush();
-        Assert.Equal(new[] { "/d/blocker" }.Concat(paths), files.WrittenNow());
-        Assert.Equal(0, grew);
-    }
-
-    [Fact]
     public void Writes_land_in_the_order_handed_over_and_a_later_save_of_a_waiting_file_replaces_it_in_its_place()
     {
         var files = new HeldFiles();

@@ -20,6 +20,8 @@ public sealed class FileWriter : IFileStore, IDisposable
         public string path = "";
         public byte[] bytes = new byte[4096];
         public int length;
+        // The file it held last, kept when it is freed: the next save of that file takes it back, already sized.
+        public string lastPath = "";
         public string operation = "";
         public FileWriter? owner;
     }
@@ -27,7 +29,10 @@ public sealed class FileWriter : IFileStore, IDisposable
     // One writer for the process: its queue, the slot being written, and the slots to reuse.
     static readonly object Gate = new();
     static readonly List<Slot> Pending = new(16);
-    static readonly Stack<Slot> Free = ReadySlots();
+    // Enough for the saves of a finish and the map's load in flight at once, so a round of saves finds
+    // its slots ready however far behind the writer is.
+    const int READY_SLOTS = 8;
+    static readonly List<Slot> Free = Ready();
     static Slot? _inFlight;
     static Thread? _worker;
 
@@ -55,8 +60,10 @@ public sealed class FileWriter : IFileStore, IDisposable
         lock (Gate)
         {
             int at = PendingIndex(path);
-            var slot = at >= 0 ? Pending[at] : Free.Count > 0 ? Free.Pop() : new Slot();
-            if (slot.bytes.Length < data.Length) slot.bytes = new byte[Math.Max(data.Length, slot.bytes.Length * 2)];
+            var slot = at >= 0 ? Pending[at] : Take(path, data.Length);
+            // Room to spare, so a file that grows a little from save to save (a longer run's replay) fits next time.
+            if (slot.bytes.Length < data.Length) slot.bytes = new byte[Math.Max(data.Length + data.Length / 2, slot.bytes.Length * 2)];
+            slot.lastPath = path;
             data.CopyTo(slot.bytes);
             slot.length = data.Length;
             slot.path = path;
@@ -200,22 +207,36 @@ public sealed class FileWriter : IFileStore, IDisposable
         Pending.RemoveAt(i);
     }
 
-    // A level's finish hands over several files while the first is still being written; slots made with
-    // the first writer let that burst reuse them instead of allocating in the finish frame.
-    const int READY_SLOTS = 8;
-
-    static Stack<Slot> ReadySlots()
-    {
-        var free = new Stack<Slot>(READY_SLOTS);
-        for (int i = 0; i < READY_SLOTS; i++) free.Push(new Slot());
-        return free;
-    }
-
     static void Release(Slot s)
     {
         s.owner = null;
         s.path = s.operation = "";
-        Free.Push(s);
+        Free.Add(s);
+    }
+
+    static List<Slot> Ready()
+    {
+        var free = new List<Slot>(READY_SLOTS * 2);
+        for (int i = 0; i < READY_SLOTS; i++) free.Add(new Slot());
+        return free;
+    }
+
+    /// <summary>A free slot for a save of <paramref name="path"/>: the one that held it last, else one big enough, else any.</summary>
+    static Slot Take(string path, int length)
+    {
+        int pick = -1;
+        for (int i = 0; i < Free.Count; i++)
+        {
+            var s = Free[i];
+            if (s.bytes.Length < length) { if (pick < 0) pick = i; continue; }
+            if (string.Equals(s.lastPath, path, StringComparison.Ordinal)) { pick = i; break; }
+            if (pick < 0 || Free[pick].bytes.Length < length) pick = i;
+        }
+        if (pick < 0) return new Slot();
+        var slot = Free[pick];
+        Free[pick] = Free[^1];
+        Free.RemoveAt(Free.Count - 1);
+        return slot;
     }
 
     static void Work()
