@@ -36,6 +36,6 @@ public class DesktopRunTests
     [InlineData(":93", ":9731", "Rickety Rails needs a display: the X display ':9731' (DISPLAY) cannot be opened.", false)]
     [InlineData(":93", ":93", "a level file has an error", false)]
     [InlineData(null, null, "Rickety Rails needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set", false)]
-    public void Only_a_child_that_missed_this_runs_own_display_is_started_again(string? own, string? used, string stderr, bool again) =>
-        Assert.Equal(again, DesktopRun.MissedOwnDisplay(own, used, stderr));
+    public void Only_a_child_that_missed_this_runs_own_display_is_started_again(string? own, string? used, string output, bool again) =>
+        Assert.Equal(again, DesktopRun.MissedOwnDisplay(own, used, output));
 }

@@ -54,17 +54,18 @@ internal static class DesktopRun
         {
             var result = ExecOnce(psi, timeout);
             psi.Environment.TryGetValue("DISPLAY", out var used);
-            if (attempt == 3 || !MissedOwnDisplay(Environment.GetEnvironmentVariable("DISPLAY"), used, result.stderr)) return result;
+            // The program names the display on its log (standard error); raylib's own warnings go to standard output.
+            if (attempt == 3 || !MissedOwnDisplay(Environment.GetEnvironmentVariable("DISPLAY"), used, result.stdout + result.stderr)) return result;
             Thread.Sleep(TimeSpan.FromSeconds(attempt));
         }
     }
 
     /// <summary>Whether a child given display <paramref name="used"/> failed to reach <paramref name="own"/>, the display this run has.</summary>
-    internal static bool MissedOwnDisplay(string? own, string? used, string stderr)
+    internal static bool MissedOwnDisplay(string? own, string? used, string output)
     {
         if (string.IsNullOrEmpty(own) || used != own) return false;
-        return stderr.Contains($"the X display '{own}' (DISPLAY) cannot be opened", StringComparison.Ordinal)
-            || stderr.Contains($"Failed to open display {own}", StringComparison.Ordinal);
+        return output.Contains($"the X display '{own}' (DISPLAY) cannot be opened", StringComparison.Ordinal)
+            || output.Contains($"Failed to open display {own}", StringComparison.Ordinal);
     }
 
     static (int exitCode, string stdout, string stderr) ExecOnce(ProcessStartInfo psi, TimeSpan timeout)
