@@ -91,7 +91,9 @@ public class CoasterCar : CoasterCarBase, ICloneCallback
 
     protected override void Start()
     {
-        _inputControl = Application.isMobilePlatform ? new TouchInputControl() : new WindowsInputControl();
+        // The controls keep no state, so the one made with the cart serves unless the platform wants the other.
+        if (Application.isMobilePlatform != _inputControl is TouchInputControl)
+            _inputControl = Application.isMobilePlatform ? new TouchInputControl() : new WindowsInputControl();
         _mainGameControl = GameObject.FindWithTag(Constants.MAIN_GAME_CONTROL_TAG)?.GetComponent<MainGameControl>();
         var cam = GameObject.FindWithTag(CameraControl.MAIN_CAM_TAG);
         if (cam is not null)
