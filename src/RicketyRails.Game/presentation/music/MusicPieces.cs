@@ -58,7 +58,14 @@ public static class MusicPieces
         "LevelsMenu" => MAP,
         "FinishedGame" => ENDING,
         "Sandbox" or "Cave1Cutscene" or "LevelCheck" or "HazardCheck" => CAVE,
-        _ => Worlds.FirstOrDefault(w => sceneName.StartsWith(w, StringComparison.Ordinal)
-            && sceneName.Length > w.Length && char.IsAsciiDigit(sceneName[w.Length])),
+        _ => WorldOfLevel(sceneName),
     };
+
+    // A plain loop: a level's first frame asks this, and a search with a lambda would allocate there.
+    static string? WorldOfLevel(string sceneName)
+    {
+        foreach (var w in Worlds)
+            if (sceneName.StartsWith(w, StringComparison.Ordinal) && sceneName.Length > w.Length && char.IsAsciiDigit(sceneName[w.Length])) return w;
+        return null;
+    }
 }
