@@ -95,14 +95,23 @@ public sealed class MenuFocus : Component
     void PlaceRing()
     {
         if (focusRing is null || Focused?.GetComponent<RectTransform>() is not { } target) return;
-        var parent = focusRing.transform.parent;
+        FitRing(focusRing, target, RING_MARGIN);
+    }
+
+    /// <summary>
+    /// Sizes <paramref name="ring"/> to <paramref name="target"/>'s rectangle plus <paramref name="margin"/>
+    /// on each side, in the ring's parent's scale, centred on the rectangle wherever its pivot is, and
+    /// draws it over its siblings. The menus' and the shop's focus rings both sit this way.
+    /// </summary>
+    public static void FitRing(RectTransform ring, RectTransform target, float margin)
+    {
+        var parent = ring.transform.parent;
         Vector3 parentScale = parent?.lossyScale ?? Vector3.One;
         Vector3 targetScale = target.transform.lossyScale;
         float sx = parentScale.X == 0f ? 1f : targetScale.X / parentScale.X, sy = parentScale.Y == 0f ? 1f : targetScale.Y / parentScale.Y;
         Rect r = target.rect;
-        focusRing.sizeDelta = new Vector2(r.width * sx + 2f * RING_MARGIN, r.height * sy + 2f * RING_MARGIN);
-        // Centred on the button's rectangle wherever its pivot is, and drawn over it.
-        focusRing.transform.position = target.transform.TransformPoint(new Vector3(r.center.X, r.center.Y, 0f));
-        focusRing.transform.SetAsLastSibling();
+        ring.sizeDelta = new Vector2(r.width * sx + 2f * margin, r.height * sy + 2f * margin);
+        ring.transform.position = target.transform.TransformPoint(new Vector3(r.center.X, r.center.Y, 0f));
+        ring.transform.SetAsLastSibling();
     }
 }

@@ -28,15 +28,7 @@ public partial class LifeAndShop
     List<ShopItemScrollButton> PageRows(ShopType type)
     {
         if (_pages.TryGetValue(type, out var made)) return made;
-        ShopItemScrollButton? template;
-        IReadOnlyList<ShopItem> rows;
-        switch (type)
-        {
-            case ShopType.Hearts: template = heartsShopButtonPrefab; rows = Shop.HeartShopItems; break;
-            case ShopType.Crystals: template = crystalsShopButtonPrefab; rows = Shop.CrystalShopItems; break;
-            case ShopType.Carts: template = cartsShopButtonPrefab; rows = Shop.CartShopItems; break;
-            default: throw new NotImplementedException("Shop Type not implemented - " + type);
-        }
+        var (template, rows) = PageSource(type);
         var list = new List<ShopItemScrollButton>(rows.Count);
         for (int i = 0; i < rows.Count && template is not null; i++)
         {

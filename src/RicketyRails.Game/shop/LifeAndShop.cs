@@ -128,17 +128,18 @@ public partial class LifeAndShop : Component
         }
     }
 
+    /// <summary>A page's row template and its catalogue rows.</summary>
+    (ShopItemScrollButton? template, IReadOnlyList<ShopItem> rows) PageSource(ShopType type) => type switch
+    {
+        ShopType.Hearts => (heartsShopButtonPrefab, Shop.HeartShopItems),
+        ShopType.Crystals => (crystalsShopButtonPrefab, Shop.CrystalShopItems),
+        ShopType.Carts => (cartsShopButtonPrefab, Shop.CartShopItems),
+        _ => throw new NotImplementedException("Shop Type not implemented - " + type),
+    };
+
     public void PopulateShop(ShopType newShopType)
     {
-        ShopItemScrollButton? template;
-        IReadOnlyList<ShopItem> rows;
-        switch (newShopType)
-        {
-            case ShopType.Hearts: template = heartsShopButtonPrefab; rows = Shop.HeartShopItems; break;
-            case ShopType.Crystals: template = crystalsShopButtonPrefab; rows = Shop.CrystalShopItems; break;
-            case ShopType.Carts: template = cartsShopButtonPrefab; rows = Shop.CartShopItems; break;
-            default: throw new NotImplementedException("Shop Type not implemented - " + newShopType);
-        }
+        var (template, rows) = PageSource(newShopType);
         bool carts = newShopType == ShopType.Carts;
         scrollEdge?.SetActive(carts);
         if (shopItemsScrollView is not null)

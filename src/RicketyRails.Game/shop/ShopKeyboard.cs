@@ -127,16 +127,7 @@ public sealed class ShopKeyboard : Component
     void PlaceRing()
     {
         if (focusRing is null || !Focused.Alive() || Focused!.GetComponent<RectTransform>() is not { } target) return;
-        var parent = focusRing.transform.parent;
-        Vector3 parentScale = parent?.lossyScale ?? Vector3.One;
-        Vector3 targetScale = target.transform.lossyScale;
-        float sx = parentScale.X == 0f ? 1f : targetScale.X / parentScale.X, sy = parentScale.Y == 0f ? 1f : targetScale.Y / parentScale.Y;
-        Rect r = target.rect;
-        focusRing.sizeDelta = new Vector2(r.width * sx + 2f * RING_MARGIN, r.height * sy + 2f * RING_MARGIN);
-        // Centre on the target's rectangle, wherever its pivot is.
-        Vector3 centre = target.transform.TransformPoint(new Vector3(r.center.X, r.center.Y, 0f));
-        focusRing.transform.position = centre;
-        focusRing.transform.SetAsLastSibling();
+        MenuFocus.FitRing(focusRing, target, RING_MARGIN);
     }
 }
 
