@@ -310,6 +310,35 @@ public class LogTests
         Assert.Equal(spans.lines.Select(l => (l.level, l.text)), t.LogSink.Entries.Select(e => (e.Level, e.Message)));
     }
 
+    /// <summary>Reads each message in place and keeps only its length, as the log file does.</summary>
+    sealed class LengthSink : ILogSink
+    {
+        public int chars;
+        public void Write(LogLevel level, string message) => chars += message.Length;
+        public void Write(LogLevel level, ReadOnlySpan<char> message) => chars += message.Length;
+    }
+
+    [Fact]
+    public void A_message_with_numbers_makes_no_garbage_for_a_sink_that_reads_in_place()
+    {
+        var sink = new LengthSink();
+        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "rr-tests-lognumbers-" + Guid.NewGuid().ToString("N")), LogSinks = { sink } });
+        host.MakeCurrent();
+        // A landing logs this a few times a level, too seldom for its code to be recompiled: each
+        // call must be free from the first (the first also rents the shared buffer).
+        float units = 0.25f;
+        int node = 3;
+        long value = 1L << 40;
+        double share = 2.5;
+        Log.Warning($"closestUnits {units} closestNode {node} of {value}, {share:F2}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Log.Warning($"closestUnits {units} closestNode {node} of {value}, {share:F2}");
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4 * "closestUnits 0.25 closestNode 3 of 1099511627776, 2.50".Length, sink.chars);
+        Assert.Equal(0, grew);
+    }
+
     [Fact]
     public void Numbers_in_messages_use_the_invariant_culture_and_nothing_is_built_without_a_listener()
     {

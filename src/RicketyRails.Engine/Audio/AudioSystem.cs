@@ -11,7 +11,8 @@ public sealed class AudioSystem
     public const string NO_DEVICE_WARNING = "Audio - no sound device could be opened; the game runs without sound";
 
     readonly GameHost _host;
-    readonly List<AudioSource> _active = new();
+    // Room for every sound of a busy moment, so the first time that many play at once grows nothing.
+    readonly List<AudioSource> _active = new(64);
     IAudioBackend _backend = new NullAudioBackend();
     bool _warnedNoDevice;
     float _volume = 1f;

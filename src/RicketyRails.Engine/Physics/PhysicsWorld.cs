@@ -29,10 +29,13 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _movers = new();
     readonly StaticGrid _grid = new();
     readonly ContactTracker _contacts;
-    readonly List<Collider> _candidates = new();
-    readonly List<(Collider a, Collider b)> _solidPairs = new();
-    readonly List<Collider> _movedStatics = new();
-    readonly List<Collider> _freshStatics = new();
+    // A step's working lists, refilled every step: sized for a level's busiest step up front, so the
+    // first pair of solids to touch or the first collider switched on in play does not grow them.
+    const int STEP_LIST_ROOM = 64;
+    readonly List<Collider> _candidates = new(STEP_LIST_ROOM);
+    readonly List<(Collider a, Collider b)> _solidPairs = new(STEP_LIST_ROOM);
+    readonly List<Collider> _movedStatics = new(STEP_LIST_ROOM);
+    readonly List<Collider> _freshStatics = new(STEP_LIST_ROOM);
     int _scanCursor;
     // The scene loads counted at the last step: a step after a load still sets the scene up (sizes set after adding).
     int _loadsStepped;

@@ -158,6 +158,17 @@ public ref struct LogMessageHandler
 
     public void AppendFormatted(ReadOnlySpan<char> value) => AppendSpan(value);
 
+    // The numbers a message in play carries (a landing's) take these, not the generic path: its
+    // interface checks box a number until the method is recompiled, and a landing's code may never be.
+    public void AppendFormatted(int value) => AppendNumber(value, null);
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, format);
+    public void AppendFormatted(long value) => AppendNumber(value, null);
+    public void AppendFormatted(long value, string? format) => AppendNumber(value, format);
+    public void AppendFormatted(float value) => AppendNumber(value, null);
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, format);
+    public void AppendFormatted(double value) => AppendNumber(value, null);
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, format);
+
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
     public void AppendFormatted<T>(T value, string? format)
@@ -171,6 +182,15 @@ public ref struct LogMessageHandler
         }
         else if (value is IFormattable f) AppendSpan(f.ToString(format, System.Globalization.CultureInfo.InvariantCulture));
         else AppendSpan(value?.ToString());
+    }
+
+    /// <summary>A constrained call on the number itself, which never boxes.</summary>
+    void AppendNumber<T>(T value, string? format) where T : struct, ISpanFormattable
+    {
+        if (_buffer is null) return;
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, System.Globalization.CultureInfo.InvariantCulture)) Grow(_buffer.Length * 2);
+        _length += written;
     }
 
     void AppendSpan(ReadOnlySpan<char> s)

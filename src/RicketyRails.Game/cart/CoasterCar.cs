@@ -29,6 +29,9 @@ public class CoasterCar : CoasterCarBase, ICloneCallback
 
     const string DEFAULT_CART_NAME = "DefaultMineCart";
 
+    /// <summary>The most of each of the cart's sounds the recorded runs have playing at once (a crash's is heard once).</summary>
+    const int LAND_SOUNDS_READY = 3, BUMP_SOUNDS_READY = 2, JUMP_SOUNDS_READY = 2, BRAKE_SOUNDS_READY = 1, HIT_SOUNDS_READY = 1;
+
     /// <summary>The models rest their wheels on their own y = 0; the path runs this far above the rail tops.</summary>
     internal const float MODEL_WHEEL_HEIGHT = -0.875f;
     const float HIT_PUSH_TOWARD_VIEWER = 1.5f;
@@ -87,6 +90,18 @@ public class CoasterCar : CoasterCarBase, ICloneCallback
     {
         get => _adjustedCamOffset;
         set => _adjustedCamOffset = GetCameraOffsetWithAspectRatio(value);
+    }
+
+    protected override void ReadyClones(ClonePool pool)
+    {
+        base.ReadyClones(pool);
+        foreach (var land in cartLandAudio) pool.ReadyAtLeast(land, LAND_SOUNDS_READY);
+        pool.ReadyAtLeast(cartHit2Audio, BUMP_SOUNDS_READY);
+        pool.ReadyAtLeast(cartJumpAudio, JUMP_SOUNDS_READY);
+        // A gasp goes with each jump.
+        foreach (var gasp in jumpGaspBoyAudio) pool.ReadyAtLeast(gasp, JUMP_SOUNDS_READY);
+        pool.ReadyAtLeast(cartBrakeAudio, BRAKE_SOUNDS_READY);
+        pool.ReadyAtLeast(cartHitAudio, HIT_SOUNDS_READY);
     }
 
     protected override void Start()

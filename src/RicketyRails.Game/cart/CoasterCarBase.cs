@@ -8,9 +8,12 @@ namespace RicketyRails.Game;
 /// segment, advanced by speed each frame, crossing segments, placed on the curve; the end of an open
 /// track is reported to the subclass. Also owns the smoke emitter and landing effects.
 /// </summary>
-public abstract class CoasterCarBase : Component
+public abstract class CoasterCarBase : Component, IPreparesAhead
 {
     public const float LANDING_SMOKE_Y_OFFSET = -1.0f;
+
+    /// <summary>The most landing smokes and spark showers the recorded runs have going at once.</summary>
+    const int LANDING_SMOKES_READY = 4, LANDING_SPARKS_READY = 3;
 
     public CoasterTrack? track;
     public int currentNode;
@@ -86,6 +89,18 @@ public abstract class CoasterCarBase : Component
     }
 
     public void StopSmokeEmission() => SetSmokeEmission(0f);
+
+    void IPreparesAhead.PrepareAhead() => ReadyClones(ClonePool.Instance);
+
+    /// <summary>
+    /// Copies ahead, as the cart joins its scene, the clones its events spawn, so a first landing in
+    /// play makes none. Carts share these effects: each raises the scene's share, none adds to it.
+    /// </summary>
+    protected virtual void ReadyClones(ClonePool pool)
+    {
+        pool.ReadyAtLeast(sparks, LANDING_SPARKS_READY);
+        pool.ReadyAtLeast(landingSmoke?.gameObject, LANDING_SMOKES_READY);
+    }
 
     public void PlayLandingEffects()
     {
