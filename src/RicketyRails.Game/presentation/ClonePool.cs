@@ -186,7 +186,9 @@ public sealed class ClonePool
     }
 
     // Clones in use went with the old scene. A template that went too (a scene object) takes its
-    // parked clones along: holding them would keep that scene's objects alive.
+    // parked clones along: holding them would keep that scene's objects alive. A living template
+    // keeps its place even with nothing parked yet (its clones made ahead are still to come in), so
+    // its first spawn in the next scene does not make the place again.
     void ForgetDead()
     {
         _wanted.Clear();
@@ -198,7 +200,7 @@ public sealed class ClonePool
         List<GameObject>? gone = null;
         foreach (var (template, stack) in _free)
         {
-            if (template.Alive() && stack.Any(static c => c.Alive())) continue;
+            if (template.Alive() && (stack.Count == 0 || stack.Any(static c => c.Alive()))) continue;
             (gone ??= new List<GameObject>()).Add(template);
         }
         if (gone is null) return;
