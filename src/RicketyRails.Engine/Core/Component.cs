@@ -32,6 +32,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) { _gameObject = go; name = go.name; }
 
+    internal bool IsAttached => _gameObject is not null;
+
     /// <summary>Enabled components on active objects receive callbacks.</summary>
     public bool enabled
     {

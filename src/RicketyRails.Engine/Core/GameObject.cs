@@ -124,6 +124,20 @@ public sealed class GameObject : EngineObject
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>
+    /// Adds <paramref name="made"/>, a component made ahead with <c>new</c> and never added to an object,
+    /// just as <see cref="AddComponent{T}()"/> would add one made now: it wakes at once on a live active
+    /// object. Making it ahead (with the scene's load) only moves where its memory comes from.
+    /// </summary>
+    public T AddComponent<T>(T made) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made is Transform) throw new ArgumentException("AddComponent - an object has exactly one Transform", nameof(made));
+        if (made.IsAttached || made.IsDestroyed)
+            throw new InvalidOperationException($"AddComponent - the {made.GetType().Name} given to '{name}' already belongs to an object");
+        return (T)AddComponentInstance(made);
+    }
+
     internal Component AddComponentInstance(Component c)
     {
         Debug.Assert(!IsDestroyed, "adding a component to a destroyed object");

@@ -40,6 +40,9 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children in all, so parenting up to that many here allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Wheel").</summary>

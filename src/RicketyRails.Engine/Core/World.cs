@@ -256,7 +256,14 @@ internal sealed class World
     void ScheduleComponent(Component c)
     {
         var m = c.callbacks;
-        if (!c.started && (m & CallbackMask.Start) != 0) { c.startSlot = _pendingStart.Count; _pendingStart.Add(c); }
+        if (!c.started && (m & CallbackMask.Start) != 0)
+        {
+            c.startSlot = _pendingStart.Count;
+            _pendingStart.Add(c);
+            // The first frames take the waiting list whole into the batch: it grows with the list (as a
+            // scene loads), so a scene's first frame makes no room for its many first frames.
+            if (_startBatch.Capacity < _pendingStart.Capacity) _startBatch.Capacity = _pendingStart.Capacity;
+        }
         else if (!c.started) c.started = true;
         if ((m & CallbackMask.Update) != 0) _update.Add(c, ref c.updateSlot);
         if ((m & CallbackMask.FixedUpdate) != 0) _fixed.Add(c, ref c.fixedSlot);

@@ -21,17 +21,26 @@ public sealed class Material : IAsset
     public Material() { }
     public Material(Color color) { this.color = color; }
 
-    public Material Clone() => new()
+    public Material Clone()
     {
-        name = name,
-        color = color,
-        mainTexture = mainTexture,
-        mainTextureOffset = mainTextureOffset,
-        mainTextureScale = mainTextureScale,
-        transparent = transparent,
-        lit = lit,
-        emission = emission,
-    };
+        var copy = new Material();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    /// <summary>Takes every value of <paramref name="other"/> (this material then looks as a clone of it would).</summary>
+    public void CopyFrom(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        name = other.name;
+        color = other.color;
+        mainTexture = other.mainTexture;
+        mainTextureOffset = other.mainTextureOffset;
+        mainTextureScale = other.mainTextureScale;
+        transparent = other.transparent;
+        lit = other.lit;
+        emission = other.emission;
+    }
 }
 
 /// <summary>Pixels made in code (RGBA bytes, row 0 at the bottom). Backends upload on <see cref="Version"/> change.</summary>

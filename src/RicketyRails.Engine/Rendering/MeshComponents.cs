@@ -31,6 +31,23 @@ public abstract class Renderer : Component
     [Serialize] bool _ownsMaterial;
 
     /// <summary>
+    /// As reading <see cref="material"/>, except that the copy, when one is still to be made, is written
+    /// into <paramref name="made"/>: a material made ahead (with the scene's load) for this renderer
+    /// alone, so the read allocates nothing. When the renderer has its copy already, <paramref name="made"/> is left unused.
+    /// </summary>
+    public Material? TakeOwnMaterial(Material made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (sharedMaterial is not null && !_ownsMaterial && !ReferenceEquals(made, sharedMaterial))
+        {
+            made.CopyFrom(sharedMaterial);
+            sharedMaterial = made;
+            _ownsMaterial = true;
+        }
+        return material;
+    }
+
+    /// <summary>
     /// Static scenery: merged with other static renderers of the same material when it first draws
     /// (at scene load), so a level draws in few calls. Later moves of its transform are not seen
     /// until its batch is rebuilt, which turning a static renderer off or on, changing its mesh or

@@ -3,7 +3,7 @@ using RicketyRails.Engine;
 namespace RicketyRails.Game;
 
 /// <summary>Holds one component per action state of the player's cart and switches between them.</summary>
-public sealed class CartActionFSM : Component
+public sealed class CartActionFSM : Component, IPreparesAhead
 {
     public OnTrackAction? onTrack;
     public JumpingAction? jumping;
@@ -13,6 +13,10 @@ public sealed class CartActionFSM : Component
     public BounceAction? bounce;
 
     CartActionState? _current;
+    // The in-air states' shared record, made with the level for the set-up on the cart's first frame; handed out once.
+    InAirData? _inAirAhead;
+
+    void IPreparesAhead.PrepareAhead() => _inAirAhead = new InAirData();
 
     public CartActionState Current => _current ?? throw new InvalidOperationException("CartActionFSM - no state has been entered yet");
 
@@ -48,7 +52,8 @@ public sealed class CartActionFSM : Component
         jetPack!.Setup(cart, cameraControl, inputControl);
         bounce!.Setup(cart, cameraControl, inputControl);
         // The four in-air states share one record of the current flight.
-        var shared = new InAirData();
+        var shared = _inAirAhead ?? new InAirData();
+        _inAirAhead = null;
         jumping.InAirData = shared;
         bounce.InAirData = shared;
         jetPack.InAirData = shared;

@@ -162,6 +162,8 @@ public class CoasterCar : CoasterCarBase, ICloneCallback
         if (template is null) return;
         _modelAheadOf = template;
         _modelAhead = CopyAhead(template);
+        // The model joins the cart's children on its first frame: room for it now.
+        transform.EnsureChildCapacity(transform.childCount + 1);
     }
 
     // A copy of the cart must not take up this cart's model copy: it makes its own.

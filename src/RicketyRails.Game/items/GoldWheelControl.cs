@@ -8,7 +8,7 @@ namespace RicketyRails.Game;
 /// level's saved flags, fills a slot when its wheel arrives, and hands the flags over for saving.
 /// A wheel found in an earlier run stays in the level in another material and can be taken again.
 /// </summary>
-public class GoldWheelControl : Component
+public class GoldWheelControl : Component, IPreparesAhead
 {
     public const int NUM_WHEELS_PER_LEVEL = 4;
     public const string GOLD_WHEEL_GROUP_PREFIX = "GoldWheelGroup ";
@@ -23,10 +23,15 @@ public class GoldWheelControl : Component
     public Material? uncollectedWheelMaterial;
 
     bool[]? _collectedWheels;
+    // The flags of a level never saved, made with the level so its first frame makes none; handed out once.
+    bool[]? _freshFlags;
+
+    void IPreparesAhead.PrepareAhead() => _freshFlags = new bool[NUM_WHEELS_PER_LEVEL];
 
     public void SetupGoldWheels(bool[]? collectedWheels)
     {
-        _collectedWheels = collectedWheels ?? new bool[NUM_WHEELS_PER_LEVEL];
+        _collectedWheels = collectedWheels ?? _freshFlags ?? new bool[NUM_WHEELS_PER_LEVEL];
+        _freshFlags = null;
         if (_collectedWheels.Length != goldWheelImages.Length)
         {
             Log.Error("SetupGoldWheels _collectedWheels.Length != goldWheelImages.Length");

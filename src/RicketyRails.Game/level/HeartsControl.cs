@@ -1,15 +1,19 @@
 namespace RicketyRails.Game;
 
 /// <summary>The level's heart groups: which were collected in earlier runs, and which the player's skill places.</summary>
-public class HeartsControl : RicketyRails.Engine.Component
+public class HeartsControl : RicketyRails.Engine.Component, RicketyRails.Engine.IPreparesAhead
 {
     public HeartItemGroup?[] heartItemGroups = Array.Empty<HeartItemGroup?>();
     bool[] _collectedHearts = Array.Empty<bool>();
+    // The flags of a level never saved, made with the level so its first frame makes none.
+    bool[]? _freshFlags;
+
+    void RicketyRails.Engine.IPreparesAhead.PrepareAhead() => _freshFlags = new bool[heartItemGroups.Length];
 
     public void SetupHearts(bool[]? collectedHearts, int numDeaths)
     {
         int n = heartItemGroups.Length;
-        var flags = collectedHearts ?? new bool[n];
+        var flags = collectedHearts ?? TakeFreshFlags(n);
         if (flags.Length != n)
         {
             // The level gained or lost groups since it was saved: keep what still lines up.
@@ -26,6 +30,14 @@ public class HeartsControl : RicketyRails.Engine.Component
             if (_collectedHearts[i] || group.MaxSkill < skill) group.RemoveFromLevel();
             else if (group.heartLife is not null) group.heartLife.Index = i;
         }
+    }
+
+    // Handed out once: the flags then belong to this run's record.
+    bool[] TakeFreshFlags(int n)
+    {
+        var fresh = _freshFlags is { } made && made.Length == n ? made : new bool[n];
+        _freshFlags = null;
+        return fresh;
     }
 
     public bool[] GetSaveData() => _collectedHearts;

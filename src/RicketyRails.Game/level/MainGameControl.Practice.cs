@@ -64,7 +64,7 @@ public partial class MainGameControl
         LevelManager.Instance.ReloadCurrentLevel();
     }
 
-    // The sign's new best time is written here at the finish rather than built as a string on that frame.
+    // The sign's time (a new best, or the best to beat) is written here at the finish rather than built as a string.
     readonly char[] _clearChars = new char[RunClock.MAX_CHARS];
 
     void ShowClearNote(bool newBest)
@@ -73,6 +73,7 @@ public partial class MainGameControl
         if (note is null) return;
         if (Practice.Active) note.text = "Practice: nothing saved";
         else if (newBest && records is not null) note.SetText(_clearChars, RunClock.WriteNewBest(records.RunTime, _clearChars));
-        else note.text = _bestNote ??= records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : "";
+        else if (_bestAtStart is { } best) note.SetText(_clearChars, RunClock.WriteBest(best, _clearChars));
+        else note.text = "";
     }
 }

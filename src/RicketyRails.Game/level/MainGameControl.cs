@@ -10,7 +10,7 @@ namespace RicketyRails.Game;
 /// keeps the working counts of lives and crystals and writes them, with the level's collected
 /// items and the death count, at every point where the level may end.
 /// </summary>
-public partial class MainGameControl : ShopControl
+public partial class MainGameControl : ShopControl, IPreparesAhead
 {
     public const float WAIT_FOR_SHOW_RETRY_BTN = 0.25f;
     public const float FADE_DURATION = 3.0f;
@@ -61,7 +61,8 @@ public partial class MainGameControl : ShopControl
     MainGameControlState _prevState = MainGameControlState.None;
     PlayerData _playerData = new(0);
     bool _continueWhenLivesBought;
-    string? _bestNote;
+    // The best time as the level opened; the level-clear sign writes it out only if it is not beaten.
+    float? _bestAtStart;
     bool _finishEntered;
     [Serialize] Trigger[] _enemyTriggers = Array.Empty<Trigger>();
 
@@ -112,17 +113,18 @@ public partial class MainGameControl : ShopControl
         _cameraControl = GameObject.FindWithTag(CameraControl.MAIN_CAM_TAG)?.GetComponent<CameraControl>();
         _mainCamera = Camera.main;
 
-        _playerData = SaveLoad.GetPlayerData();
+        _playerData = SaveLoad.FindPlayerData() ?? TakeFreshPlayerData();
         _numCrystals = SaveLoad.GetNumCrystals();
         _numLives = SaveLoad.GetNumLives();
         lifeAndShop?.SetCrystalsQuantity(_numCrystals, false);
 
         _currentLevelName = SceneManager.GetActiveScene().name;
-        var levelData = SaveLoad.GetCurrentLevelData(_currentLevelName);
-        goldWheelControl?.SetupGoldWheels(levelData.GoldWheels);
-        heartsControl?.SetupHearts(levelData.Hearts, _playerData.NumDeaths);
+        // A level never saved has no record: its flags start empty in the controls.
+        var levelData = SaveLoad.FindLevelData(_currentLevelName);
+        goldWheelControl?.SetupGoldWheels(levelData?.GoldWheels);
+        heartsControl?.SetupHearts(levelData?.Hearts, _playerData.NumDeaths);
         // The best to beat, for the level-clear sign: it cannot change before the finish unless beaten.
-        _bestNote = records?.Record.BestTime is { } best ? "Best " + RunClock.Format(best) : null;
+        _bestAtStart = records?.Record.BestTime;
         ChangeState(MainGameControlState.StartingLevel);
     }
 
@@ -186,15 +188,27 @@ public partial class MainGameControl : ShopControl
     {
         lifeAndShop?.SetLivesQuantity(_numLives, false);
         // The cart first, so its states are set up before the level start places it.
+        // Each list is taken whole before any is switched on (what comes on may add more), into one
+        // list sized with the level.
+        var list = _setUpList;
         if (_player is not null)
         {
-            foreach (var c in _player.GetComponents<Component>())
+            _player.gameObject.GetComponents(list);
+            foreach (var c in list)
                 if (c is not Transform) c.enabled = true;
-            foreach (var c in _player.GetComponentsInChildren<Collider>(true)) c.enabled = true;
+            list.Clear();
+            _player.gameObject.GetComponentsInChildren(list, true);
+            foreach (var c in list)
+                if (c is Collider) c.enabled = true;
+            list.Clear();
         }
         if (_startLevel is not null)
-            foreach (var c in _startLevel.GetComponents<Component>())
+        {
+            _startLevel.gameObject.GetComponents(list);
+            foreach (var c in list)
                 if (c is not Transform and not Collider) c.enabled = true;
+            list.Clear();
+        }
     }
 
     void Enter_ReadyToStart()
@@ -426,8 +440,13 @@ public partial class MainGameControl : ShopControl
         var fade = blackScreenFade;
         fade.gameObject.SetActive(true);
         fade.alpha = 1f;
-        fade.TweenAlpha(0f, FADE_DURATION).OnComplete(() => fade.gameObject.SetActive(false));
+        if (_fade is { } made && ReferenceEquals(made.image, fade))
+            Tween.To(made.alpha, made.setAlpha, 0f, FADE_DURATION, fade).OnComplete(made.hide);
+        else FadeOutAndHide(fade);
     }
+
+    // Apart from FadeIn: a lambda there would have its captured image's holder made on every call.
+    static void FadeOutAndHide(Image fade) => fade.TweenAlpha(0f, FADE_DURATION).OnComplete(() => fade.gameObject.SetActive(false));
 
     public void HideGameUI()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
@@ -10,13 +9,15 @@ public static class PlayerSkillManager
     public const int UP_TO_FIRST_LEVEL_DEATHS_FOR_XERO_SKILL = 4;
     public const float MAX_SKILL = 10.0f;
 
+    // Its lines are written through the log's buffer rather than formatted into strings: every level's
+    // first frame asks for the rating.
     public static int GetPlayerSkill(int numDeaths)
     {
         var highest = LevelManager.Instance.GetHighestCompletedLevel();
         if (highest is null)
         {
             int firstLevelSkill = UP_TO_FIRST_LEVEL_DEATHS_FOR_XERO_SKILL - numDeaths;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "GetPlayerSkill highestLevel == null, first_level_skill:{0}", firstLevelSkill));
+            Log.Info($"GetPlayerSkill highestLevel == null, first_level_skill:{firstLevelSkill}");
             return Math.Max(0, firstLevelSkill);
         }
         int levels = highest.LevelNumber;
@@ -24,10 +25,10 @@ public static class PlayerSkillManager
         if (numDeaths < deathsForZero)
         {
             int skill = (int)MathF.Ceiling((float)(deathsForZero - numDeaths) / deathsForZero * MAX_SKILL);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "GetPlayerSkill {0} skill:{1} levelsCompleted:{2} numDeaths:{3}", skill, skill, levels, numDeaths));
+            Log.Info($"GetPlayerSkill {skill} skill:{skill} levelsCompleted:{levels} numDeaths:{numDeaths}");
             return skill;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "GetPlayerSkill 0 deathsForZero:{0} levelsCompleted:{1} numDeaths:{2}", deathsForZero, levels, numDeaths));
+        Log.Info($"GetPlayerSkill 0 deathsForZero:{deathsForZero} levelsCompleted:{levels} numDeaths:{numDeaths}");
         return 0;
     }
 }

@@ -9,7 +9,7 @@ namespace RicketyRails.Game;
 /// position, lights the checkpoints already passed, runs the intro (from the map) or the quick
 /// restart, and hands the level controller to the wait for the first tap once the cart has arrived.
 /// </summary>
-public class StartLevel : Component
+public class StartLevel : Component, IPreparesAhead
 {
     public const float TUTORIAL_WAIT_AT_START_TIME = 1.7f;
     public const float START_LEVEL_TUTORIAL_WAIT_TO_SHOW_TIME = 0.5f;
@@ -32,6 +32,10 @@ public class StartLevel : Component
     bool _playStartLevelTutorial;
     IEnumerator? _waitAtStart;
     BoxCollider? _startPoint;
+    // The start point's volume and the intro's wait at the start, made with the level; the intro's
+    // first frame adds and keeps them as it would ones made then.
+    BoxCollider? _startPointAhead;
+    IEnumerator? _tutorialWaitAhead, _startTutorialWaitAhead;
 
     /// <summary>Set once the cart has reached its start point.</summary>
     public bool ArrivedAtStart { get; private set; }
@@ -47,6 +51,15 @@ public class StartLevel : Component
     {
         _checkPointPositions = positions;
         _midPointObjects = markers;
+    }
+
+    // Set afresh as each object joins the world: a copy of the start must not use the original's. Both
+    // waits are made: a level's help panel is handed over only as the level wakes, after this.
+    void IPreparesAhead.PrepareAhead()
+    {
+        _startPointAhead = new BoxCollider();
+        _tutorialWaitAhead = WaitToBeReadyCoroutine();
+        _startTutorialWaitAhead = WaitForStartLevelTutorialCoroutine();
     }
 
     protected override void Start()
@@ -101,14 +114,16 @@ public class StartLevel : Component
         if (camMoveTo is not null) _camera?.SetCameraTargetAndDuration(camMoveTo.position, camMoveTo.rotation, camMoveToTime);
         _player!.minTrackSpeed = startTrackSpeed;
         _player.maxTrackSpeed = startTrackSpeed;
-        _startPoint = gameObject.AddComponent<BoxCollider>();
+        _startPoint = gameObject.AddComponent(_startPointAhead ?? new BoxCollider());
+        _startPointAhead = null;
         _startPoint.isTrigger = true;
         _startPoint.size = new Vector3(1f, 6f, 6f);
         _playTutorial = hasTutorial;
         _playStartLevelTutorial = startLevelTutorial is not null;
         // Made with the level, so arriving at the start makes no garbage in play.
-        if (_playTutorial) _waitAtStart = WaitToBeReadyCoroutine();
-        else if (_playStartLevelTutorial) _waitAtStart = WaitForStartLevelTutorialCoroutine();
+        if (_playTutorial) _waitAtStart = _tutorialWaitAhead ?? WaitToBeReadyCoroutine();
+        else if (_playStartLevelTutorial) _waitAtStart = _startTutorialWaitAhead ?? WaitForStartLevelTutorialCoroutine();
+        _tutorialWaitAhead = _startTutorialWaitAhead = null;
     }
 
     void StartQuickRestart(GameObject? blackScreen, Renderer? blackRenderer)

@@ -52,10 +52,18 @@ public static class RunClock
         return n;
     }
 
+    /// <summary>What the level-clear sign says before the best time when the run did not beat it.</summary>
+    public const string BEST = "Best ";
+
     /// <summary>"New best! " and the time, for the level-clear sign; returns the length written.</summary>
-    public static int WriteNewBest(float seconds, Span<char> into)
+    public static int WriteNewBest(float seconds, Span<char> into) => WriteAfter(NEW_BEST, seconds, into);
+
+    /// <summary>"Best " and the time, for the level-clear sign of a run that did not beat it; returns the length written.</summary>
+    public static int WriteBest(float seconds, Span<char> into) => WriteAfter(BEST, seconds, into);
+
+    static int WriteAfter(string words, float seconds, Span<char> into)
     {
-        NEW_BEST.CopyTo(into);
-        return NEW_BEST.Length + Write(seconds, into[NEW_BEST.Length..]);
+        words.CopyTo(into);
+        return words.Length + Write(seconds, into[words.Length..]);
     }
 }

@@ -63,13 +63,19 @@ public static class SaveLoad
 
     /// <summary>The level's record from its file; one with both arrays null when there is none.</summary>
     public static LevelData GetCurrentLevelData(string levelName)
-        => SaveLoadBinary.LoadLevel(levelName) ?? new LevelData(null, null);
+        => FindLevelData(levelName) ?? new LevelData(null, null);
+
+    /// <summary>The level's record from its file, or null when there is none (or it is damaged, logged).</summary>
+    public static LevelData? FindLevelData(string levelName) => SaveLoadBinary.LoadLevel(levelName);
 
     /// <summary>Writes the level file; the arrays go into the record as they are.</summary>
     public static void SaveLevel(string levelName, bool[]? hearts, bool[]? goldWheels)
         => SaveLoadBinary.SaveLevel(levelName, hearts, goldWheels);
 
-    public static PlayerData GetPlayerData() => SaveLoadBinary.LoadPlayer() ?? new PlayerData(0);
+    public static PlayerData GetPlayerData() => FindPlayerData() ?? new PlayerData(0);
+
+    /// <summary>The player's record from its file, or null when there is none (or it is damaged, logged).</summary>
+    public static PlayerData? FindPlayerData() => SaveLoadBinary.LoadPlayer();
 
     public static void SavePlayer(PlayerData playerData) => SaveLoadBinary.SavePlayer(playerData);
     public static void SavePlayer(int numDeaths) => SaveLoadBinary.SavePlayer(numDeaths);

@@ -28,6 +28,15 @@ public abstract class ShopControl : Component
     public abstract void OnAfterLivesAddedFromShop();
     public abstract void OnAfterCrystalsAddedFromShop();
 
+    Action? _openHeartsShop, _openCrystalsShop;
+
+    /// <summary>Makes the shop buttons' calls now (with the scene's load), so connecting them on the first frame makes none.</summary>
+    protected void MakeShopButtonCalls()
+    {
+        _openHeartsShop ??= OpenHeartsShop;
+        _openCrystalsShop ??= OpenCrystalsShop;
+    }
+
     /// <summary>Binds the counters' shop buttons to the pages; each subclass calls it on its first frame.</summary>
     public void ConnectShopButtons()
     {
@@ -36,7 +45,8 @@ public abstract class ShopControl : Component
             Log.Error("ConnectShopButtons " + GetType().Name + " lifeAndShop == null");
             return;
         }
-        lifeAndShop.SetButtonEvents(OpenHeartsShop, OpenCrystalsShop);
+        MakeShopButtonCalls();
+        lifeAndShop.SetButtonEvents(_openHeartsShop!, _openCrystalsShop!);
     }
 
     public void OpenHeartsShop() => OpenShop(ShopType.Hearts);

@@ -41,9 +41,11 @@ public static class MusicPieces
         foreach (var (n, write) in Writers)
         {
             if (n != name) continue;
-            // Looked up first: a piece already written costs no allocation to ask for.
+            // Looked up first: a piece already written costs no allocation to ask for. The writer goes
+            // to the dictionary as an argument: a lambda that captured it would be made on every turn
+            // of this loop, so asking for a later piece cost a closure per piece before it.
             if (Written.TryGetValue(n, out var written)) return written.Value;
-            return Written.GetOrAdd(n, _ => new Lazy<MusicPiece>(write)).Value;
+            return Written.GetOrAdd(n, static (_, w) => new Lazy<MusicPiece>(w), write).Value;
         }
         return null;
     }
