@@ -186,9 +186,9 @@ public sealed class ClonePool
     }
 
     // Clones in use went with the old scene. A template that went too (a scene object) takes its
-    // parked clones along: holding them would keep that scene's objects alive. A living template
-    // keeps its place even with nothing parked yet (its clones made ahead are still to come in), so
-    // its first spawn in the next scene does not make the place again.
+    // parked clones along: holding them would keep that scene's objects alive. A lasting template keeps
+    // its place even with no clone parked: the new scene's set-up has just made it (see Ready), and its
+    // first spawn in play would otherwise make it again.
     void ForgetDead()
     {
         _wanted.Clear();
@@ -200,8 +200,8 @@ public sealed class ClonePool
         List<GameObject>? gone = null;
         foreach (var (template, stack) in _free)
         {
-            if (template.Alive() && (stack.Count == 0 || stack.Any(static c => c.Alive()))) continue;
-            (gone ??= new List<GameObject>()).Add(template);
+            if (!template.Alive()) (gone ??= new List<GameObject>()).Add(template);
+            else if (!stack.Any(static c => c.Alive())) stack.Clear();
         }
         if (gone is null) return;
         foreach (var t in gone)

@@ -67,6 +67,31 @@ public class ClonePoolTests
         Assert.Equal(3, spawned.Distinct().Count());
     }
 
+    [Fact]
+    public void A_template_readied_as_a_scene_loads_is_spawned_there_without_allocating()
+    {
+        using var t = new TestHost();
+        var first = GameObject.CreateTemplate("Hiss");
+        var second = GameObject.CreateTemplate("Splash");
+        t.Host.Content.AddScene("PoolA", _ => ClonePool.Instance.Ready(first, 1)).AddScene("PoolB", _ => ClonePool.Instance.Ready(second, 1));
+        // The first scene runs the code once; the second's template is new to the pool, as a level's hazards' are.
+        t.Host.Scenes.LoadNow("PoolA");
+        ClonePool.Instance.Spawn(first, Vector3.Zero, Quaternion.Identity, 0.1f);
+        t.Frames(20);
+        t.Host.Scenes.LoadNow("PoolB");
+        t.Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clone = ClonePool.Instance.Spawn(second, Vector3.One, Quaternion.Identity, 0.1f);
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(clone.activeSelf);
+        Assert.Equal(0, grew);
+        // Its place outlived the load that made it: ending the clone parks it for the next spawn.
+        t.Frames(20);
+        Assert.Same(clone, ClonePool.Instance.Spawn(second, Vector3.Zero, Quaternion.Identity, 0.1f));
+    }
+
     sealed class Copied : Component
     {
         public static int made;
