@@ -16,8 +16,8 @@ public static class DesktopApp
     public const string FALLBACK_SCENE = "Sandbox"; // the playable test ground, until the title screen exists
     public const string LOG_FILE_NAME = "game.log";
 
-    /// <summary>Runs the program with the content its hosts may name.</summary>
-    public static int Run(string[] args, ContentCatalog content)
+    /// <summary>Runs the program with the content its hosts may name, made by <paramref name="makeContent"/> when first needed.</summary>
+    public static int Run(string[] args, Func<ContentCatalog> makeContent)
     {
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
@@ -28,14 +28,15 @@ public static class DesktopApp
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.USAGE); return 0; }
-        if (cl.Headless) return HeadlessRunner.Run(cl, content);
-        // Pictures and sounds made in code are painted and synthesised on other threads, not on the
-        // main thread when they are first needed: the title's while the window opens, the rest once
-        // the first frame is up (see RunLoop).
+        if (cl.Headless) return HeadlessRunner.Run(cl, makeContent());
         bool titleFirst = cl.ReplayPath is null && (cl.Scene ?? DEFAULT_SCENE) == DEFAULT_SCENE;
-        if (titleFirst) ContentWarmUp.Start(content.WarmUpsFirst, ContentWarmUp.DefaultThreads);
+        // Started the usual way, nothing that making the host finds can stop the program (a missing title
+        // only falls back to the sandbox), so the host is made on the start-up thread while the window
+        // opens. A named scene or a replay is checked first, so a bad one stops the program before any window.
+        bool hostMeanwhile = cl.ReplayPath is null && cl.Scene is null;
+        ContentCatalog? content = hostMeanwhile ? null : Content(makeContent, titleFirst);
         ReplayFile? replay = null;
-        if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content, out replay) is { } failed) return failed;
+        if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content!, out replay) is { } failed) return failed;
         if (replay is not null) cl.UseSize(replay.ScreenWidth, replay.ScreenHeight);
         // A given balance is for looking at the shop, a replay puts back the progress it started from:
         // neither may reach the player's own progress.
@@ -49,29 +50,20 @@ public static class DesktopApp
             return 2;
         }
 
-        var options = replay is not null ? ReplayPlayer.Options(replay, dataDir!, content)
-            : new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
-        options.LogSinks.Add(new TextSink(Console.Error));
-        using var logFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
-        options.LogSinks.Add(logFile);
-        // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
-        AtomicFile.CleanStaleTemporaries(dataFolder);
-        using var host = new GameHost(options, realClock: !cl.Scripted);
-        if (replay is not null) ReplayPlayer.Prepare(host, replay);
-        host.Render.QualityLevel = cl.Quality ?? SavedQuality(host);
-        _ = RicketyRails.Game.GameOptions.Current; // volumes, bindings and a saved full screen from the start
-        ScratchFolder.ApplyBalance(host, cl);
-
-        string scene = replay?.Level ?? cl.Scene ?? DEFAULT_SCENE;
-        if (!host.Scenes.Exists(scene))
+        using var made = new MadeHost();
+        int quality;
+        Func<(GameHost host, string scene)?> make;
+        if (hostMeanwhile)
         {
-            if (cl.Scene is not null)
-            {
-                Console.Error.WriteLine($"Rickety Rails: --scene: no scene named '{scene}'");
-                return 2;
-            }
-            Log.Warning($"DesktopApp - scene '{scene}' is not there yet; showing '{FALLBACK_SCENE}'");
-            scene = FALLBACK_SCENE;
+            // The window's multisampling follows the saved quality, so that one value is read before the host reads the file.
+            quality = cl.Quality ?? SavedQuality(PreferenceStore.Peek(dataFolder, new DiskFileStore()));
+            make = () => MakeHost(cl, Content(makeContent, titleFirst), replay, dataDir, dataFolder, quality, made);
+        }
+        else
+        {
+            if (MakeHost(cl, content!, replay, dataDir, dataFolder, null, made) is not { } ready) return 2;
+            quality = ready.host.Render.QualityLevel;
+            make = () => ready;
         }
 
         var textures = new GpuTextures();
@@ -79,8 +71,8 @@ public static class DesktopApp
         // Set before the sound device opens on the start-up thread, which lowers it while it probes.
         Raylib.SetTraceLogLevel(DesktopWindow.RAYLIB_LOG_LEVEL);
         // Opening the window is the longest wait of the start: the sound device and the first scene are made meanwhile.
-        var early = WhileWindowOpens.Begin(host, cl, subsystems, scene);
-        using var window = DesktopWindow.Open(cl, host.Render.QualityLevel);
+        var early = WhileWindowOpens.Begin(make, cl, subsystems);
+        using var window = DesktopWindow.Open(cl, quality);
         early.WindowOpened();
         if (window is null)
         {
@@ -90,7 +82,64 @@ public static class DesktopApp
             Console.Error.WriteLine("Rickety Rails: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 3;
         }
-        return RunLoop(host, cl, window, early, subsystems, textures, replay, titleFirst);
+        return RunLoop(cl, window, early, subsystems, textures, replay, titleFirst);
+    }
+
+    /// <summary>The content; when the title comes first, its pictures and sounds start being made on other threads at once.</summary>
+    static ContentCatalog Content(Func<ContentCatalog> make, bool titleFirst)
+    {
+        var content = make();
+        // Pictures and sounds made in code are painted and synthesised on other threads, not on the
+        // main thread when they are first needed: the title's while the window opens, the rest once
+        // the first frame is up (see RunLoop).
+        if (titleFirst) ContentWarmUp.Start(content.WarmUpsFirst, ContentWarmUp.DefaultThreads);
+        return content;
+    }
+
+    /// <summary>
+    /// Makes the run's host, with its log, the progress it opens with and its quality (<paramref name="quality"/>
+    /// when read ahead), and names the scene it starts in; null, after saying why, when the program must stop.
+    /// </summary>
+    static (GameHost host, string scene)? MakeHost(CommandLine cl, ContentCatalog content, ReplayFile? replay, string? dataDir, string dataFolder, int? quality, MadeHost made)
+    {
+        var options = replay is not null ? ReplayPlayer.Options(replay, dataDir!, content)
+            : new HostOptions { Platform = Application.CurrentDesktopPlatform(), ScreenWidth = cl.Width, ScreenHeight = cl.Height, DataFolder = dataDir, Content = content };
+        options.LogSinks.Add(new TextSink(Console.Error));
+        var logFile = made.LogFile = new FileSink(Path.Combine(dataFolder, LOG_FILE_NAME), options.WallClock);
+        options.LogSinks.Add(logFile);
+        // Temporary files of writes cut off by a crash; safe because only one game runs per data folder at a time.
+        AtomicFile.CleanStaleTemporaries(dataFolder);
+        var host = made.Host = new GameHost(options, realClock: !cl.Scripted);
+        if (replay is not null) ReplayPlayer.Prepare(host, replay);
+        host.Render.QualityLevel = quality ?? cl.Quality ?? SavedQuality(host.Prefs);
+        _ = RicketyRails.Game.GameOptions.Current; // volumes, bindings and a saved full screen from the start
+        ScratchFolder.ApplyBalance(host, cl);
+
+        string scene = replay?.Level ?? cl.Scene ?? DEFAULT_SCENE;
+        if (!host.Scenes.Exists(scene))
+        {
+            if (cl.Scene is not null)
+            {
+                Console.Error.WriteLine($"Rickety Rails: --scene: no scene named '{scene}'");
+                return null;
+            }
+            Log.Warning($"DesktopApp - scene '{scene}' is not there yet; showing '{FALLBACK_SCENE}'");
+            scene = FALLBACK_SCENE;
+        }
+        return (host, scene);
+    }
+
+    /// <summary>The run's host and its log file, made on whichever thread; closed in that order when the run ends.</summary>
+    sealed class MadeHost : IDisposable
+    {
+        public GameHost? Host;
+        public FileSink? LogFile;
+
+        public void Dispose()
+        {
+            Host?.Dispose();
+            LogFile?.Dispose();
+        }
     }
 
     /// <summary>Reads the replay and plays it headless first: one that no longer plays as recorded is reported, not shown.</summary>
@@ -116,7 +165,7 @@ public static class DesktopApp
         return null;
     }
 
-    static int RunLoop(GameHost host, CommandLine cl, DesktopWindow window, WhileWindowOpens early, List<IDesktopSubsystem> subsystems,
+    static int RunLoop(CommandLine cl, DesktopWindow window, WhileWindowOpens early, List<IDesktopSubsystem> subsystems,
         GpuTextures textures, ReplayFile? replay, bool titleWarmedUp)
     {
         SceneRenderer? renderer = null;
@@ -139,6 +188,9 @@ public static class DesktopApp
                 return 2;
             }
             var faulty = early.Finish();
+            // Made on the start-up thread; none means making it said why the program stops.
+            if (early.Host is not { } host) return 2;
+            host.MakeCurrent();
             if (faulty is null)
             {
                 try { early.Start(host); }
@@ -238,10 +290,9 @@ public static class DesktopApp
         else Raylib.EndDrawing();
     }
 
-    static int SavedQuality(GameHost host)
+    static int SavedQuality(PreferenceStore prefs)
     {
         // The game's settings keep the chosen level under "Quality"; without one, the best look.
-        var prefs = host.Prefs;
         return prefs.HasKey("Quality") ? prefs.GetInt("Quality") : QualitySettings.FANTASTIC;
     }
 }

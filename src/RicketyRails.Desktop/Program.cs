@@ -4,5 +4,5 @@ namespace RicketyRails.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, GameContent.Catalog());
+    public static int Main(string[] args) => DesktopApp.Run(args, GameContent.Catalog);
 }

@@ -5,8 +5,8 @@ namespace RicketyRails.Desktop;
 
 /// <summary>
 /// The start's work that needs no window, done on another thread while the main thread opens it
-/// (the longest wait of the start): the subsystems' set-up, in their order (the sound device takes a
-/// while to open), then the first scene's build. While the window is still opening, it goes on to
+/// (the longest wait of the start): the host, when it is made here, then the subsystems' set-up, in
+/// their order (the sound device takes a while to open), then the first scene's build. While the window is still opening, it goes on to
 /// start the scene and merge its static scenery for drawing; once the window is up the main thread
 /// does those itself (<see cref="Start"/>), so this thread never holds up what it could do. The host
 /// is left alone until <see cref="Finish"/> hands it back. Text measured meanwhile has its face
@@ -18,6 +18,7 @@ internal sealed class WhileWindowOpens
     const int STACK_BYTES = 8 * 1024 * 1024;
 
     readonly Thread _thread;
+    readonly Func<(GameHost host, string scene)?> _make;
     readonly WindowThread? _window;
     volatile bool _done, _windowOpen;
     PreparedScene? _scene;
@@ -28,25 +29,38 @@ internal sealed class WhileWindowOpens
     /// <summary>The first scene's static scenery, merged for drawing: the renderer takes it over.</summary>
     public StaticBatches Batches { get; } = new();
 
-    WhileWindowOpens(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
+    /// <summary>
+    /// The host, once <see cref="Finish"/> or <see cref="Wait"/> has returned; null when making it
+    /// failed or found that the program must stop.
+    /// </summary>
+    public GameHost? Host { get; private set; }
+
+    WhileWindowOpens(Func<(GameHost host, string scene)?> make, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems)
     {
+        _make = make;
         _window = subsystems.OfType<UiRenderer>().FirstOrDefault()?.Window;
-        _thread = new Thread(() => Run(host, options, subsystems, scene), STACK_BYTES) { IsBackground = true, Name = "Start-up" };
+        _thread = new Thread(() => Run(options, subsystems), STACK_BYTES) { IsBackground = true, Name = "Start-up" };
     }
 
+    /// <summary>Starts the work for a host already made.</summary>
     public static WhileWindowOpens Begin(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
+        => Begin(() => (host, scene), options, subsystems);
+
+    /// <summary>
+    /// Starts the work with the host <paramref name="make"/> makes on the start-up thread, with the
+    /// scene to start in; it returns null (after saying why) when the program must stop.
+    /// </summary>
+    public static WhileWindowOpens Begin(Func<(GameHost host, string scene)?> make, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems)
     {
-        var w = new WhileWindowOpens(host, options, subsystems, scene);
+        var w = new WhileWindowOpens(make, options, subsystems);
         w._window?.Accept();
         w._thread.Start();
         return w;
     }
 
-    void Run(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
+    void Run(CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems)
     {
-        // The subsystems' set-up makes objects through the class-wide faces, which read this thread's host.
-        host.MakeCurrent();
-        try { Work(host, options, subsystems, scene); }
+        try { Work(options, subsystems); }
         finally
         {
             _done = true;
@@ -54,10 +68,17 @@ internal sealed class WhileWindowOpens
         }
     }
 
-    void Work(GameHost host, CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems, string scene)
+    void Work(CommandLine options, IReadOnlyList<IDesktopSubsystem> subsystems)
     {
+        GameHost host;
+        string scene;
         try
         {
+            if (_make() is not { } made) return;
+            (host, scene) = made;
+            Host = host;
+            // The subsystems' set-up makes objects through the class-wide faces, which read this thread's host.
+            host.MakeCurrent();
             foreach (var s in subsystems) s.Init(host, options);
         }
         catch (Exception e)

@@ -19,6 +19,22 @@ public class FirstSceneTests
         Assert.False(File.Exists(png));
     }
 
+    [DisplayFact]
+    public void At_the_title_a_damaged_preference_file_is_reported_once_and_kept_once()
+    {
+        // The window's quality is read from the file before the host exists; only the host's own reading may say so and keep a copy.
+        string data = Path.Combine(Path.GetTempPath(), "rr-tests", "first-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"ints\": { \"Quality\": 0 ");
+        string png = Path.Combine(data, "shot.png");
+        var (code, output) = DesktopRun.Run("--frames", "1", "--screenshot", png, "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.True(File.Exists(png));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(output, "prefs.json' is damaged"));
+        Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"));
+        Directory.Delete(data, true);
+    }
+
     /// <summary>Runs <paramref name="work"/> on a new thread; what it threw, or null.</summary>
     static Thread Elsewhere(Action work, Action<Exception?> ended) => new(() =>
     {

@@ -198,6 +198,47 @@ public class PrefsTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"ints\": { \"Quality\": 0, \"NumLives\": 4 }, \"strings\": { \"EquippedCart\": \"PumpCar\" } }")]
+    [InlineData("\uFEFF{ \"ints\": { \"Quality\": 0 } }")]
+    [InlineData("{ \"ints\": { \"Quality\": \"fast\", \"NumLives\": 4 }, \"strings\": { \"Quality\": \"x\" } }")]
+    [InlineData("{ \"ints\": [1], \"strings\": { \"EquippedCart\": \"PumpCar\" } }")]
+    [InlineData("{ \"ints\": { \"Quality\": 1 ")]
+    public void A_peek_reads_what_the_store_reads_but_says_nothing_keeps_no_copy_and_cannot_save(string? content)
+    {
+        using var t = new TestHost(o => o.WallClock = new FixedClock(Noon));
+        Directory.CreateDirectory(t.DataDir);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        if (content is not null) File.WriteAllText(path, content);
+        var files = FileNames(t.DataDir);
+        byte[]? bytes = content is null ? null : File.ReadAllBytes(path);
+
+        var peek = PreferenceStore.Peek(t.DataDir, new DiskFileStore());
+        Assert.Empty(t.LogSink.Errors);
+        Assert.Equal(files, FileNames(t.DataDir));
+        Assert.Throws<InvalidOperationException>(() => peek.Save());
+        Assert.Throws<InvalidOperationException>(() => peek.SaveLater("a peek"));
+        Assert.Equal(files, FileNames(t.DataDir));
+        if (bytes is not null) Assert.Equal(bytes, File.ReadAllBytes(path));
+
+        // The host's own store, reading the same file, finds the same values.
+        foreach (var key in new[] { "Quality", "NumLives", "EquippedCart" })
+            Assert.Equal((Prefs.HasKey(key), Prefs.GetInt(key, -1), Prefs.GetString(key)), (peek.HasKey(key), peek.GetInt(key, -1), peek.GetString(key)));
+    }
+
+    [Fact]
+    public void A_peek_at_a_file_too_large_to_read_leaves_it_where_it_is()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(t.DataDir);
+        File.WriteAllText(Path.Combine(t.DataDir, PreferenceStore.FILE_NAME), "{ \"ints\": { \"Quality\": 0 } }");
+        var peek = PreferenceStore.Peek(t.DataDir, new OversizedFiles());
+        Assert.False(peek.HasKey("Quality"));
+        Assert.Equal(new[] { PreferenceStore.FILE_NAME }, FileNames(t.DataDir));
+        Assert.Empty(t.LogSink.Errors);
+    }
+
     [Fact]
     public void A_file_with_a_byte_order_mark_is_read()
     {

@@ -23,14 +23,26 @@ public sealed class PreferenceStore
     readonly IFileStore _files;
     readonly TimeProvider _clock;
     readonly string _path;
+    // A look at the file before the host exists: it says nothing and keeps no copies (the host's own store does).
+    readonly bool _quiet;
 
-    public PreferenceStore(string folder, IFileStore files, TimeProvider? clock = null)
+    public PreferenceStore(string folder, IFileStore files, TimeProvider? clock = null) : this(folder, files, clock, quiet: false) { }
+
+    PreferenceStore(string folder, IFileStore files, TimeProvider? clock, bool quiet)
     {
         _files = files;
         _clock = clock ?? TimeProvider.System;
         _path = Path.Combine(folder, FILE_NAME);
+        _quiet = quiet;
         Load();
     }
+
+    /// <summary>
+    /// The values in <paramref name="folder"/>'s file as a store reads them, for a look before the host
+    /// that owns the file exists: a damaged file or value reads as the store reads it, but nothing is
+    /// logged and no copy is kept, since the host's own store does both when it reads the file. It cannot be saved.
+    /// </summary>
+    public static PreferenceStore Peek(string folder, IFileStore files) => new(folder, files, null, quiet: true);
 
     public string FilePath => _path;
 
@@ -43,12 +55,14 @@ public sealed class PreferenceStore
         try { bytes = _files.Read(_path); }
         catch (InvalidDataException e)
         {
+            if (_quiet) return;
             // Too large to read: moved aside whole, so the next save cannot replace it.
             Log.Error($"PreferenceStore - '{_path}' cannot be read - {e.Message}; starting with no preferences{KeepDamaged(null)}");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (_quiet) return;
             Log.Error($"PreferenceStore - unable to read '{_path}' - {e.Message}; starting with no preferences");
             return;
         }
@@ -68,10 +82,11 @@ public sealed class PreferenceStore
         {
             _ints.Clear();
             _strings.Clear();
+            if (_quiet) return;
             Log.Error($"PreferenceStore - '{_path}' is damaged ({e.Message}); starting with no preferences{KeepDamaged(bytes)}");
             return;
         }
-        if (bad.Count > 0)
+        if (bad.Count > 0 && !_quiet)
             Log.Error($"PreferenceStore - '{_path}': {string.Join("; ", bad)}; the other preferences are kept{KeepDamaged(bytes)}");
     }
 
@@ -168,6 +183,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the store atomically. Throws when the write fails; the old file stays as it was.</summary>
     public void Save()
     {
+        NotPeeked();
         _files.WriteAtomic(_path, Serialize());
         Dirty = false;
     }
@@ -179,9 +195,16 @@ public sealed class PreferenceStore
     /// </summary>
     public void SaveLater(string operation)
     {
+        NotPeeked();
         if (_files is FileWriter writer) writer.WriteLater(_path, Serialize(), operation);
         else _files.WriteAtomic(_path, Serialize());
         Dirty = false;
+    }
+
+    // A peek may have read a damaged file as empty without keeping a copy: writing it would lose the original.
+    void NotPeeked()
+    {
+        if (_quiet) throw new InvalidOperationException($"PreferenceStore - '{_path}' was only peeked at; the host's own store saves it");
     }
 
     /// <summary>The file's text, in buffers kept from the last save (valid until the next).</summary>
