@@ -22,11 +22,13 @@ public class HitEffect : PooledEffect
     // Made once per effect: it flashes again each time it comes out of the pool.
     Action? _shrink, _end;
 
-    protected override void Awake()
+    // With the pooled copy: its completion actions and its scaling component, so the first flash in
+    // play makes neither.
+    protected override void PrepareEffect()
     {
-        base.Awake();
-        _shrink = Shrink;
-        _end = End;
+        _shrink ??= Shrink;
+        _end ??= End;
+        _scaling ??= ScaleTo.KeepAhead(gameObject);
     }
 
     protected override void Begin()

@@ -41,6 +41,20 @@ public abstract class Movement : Component
         return reuse;
     }
 
+    /// <summary>
+    /// Adds a kept <typeparamref name="T"/> to <paramref name="gameObject"/>, switched off, ahead of its
+    /// first use (as a pooled copy is made, before it is in a scene), so the first start in play finds
+    /// it and adds no component; null when the object is already in a scene, where adding would wake it.
+    /// </summary>
+    protected static T? KeepAhead<T>(GameObject gameObject) where T : Movement, new()
+    {
+        if (!gameObject.IsTemplate) return null;
+        var movement = gameObject.AddComponent<T>();
+        movement.enabled = false;
+        movement._kept = true;
+        return movement;
+    }
+
     bool _kept;
 
     /// <summary>Stops a kept movement without its completion action (a no-op on one that is not kept).</summary>

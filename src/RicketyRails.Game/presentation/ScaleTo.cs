@@ -24,6 +24,14 @@ public class ScaleTo : TimedMovement
         return scale;
     }
 
+    /// <summary>A kept scaling for <paramref name="gameObject"/>, made ahead (see <see cref="Movement.KeepAhead{T}"/>).</summary>
+    public static ScaleTo? KeepAhead(GameObject gameObject)
+    {
+        // The shared easing curves are made on their first use: a first scaling in play must not be it.
+        _ = EaseCurve.For(EaseType.linear);
+        return KeepAhead<ScaleTo>(gameObject);
+    }
+
     public void Initialise(float totalTime, EaseType easeType, Vector3 targetScale)
     {
         InitialiseTime(totalTime, easeType);

@@ -36,8 +36,11 @@ public class EffectTests
         Assert.True(Physics.autoSimulation);
     }
 
-    [Fact]
-    public void A_pooled_flash_plays_the_same_each_use_on_the_one_scaling_component_it_keeps()
+    // Copied ahead with the level (its scaling component made then, switched off) or made in play.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pooled_flash_plays_the_same_each_use_on_the_one_scaling_component_it_keeps(bool readied)
     {
         using var t = new TestHost();
         var template = GameObject.CreateTemplate("Flash");
@@ -45,6 +48,7 @@ public class EffectTests
         var fx = template.AddComponent<HitEffect>();
         fx.growEaseType = EaseType.linear;
         fx.shrinkEaseType = EaseType.linear;
+        if (readied) ClonePool.Instance.Ready(template, 1);
 
         (GameObject clone, int frames, float biggest) Play(bool cutShort)
         {
@@ -72,6 +76,9 @@ public class EffectTests
         Assert.Equal(first.frames, again.frames);
         Near(first.biggest, again.biggest, 1e-5f, "grown again");
         Assert.Single(again.clone.GetComponents<ScaleTo>());
+        // Either way: 0.1 s of growing and 0.2 s of shrinking, each step a frame late to start.
+        Near(0.3f, first.frames / 60f, 3f / 60f, "flash time");
+        Assert.Empty(t.LogSink.Errors);
     }
 
     [Fact]
