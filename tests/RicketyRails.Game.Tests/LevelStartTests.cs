@@ -84,4 +84,29 @@ public class LevelStartTests
         Assert.Equal(CoasterCar.TUTORIAL_MIN_TRACK_SPEED, run.Cart.minTrackSpeed);
         Assert.Equal(CoasterCar.TUTORIAL_MAX_TRACK_SPEED, run.Cart.maxTrackSpeed);
     }
+
+    [Theory]
+    [InlineData(0)] // from the map: the intro flight, the fade and the start point's volume
+    [InlineData(1)] // after a crash: the quick restart
+    [InlineData(2)] // from a checkpoint
+    public void A_level_opened_again_sets_itself_up_in_its_first_frames_without_allocating(int midPoint)
+    {
+        using var run = new LevelRun();
+        // The first opening runs the set-up's code once and fills the host's pools, as the map's first visit does.
+        run.Load(LevelContent.LEVEL_CHECK, midPoint);
+        run.Frames(60);
+        run.Load(LevelContent.LEVEL_CHECK, midPoint);
+        // The test's capture keeps each logged line as a string; the game's own sinks write lines in place, as this one does.
+        run.H.Log.RemoveSink(run.T.LogSink);
+        run.H.Log.AddSink(new TextSink(TextWriter.Null));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(2);
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The set-up did run: the cart's states are entered and the controller waits at the start.
+        Assert.True(run.Cart.state is { HasState: true });
+        Assert.Equal(MainGameControlState.StartingLevel, run.State);
+        Assert.Equal(0, grew);
+    }
 }

@@ -25,13 +25,24 @@ public sealed class DiskFileStore : IFileStore
     /// <summary>Larger files are not progress data; refusing them bounds what a damaged file can cost.</summary>
     public const long MAX_FILE_BYTES = 16 * 1024 * 1024;
 
+    /// <remarks>
+    /// Read through a bare handle: a level's first frame reads its save and the player's, and a file
+    /// stream would make its buffer and its machinery for each (some 7 KB) to read a few dozen bytes.
+    /// </remarks>
     public byte[]? Read(string path)
     {
         if (!File.Exists(path)) return null;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MAX_FILE_BYTES) throw new InvalidDataException($"'{path}' is {fs.Length} bytes, more than a progress file can be");
-        var buf = new byte[fs.Length];
-        fs.ReadExactly(buf);
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(handle);
+        if (length > MAX_FILE_BYTES) throw new InvalidDataException($"'{path}' is {length} bytes, more than a progress file can be");
+        var buf = new byte[length];
+        int read = 0;
+        while (read < buf.Length)
+        {
+            int n = RandomAccess.Read(handle, buf.AsSpan(read), read);
+            if (n == 0) throw new EndOfStreamException($"'{path}' ended after {read} of its {length} bytes");
+            read += n;
+        }
         return buf;
     }
 

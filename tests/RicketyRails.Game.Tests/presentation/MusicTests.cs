@@ -7,6 +7,18 @@ public class MusicTests
 {
     public static TheoryData<string> Pieces => new(MusicPieces.Names);
 
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void Asking_again_for_a_piece_allocates_nothing_wherever_it_stands_among_the_pieces(string name)
+    {
+        var piece = MusicPieces.Get(name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = MusicPieces.Get(name);
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(piece, again);
+        Assert.Equal(0, grew);
+    }
+
     /// <summary>One full pass and a little past the seam, as a player hears it.</summary>
     [Theory]
     [MemberData(nameof(Pieces))]
