@@ -484,4 +484,31 @@ public class TweenStorageTests
         Assert.Equal(movers.Length, playing);
         Assert.Equal(0, grew);
     }
+
+    [Fact]
+    public void A_shake_after_others_have_ended_takes_their_waypoints_whichever_pooled_state_it_draws()
+    {
+        using var t = new TestHost();
+        var shaken = new GameObject("s").transform;
+        var mover = new GameObject("m").transform;
+        // A shake and a move that end together: the state on top of the pool then is the move's, which never shook.
+        shaken.TweenShakePosition(0.5f, 1f, vibrato: 10, randomness: 90f);
+        mover.TweenMove(System.Numerics.Vector3.One, 0.5f);
+        t.Frames(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = shaken.TweenShakePosition(0.5f, 1f, vibrato: 10, randomness: 90f);
+        float furthest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            t.Frames(1);
+            furthest = MathF.Max(furthest, shaken.localPosition.Length());
+        }
+        long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(furthest > 0.1f, $"shook {furthest}");
+        Assert.False(again.IsPlaying);
+        Assert.Equal(System.Numerics.Vector3.Zero, shaken.localPosition);
+        Assert.Equal(0, grew);
+    }
 }

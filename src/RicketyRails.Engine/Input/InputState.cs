@@ -12,10 +12,12 @@ public sealed class InputState
     public const int MOUSE_TOUCH_ID = 0;
 
     readonly RawInput _raw = new();
-    readonly HashSet<string> _held = new(StringComparer.Ordinal);
-    readonly HashSet<string> _prevHeld = new(StringComparer.Ordinal);
-    readonly HashSet<string> _down = new(StringComparer.Ordinal);
-    readonly HashSet<string> _up = new(StringComparer.Ordinal);
+    // Room for the keys held at once, as the raw state has: the first key of a session makes nothing.
+    const int KEYS_ROOM = 16;
+    readonly HashSet<string> _held = new(KEYS_ROOM, StringComparer.Ordinal);
+    readonly HashSet<string> _prevHeld = new(KEYS_ROOM, StringComparer.Ordinal);
+    readonly HashSet<string> _down = new(KEYS_ROOM, StringComparer.Ordinal);
+    readonly HashSet<string> _up = new(KEYS_ROOM, StringComparer.Ordinal);
     readonly Dictionary<int, Vector2> _prevTouches = new();
     readonly Dictionary<int, Vector2> _curTouches = new();
     readonly List<Touch> _all = new();

@@ -26,7 +26,9 @@ public sealed partial class PhysicsWorld
     readonly GameHost _host;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _statics = new();
-    readonly List<Collider> _movers = new();
+    // Colliders on bodies: room for those a level's moving things carry, so one switched on in play
+    // (a hazard woken by its trigger) does not grow the list.
+    readonly List<Collider> _movers = new(64);
     readonly StaticGrid _grid = new();
     readonly ContactTracker _contacts;
     // A step's working lists, refilled every step: sized for a level's busiest step up front, so the

@@ -18,6 +18,9 @@ public sealed class PreferenceStore
     /// <summary>How many copies of damaged files are kept; older ones are removed.</summary>
     public const int DAMAGED_COPIES_KEPT = 3;
 
+    // Room beyond the keys read from the file (in the sorted key lists below too), so a key first set
+    // in play, such as the highest level at a first finish, grows nothing.
+    const int KEYS_ROOM = 64;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly IFileStore _files;
@@ -35,6 +38,10 @@ public sealed class PreferenceStore
         _path = Path.Combine(folder, FILE_NAME);
         _quiet = quiet;
         Load();
+        _ints.EnsureCapacity(_ints.Count + KEYS_ROOM);
+        _strings.EnsureCapacity(_strings.Count + KEYS_ROOM);
+        _intKeys.EnsureCapacity(_ints.Count + KEYS_ROOM);
+        _stringKeys.EnsureCapacity(_strings.Count + KEYS_ROOM);
     }
 
     /// <summary>

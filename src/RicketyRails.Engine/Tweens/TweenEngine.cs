@@ -18,6 +18,7 @@ public sealed class TweenEngine
     const int STATES_AHEAD = 64;
     int _count;
     int _nextId;
+    readonly Stack<Vector3[]> _shakePoints = new(8);
     // Set when a tween has ended since the last compaction, so quiet frames skip it.
     bool _anyDead;
 
@@ -57,6 +58,10 @@ public sealed class TweenEngine
         _items[_count++] = s;
         return s;
     }
+
+    /// <summary>Waypoints for a shake of <paramref name="count"/> points: those of a shake that ended when they are long enough.</summary>
+    internal Vector3[] TakeShakePoints(int count)
+        => _shakePoints.Count > 0 && _shakePoints.Peek().Length >= count ? _shakePoints.Pop() : new Vector3[count];
 
     /// <summary>A time that is not a number or negative is logged and taken as 0.</summary>
     internal static float CheckedTime(float seconds, string what)
@@ -223,6 +228,13 @@ public sealed class TweenEngine
             if (s.dead)
             {
                 s.Reset();
+                // A shake's waypoints go back with the engine, not with the state: the next shake may
+                // draw any free state, and one that never shook would make its waypoints again.
+                if (s.points.Length > 0)
+                {
+                    _shakePoints.Push(s.points);
+                    s.points = [];
+                }
                 _free.Push(s);
             }
             else _items[w++] = s;

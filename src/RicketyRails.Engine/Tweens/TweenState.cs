@@ -10,6 +10,7 @@ internal enum TweenKind : byte
     Scale, ScaleX, ScaleY, PunchScale, ShakeLocalPosition,
     Rotation, LocalRotation,
     MaterialColor, MaterialAlpha,
+    GraphicColor, GraphicAlpha,
     Float, Vector2, Vector3, Color, PunchVector3, ShakeVector3,
 }
 
@@ -83,6 +84,8 @@ internal sealed class TweenState
             case TweenKind.LocalRotation: PrepareSlerp(transform!.localRotation); break;
             case TweenKind.MaterialColor:
             case TweenKind.MaterialAlpha: from = C4(material!.color); break;
+            case TweenKind.GraphicColor: from = C4(Unsafe.As<Graphic>(target!).color); break;
+            case TweenKind.GraphicAlpha: from = new Vector4(Unsafe.As<Graphic>(target!).color.a, 0, 0, 0); break;
             case TweenKind.Float: from = new Vector4(Unsafe.As<Func<float>>(getter!)(), 0, 0, 0); break;
             case TweenKind.Vector2: { var v = Unsafe.As<Func<Vector2>>(getter!)(); from = new Vector4(v.X, v.Y, 0, 0); break; }
             case TweenKind.Vector3:
@@ -98,7 +101,7 @@ internal sealed class TweenState
     void BuildShake(RandomState random)
     {
         segments = TweenShapes.ShakeSegments(duration, vibrato);
-        if (points.Length < segments + 1) points = new Vector3[segments + 1];
+        if (points.Length < segments + 1) points = engine?.TakeShakePoints(segments + 1) ?? new Vector3[segments + 1];
         TweenShapes.BuildShake(points, segments, Xyz(to), randomness, fadeOut, random);
     }
 
@@ -128,6 +131,8 @@ internal sealed class TweenState
             case TweenKind.LocalRotation: transform!.localRotation = Slerp(e); break;
             case TweenKind.MaterialColor: material!.color = Col(Mix(e)); break;
             case TweenKind.MaterialAlpha: material!.color.a = Mix(e).W; break;
+            case TweenKind.GraphicColor: Unsafe.As<Graphic>(target!).color = Col(Mix(e)); break;
+            case TweenKind.GraphicAlpha: Unsafe.As<Graphic>(target!).color.a = Mix(e).X; break;
             case TweenKind.Float: Unsafe.As<Action<float>>(setter!)(Mix(e).X); break;
             case TweenKind.Vector2: { var v = Mix(e); Unsafe.As<Action<Vector2>>(setter!)(new Vector2(v.X, v.Y)); break; }
             case TweenKind.Vector3: Unsafe.As<Action<Vector3>>(setter!)(Xyz(Mix(e))); break;

@@ -25,17 +25,20 @@ public static class UiTweens
     public static Tween TweenPunchScale(this RectTransform rt, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
         => rt.transform.TweenPunchScale(punch, duration, vibrato, elasticity);
 
+    // The graphic is the tween's target and drives it directly: a fade started in play (a cut-scene's
+    // last) makes no getter and setter.
+
     /// <summary>Tweens the colour (alpha included) of an image or a text.</summary>
     public static Tween TweenColor(this Graphic g, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(g);
-        return Tween.To(() => g.color, c => g.color = c, end, duration, g);
+        return new Tween(GameHost.Require().Tweens.Create(TweenKind.GraphicColor, g, g, TweenState.C4(end), duration));
     }
 
     /// <summary>Fades the alpha of an image or a text, leaving its colour.</summary>
     public static Tween TweenAlpha(this Graphic g, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(g);
-        return Tween.To(() => g.color.a, a => g.color.a = a, end, duration, g);
+        return new Tween(GameHost.Require().Tweens.Create(TweenKind.GraphicAlpha, g, g, new Vector4(end, 0, 0, 0), duration));
     }
 }

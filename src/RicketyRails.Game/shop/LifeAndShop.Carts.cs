@@ -3,10 +3,17 @@ using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
 
-public partial class LifeAndShop
+public partial class LifeAndShop : IPreparesAhead
 {
     PlayerCart? _selectedEquipmentModel;
     HashSet<string>? _newlyUnlockedCarts;
+
+    /// <summary>More than the carts the shop sells.</summary>
+    const int CARTS_ROOM = 8;
+
+    // The map's first visit after a level that unlocks a cart then only fills it. Each shop its own,
+    // not one shared with the copy it was made from.
+    void IPreparesAhead.PrepareAhead() => _newlyUnlockedCarts = new HashSet<string>(CARTS_ROOM, StringComparer.Ordinal);
 
     /// <summary>The model turning in the selection panel, or null.</summary>
     public PlayerCart? SelectedEquipmentModel => _selectedEquipmentModel;
@@ -191,16 +198,15 @@ public partial class LifeAndShop
     /// <summary>Unlocks every locked cart that progress now unlocks; true when there was one.</summary>
     public bool RefreshUnlockedCarts()
     {
-        _newlyUnlockedCarts ??= new HashSet<string>(StringComparer.Ordinal);
-        _newlyUnlockedCarts.Clear();
+        _newlyUnlockedCarts?.Clear();
         var carts = PlayerCartManager.Instance;
         foreach (var cart in carts.Carts)
         {
             if (cart.CurrentPurchaseStatus != EquipmentPurchaseStatus.Locked || !carts.ShouldUnlock(cart)) continue;
-            _newlyUnlockedCarts.Add(cart.ProductID);
+            (_newlyUnlockedCarts ??= new HashSet<string>(StringComparer.Ordinal)).Add(cart.ProductID);
             carts.SetCartUnlocked(cart);
         }
-        return _newlyUnlockedCarts.Count > 0;
+        return _newlyUnlockedCarts is { Count: > 0 };
     }
 
     public bool HasNewlyUnlockedCarts() => _newlyUnlockedCarts is { Count: > 0 };
