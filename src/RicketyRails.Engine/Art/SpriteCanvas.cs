@@ -10,6 +10,8 @@ namespace RicketyRails.Engine;
 public sealed class SpriteCanvas
 {
     readonly Color[] _px;
+    // The rows this canvas paints: all of them, or one band of a picture painted on several threads.
+    readonly int _rowFrom, _rowTo;
     public int width { get; }
     public int height { get; }
 
@@ -20,7 +22,39 @@ public sealed class SpriteCanvas
         this.height = height;
         _px = new Color[width * height];
         Array.Fill(_px, background ?? Color.Clear);
+        _rowTo = height;
     }
+
+    SpriteCanvas(SpriteCanvas whole, int rowFrom, int rowTo)
+    {
+        _px = whole._px;
+        width = whole.width;
+        height = whole.height;
+        _rowFrom = rowFrom;
+        _rowTo = rowTo;
+    }
+
+    /// <summary>
+    /// A canvas painted by <paramref name="paint"/> in bands of rows on several threads at once (see
+    /// <see cref="Bands"/>). Each band runs all of <paramref name="paint"/> but keeps only its own rows,
+    /// so the picture comes out as painted in one go, provided <paramref name="paint"/> only draws, the
+    /// same shapes each time. Worth it for large pictures, whose pixels cost far more than placing the shapes.
+    /// </summary>
+    public static SpriteCanvas InBands(int width, int height, Action<SpriteCanvas> paint, Color? background = null)
+    {
+        var whole = new SpriteCanvas(width, height, background);
+        int bands = Bands(height);
+        try { Parallel.For(0, bands, b => paint(new SpriteCanvas(whole, height * b / bands, height * (b + 1) / bands))); }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // As painting in one go would have thrown.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        return whole;
+    }
+
+    /// <summary>How many bands a picture <paramref name="rows"/> high is painted in at once: one per core, up to eight, each at least 32 rows.</summary>
+    public static int Bands(int rows) => Math.Clamp(Math.Min(Environment.ProcessorCount, rows / 32), 1, 8);
 
     public Color GetPixel(int x, int y) => _px[y * width + x];
 
@@ -84,8 +118,8 @@ public sealed class SpriteCanvas
     // Coverage from a signed distance (negative inside): one pixel of soft edge.
     SpriteCanvas Shape(Vector2 min, Vector2 max, Color color, Func<Vector2, float> distance)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), y0 = Math.Max(0, (int)MathF.Floor(min.Y));
-        int x1 = Math.Min(width - 1, (int)MathF.Ceiling(max.X)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(max.Y));
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), y0 = Math.Max(_rowFrom, (int)MathF.Floor(min.Y));
+        int x1 = Math.Min(width - 1, (int)MathF.Ceiling(max.X)), y1 = Math.Min(_rowTo - 1, (int)MathF.Ceiling(max.Y));
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {

@@ -181,4 +181,36 @@ public class TexturesTests
         Assert.True(star.texture.GetPixel(15, 26).a > 0.5f);                   // the top tip (rotated to point up)
         Assert.True(star.texture.GetPixel(26, 26).a < 0.01f);                  // between two tips
     }
+    /// <summary>Overlapping translucent shapes of every kind, some across the canvas's edges: the order they blend in shows.</summary>
+    static void Scene(SpriteCanvas c)
+    {
+        c.RoundedRect(new Vector2(-6, 3), new Vector2(c.width * 0.7f, c.height - 2.5f), 9, new Color(0.2f, 0.5f, 0.9f, 0.8f));
+        c.Circle(new Vector2(c.width * 0.5f, c.height * 0.45f), c.height * 0.4f, new Color(1f, 0.3f, 0.1f, 0.6f));
+        c.Ring(new Vector2(c.width * 0.3f, c.height * 0.7f), c.height * 0.3f, 5.5f, new Color(0.1f, 0.9f, 0.2f, 0.7f));
+        c.Polygon([new Vector2(3, -4), new Vector2(c.width + 5, c.height * 0.6f), new Vector2(c.width * 0.2f, c.height + 3)], new Color(1f, 1f, 0.4f, 0.45f));
+        c.Star(new Vector2(c.width * 0.8f, c.height * 0.3f), c.height * 0.35f, c.height * 0.15f, 5, new Color(0.9f, 0.1f, 0.8f, 0.9f));
+    }
+
+    [Theory]
+    [InlineData(97, 9)]     // a few rows: a single band
+    [InlineData(80, 63)]    // under two bands' worth of rows
+    [InlineData(123, 257)]  // rows that do not share out evenly
+    [InlineData(64, 1000)]
+    public void A_canvas_painted_in_bands_is_the_same_as_one_painted_in_one_go(int width, int height)
+    {
+        var whole = new SpriteCanvas(width, height, new Color(0.1f, 0.1f, 0.1f, 0.3f));
+        Scene(whole);
+        var banded = SpriteCanvas.InBands(width, height, Scene, new Color(0.1f, 0.1f, 0.1f, 0.3f));
+        Assert.Equal(whole.ToTexture().pixels, banded.ToTexture().pixels);
+        for (int y = 0; y < height; y += Math.Max(1, height / 7))
+            for (int x = 0; x < width; x += 5)
+                Assert.Equal(whole.GetPixel(x, y), banded.GetPixel(x, y));
+    }
+
+    [Fact]
+    public void A_failure_while_painting_in_bands_comes_out_as_itself()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SpriteCanvas.InBands(64, 512, _ => throw new ArgumentException("no strokes for the letter '%'")));
+        Assert.Contains("'%'", e.Message);
+    }
 }

@@ -107,10 +107,20 @@ public static class FrontArt
     static Texture2D WoodBoard(int w, int h, int planks, int seed)
     {
         var t = new Texture2D(w, h);
+        // Each pixel on its own: bands of rows are painted at once (the logo's backing is the title's largest picture).
+        int bands = SpriteCanvas.Bands(h);
+        Parallel.For(0, bands, b => WoodBoardRows(t, planks, seed, h * b / bands, h * (b + 1) / bands));
+        t.Apply();
+        return t;
+    }
+
+    static void WoodBoardRows(Texture2D t, int planks, int seed, int rowFrom, int rowTo)
+    {
+        int w = t.width, h = t.height;
         float margin = 14f, plankH = (h - margin * 2) / planks;
         var light = new Color(0.84f, 0.56f, 0.3f);
         var dark = new Color(0.55f, 0.32f, 0.15f);
-        for (int y = 0; y < h; y++)
+        for (int y = rowFrom; y < rowTo; y++)
             for (int x = 0; x < w; x++)
             {
                 Color c = Color.Clear;
@@ -139,8 +149,6 @@ public static class FrontArt
                 }
                 t.SetPixel(x, y, c);
             }
-        t.Apply();
-        return t;
     }
 
     /// <summary>A rounded panel of boards inside a darker frame, with a drop shadow.</summary>
@@ -195,11 +203,7 @@ public static class FrontArt
     // ---------------------------------------------------------------- lettering and buttons
 
     static Texture2D Word(string word, int w, int h, float letterHeight, int seed)
-    {
-        var canvas = new SpriteCanvas(w, h);
-        LogoLettering.Paint(canvas, word, letterHeight, Gold, Ink, new Color(1f, 0.96f, 0.7f), seed);
-        return canvas.ToTexture();
-    }
+        => SpriteCanvas.InBands(w, h, canvas => LogoLettering.Paint(canvas, word, letterHeight, Gold, Ink, new Color(1f, 0.96f, 0.7f), seed)).ToTexture();
 
     /// <summary>A button face: a dark base under a coloured top with a lighter upper edge, so it looks pressable.</summary>
     public static SpriteCanvas Pressable(int w, int h, Color color)
