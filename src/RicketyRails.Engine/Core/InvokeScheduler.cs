@@ -25,6 +25,9 @@ internal sealed class InvokeScheduler
     // the first ones scheduled in play (a level's ending) from allocating.
     const int READY_ENTRIES = 8;
 
+    // Made with the host's scheduler: the lambda written at the sort would be made as the first invoke comes due.
+    readonly Comparison<Pending> _byTime = static (a, b) => a.At.CompareTo(b.At);
+
     public InvokeScheduler(GameHost host)
     {
         _host = host;
@@ -75,7 +78,7 @@ internal sealed class InvokeScheduler
         double now = _host.Time.time;
         foreach (var p in _pending) if (p.At <= now + 1e-9 && !p.Cancelled) _due.Add(p);
         if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.At.CompareTo(b.At));
+        _due.Sort(_byTime);
         foreach (var p in _due)
         {
             if (p.Cancelled || p.Target.IsDestroyed) { p.Cancelled = true; continue; }

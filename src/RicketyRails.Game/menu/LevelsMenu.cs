@@ -132,6 +132,8 @@ public partial class LevelsMenu : ShopControl
                 newLevelReached = true;
                 // The sparks of the track laid later are made now, with the map's set-up.
                 if (mapTrackEffect is not null) ClonePool.Instance.Prewarm(mapTrackEffect, TRACK_SPARKS);
+                // The new level's marker invokes the track laying in the show: its operation is looked up now.
+                _ = MethodCache.FindCall(GetType(), nameof(ActivateNewTrack));
                 Invoke(nameof(ActivateNewLevel), 2.5f);
                 Invoke(nameof(ChangeFocusNewLevel), 5.0f);
                 break;

@@ -26,39 +26,49 @@ public static class SaveLoad
     const int DEFAULT_WHEEL_COUNT = 4;
     const byte BOOLEAN_ARRAY_CODE = 2;
 
-    public static void SetNumLives(int numLives) => Guarded(nameof(SetNumLives), numLives, static n => SetAndFlush(NUM_LIVES_SAVE_KEY, n));
+    // The writes are made with the class (its first use, as the title reads the saves), not at their
+    // own first use: a first checkpoint, finish or purchase of a session then makes nothing.
+    static SaveLoad() { }
+
+    static readonly Action<int> WriteNumLives = static n => SetAndFlush(NUM_LIVES_SAVE_KEY, n);
+    public static void SetNumLives(int numLives) => Guarded(nameof(SetNumLives), numLives, WriteNumLives);
     public static int GetNumLives() => Prefs.GetInt(NUM_LIVES_SAVE_KEY);
 
-    public static void SetNumCrystals(int numCrystals) => Guarded(nameof(SetNumCrystals), numCrystals, static n => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, n));
+    static readonly Action<int> WriteNumCrystals = static n => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, n);
+    public static void SetNumCrystals(int numCrystals) => Guarded(nameof(SetNumCrystals), numCrystals, WriteNumCrystals);
     public static int GetNumCrystals() => Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY);
 
     /// <summary>Both counts in one write of the store (a save at a checkpoint or the finish writes the file once, not twice).</summary>
     /// <remarks>Saved at checkpoints, crashes and the finish: the file is written off the frame (a failure is logged then).</remarks>
-    public static void SetLivesAndCrystals(int numLives, int numCrystals) => Guarded(nameof(SetLivesAndCrystals), (numLives, numCrystals), static s =>
+    public static void SetLivesAndCrystals(int numLives, int numCrystals) => Guarded(nameof(SetLivesAndCrystals), (numLives, numCrystals), WriteLivesAndCrystals);
+    static readonly Action<(int numLives, int numCrystals)> WriteLivesAndCrystals = static s =>
     {
         Prefs.SetInt(NUM_LIVES_SAVE_KEY, s.numLives);
         Prefs.SetInt(NUM_CRYSTALS_SAVE_KEY, s.numCrystals);
         Prefs.SaveLater(nameof(SetLivesAndCrystals));
-    });
+    };
 
-    public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), 0, static _ => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1));
+    static readonly Action<int> WriteOneMoreCrystal = static _ => SetAndFlush(NUM_CRYSTALS_SAVE_KEY, Prefs.GetInt(NUM_CRYSTALS_SAVE_KEY) + 1);
+    public static void AddOneCrystal() => Guarded(nameof(AddOneCrystal), 0, WriteOneMoreCrystal);
 
     /// <remarks>Saved at a level's finish: the file is written off the frame (a failure is logged then).</remarks>
-    public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), levelName, static levelName =>
+    public static void SetHighestLevelName(string levelName) => Guarded(nameof(SetHighestLevelName), levelName, WriteHighestLevelName);
+    static readonly Action<string> WriteHighestLevelName = static levelName =>
     {
         Prefs.SetString(HIGHEST_LEVEL_NAME, levelName);
         Prefs.SaveLater(nameof(SetHighestLevelName));
-    });
+    };
 
     public static string? GetHighestLevelName() => Prefs.GetString(HIGHEST_LEVEL_NAME);
 
     /// <summary>0: the next level starts from the map; 1: restart at the start; 2 and up: that checkpoint.</summary>
     /// <remarks>Saved as the cart passes a checkpoint: the file is written off the frame (a failure is logged then).</remarks>
-    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), midPoint, static m =>
+    public static void SetMidPointReached(int midPoint) => Guarded(nameof(SetMidPointReached), midPoint, WriteMidPointReached);
+    static readonly Action<int> WriteMidPointReached = static m =>
     {
         Prefs.SetInt(MID_POINT_REACHED, m);
         Prefs.SaveLater(nameof(SetMidPointReached));
-    });
+    };
     public static int GetMidPointReached() => Prefs.GetInt(MID_POINT_REACHED);
 
     /// <summary>The level's record from its file; one with both arrays null when there is none.</summary>
@@ -81,7 +91,8 @@ public static class SaveLoad
     public static void SavePlayer(int numDeaths) => SaveLoadBinary.SavePlayer(numDeaths);
 
     public static void SetEquipmentPurchaseState(string cartID, EquipmentPurchaseStatus status)
-        => Guarded(nameof(SetEquipmentPurchaseState), (cartID, status), static s => SetAndFlush(s.cartID, (int)s.status));
+        => Guarded(nameof(SetEquipmentPurchaseState), (cartID, status), WriteEquipmentPurchaseState);
+    static readonly Action<(string cartID, EquipmentPurchaseStatus status)> WriteEquipmentPurchaseState = static s => SetAndFlush(s.cartID, (int)s.status);
 
     /// <summary>The saved status; <see cref="EquipmentPurchaseStatus.Unknown"/> when missing or not a defined value (logged).</summary>
     public static EquipmentPurchaseStatus GetEquipmentPurchaseState(string equipmentID)
@@ -101,15 +112,17 @@ public static class SaveLoad
         return (EquipmentPurchaseStatus)stored;
     }
 
-    public static void SetEquippedCart(string cartID) => Guarded(nameof(SetEquippedCart), cartID, static cartID =>
+    public static void SetEquippedCart(string cartID) => Guarded(nameof(SetEquippedCart), cartID, WriteEquippedCart);
+    static readonly Action<string> WriteEquippedCart = static cartID =>
     {
         Prefs.SetString(EQUIPPED_CART, cartID);
         Prefs.Save();
-    });
+    };
 
     public static string? GetEquippedCart() => Prefs.GetString(EQUIPPED_CART);
 
-    public static void SetRatingPrompted() => Guarded(nameof(SetRatingPrompted), 1, static v => SetAndFlush(RATING_PROMPTED, v));
+    static readonly Action<int> WriteRatingPrompted = static v => SetAndFlush(RATING_PROMPTED, v);
+    public static void SetRatingPrompted() => Guarded(nameof(SetRatingPrompted), 1, WriteRatingPrompted);
 
     /// <summary>True once the prompt has been shown; false when unknown for any reason.</summary>
     public static bool GetRatingPrompted()
@@ -127,7 +140,8 @@ public static class SaveLoad
 
     /// <summary>Stores the flags under "WHEELS" + the level name (kept in memory until the next save).</summary>
     public static void SetGoldenWheels(string levelName, bool[] flags)
-        => Guarded(nameof(SetGoldenWheels), (levelName, flags), static s => Prefs.SetString(WHEEL_KEY_PREFIX + s.levelName, EncodeFlags(s.flags)));
+        => Guarded(nameof(SetGoldenWheels), (levelName, flags), WriteGoldenWheels);
+    static readonly Action<(string levelName, bool[] flags)> WriteGoldenWheels = static s => Prefs.SetString(WHEEL_KEY_PREFIX + s.levelName, EncodeFlags(s.flags));
 
     /// <summary>The flags under "WHEELS" + the level name; four false flags when missing or unreadable.</summary>
     public static bool[] GetGoldenWheels(string levelName)
