@@ -257,6 +257,30 @@ public class RecordedRunTests
         finally { Remove(dir); }
     }
 
+    [Theory]
+    [InlineData(0, true)]   // from the map
+    [InlineData(1, true)]   // restarted after a crash: from the start again
+    [InlineData(2, false)]  // from a checkpoint: the best run began elsewhere
+    public void The_ghost_rides_only_runs_that_begin_where_the_best_run_began(int midPoint, bool rides)
+    {
+        var best = ReplayFile.Parse(BestRunText(), "best");
+        string dir = NewFolder();
+        try
+        {
+            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
+            ReplayPlayer.Prepare(host, best);
+            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            host.MakeCurrent();
+            SaveLoad.SetMidPointReached(midPoint);
+            host.Scenes.LoadNow(best.Level);
+            host.RunFrames(5, HeadlessRunner.FRAME_TIME);
+            host.MakeCurrent();
+            Assert.Equal(midPoint, GameObject.FindObjectOfType<StartLevel>()!.StartIndex);
+            Assert.Equal(rides, GameObject.FindObjectOfType<GhostCart>()!.Samples > 0);
+        }
+        finally { Remove(dir); }
+    }
+
     [Fact]
     public void The_ghost_stays_away_when_the_options_turn_it_off()
     {

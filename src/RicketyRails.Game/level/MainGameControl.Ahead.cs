@@ -9,18 +9,15 @@ namespace RicketyRails.Game;
 /// </summary>
 public partial class MainGameControl
 {
-    // The start's fade of the black screen: its alpha's read and write and its hiding at the end, for the image they were made for.
-    sealed record FadeCalls(Image image, Func<float> alpha, Action<float> setAlpha, Action hide);
-
-    FadeCalls? _fade;
+    // The hiding of the black screen at the end of the start's fade, for the image it was made for.
+    (Image image, Action hide)? _fadeHide;
     readonly List<Component> _setUpList = new();
     PlayerData? _freshPlayerData;
 
     void IPreparesAhead.PrepareAhead()
     {
         MakeShopButtonCalls();
-        if (blackScreenFade is { } fade)
-            _fade = new FadeCalls(fade, () => fade.color.a, a => fade.color.a = a, () => fade.gameObject.SetActive(false));
+        if (blackScreenFade is { } fade) _fadeHide = (fade, () => fade.gameObject.SetActive(false));
         _freshPlayerData = new PlayerData(0);
         // A dry run of the starting state's walk over the cart and the start, so the list has room for them.
         if (_player is not null)

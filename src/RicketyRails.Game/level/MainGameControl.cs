@@ -440,13 +440,13 @@ public partial class MainGameControl : ShopControl, IPreparesAhead
         var fade = blackScreenFade;
         fade.gameObject.SetActive(true);
         fade.alpha = 1f;
-        if (_fade is { } made && ReferenceEquals(made.image, fade))
-            Tween.To(made.alpha, made.setAlpha, 0f, FADE_DURATION, fade).OnComplete(made.hide);
-        else FadeOutAndHide(fade);
+        var tween = fade.TweenAlpha(0f, FADE_DURATION);
+        if (_fadeHide is { } made && ReferenceEquals(made.image, fade)) tween.OnComplete(made.hide);
+        else HideAtEnd(tween, fade);
     }
 
     // Apart from FadeIn: a lambda there would have its captured image's holder made on every call.
-    static void FadeOutAndHide(Image fade) => fade.TweenAlpha(0f, FADE_DURATION).OnComplete(() => fade.gameObject.SetActive(false));
+    static void HideAtEnd(Tween tween, Image fade) => tween.OnComplete(() => fade.gameObject.SetActive(false));
 
     public void HideGameUI()
     {

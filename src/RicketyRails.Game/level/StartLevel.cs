@@ -40,8 +40,22 @@ public class StartLevel : Component, IPreparesAhead
     /// <summary>Set once the cart has reached its start point.</summary>
     public bool ArrivedAtStart { get; private set; }
 
-    /// <summary>The index the level was entered with (after clamping to the stored positions).</summary>
+    /// <summary>The index the level was entered with (after clamping to the stored positions); -1 until the start's first frame.</summary>
     public int StartIndex { get; private set; } = -1;
+
+    /// <summary>
+    /// The index the level is entered with: <see cref="StartIndex"/> once the start has set up, and
+    /// before that the one it will take (practice's checkpoint or the saved one, clamped as the start clamps it).
+    /// </summary>
+    public int EntryIndex
+    {
+        get
+        {
+            if (StartIndex >= 0) return StartIndex;
+            int index = Practice.Active ? Practice.CheckPoint : SaveLoad.GetMidPointReached();
+            return Math.Max(0, Math.Min(index, _checkPointPositions.Length - 1));
+        }
+    }
 
     public IReadOnlyList<CheckPointPosition> CheckPointPositions => _checkPointPositions;
     public IReadOnlyList<MidPoint?> MidPointObjects => _midPointObjects;

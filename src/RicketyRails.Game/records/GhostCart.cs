@@ -29,7 +29,8 @@ public class GhostCart : Component
     {
         if (records is null || records.Practising || !GameOptions.Current.Ghost) return;
         var start = GameObject.FindWithTag(Constants.START_LEVEL_TAG)?.GetComponent<StartLevel>();
-        if (start is not null && start.StartIndex > 1) return;
+        // The start sets itself up a frame later than this: it is asked where it will put the cart.
+        if (start is not null && start.EntryIndex > 1) return;
         var best = ReplayStore.LoadBest(records.Level);
         if (best is null || best.Path.Length < ReplayFile.PATH_FLOATS) return;
         Use(best.Path);
