@@ -41,7 +41,13 @@ internal sealed class ContactTracker
     List<Event> _pending = new(64), _delivering = new(64);
     bool _inDelivery;
 
-    public ContactTracker(GameHost host) => _host = host;
+    public ContactTracker(GameHost host)
+    {
+        _host = host;
+        // The runtime makes its sorter for these key and item types (some 2 KB) at its first use, the
+        // first step with two pairs to order: made here, with the host, on the fresh arrays' zeros.
+        Array.Sort(_keys, _order, 0, 2);
+    }
 
     public int TouchingPairs => _prevCount;
 

@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld
     const int FIELD_SCAN_PER_STEP = 64;
 
     readonly GameHost _host;
-    readonly List<Rigidbody> _bodies = new();
+    // Room for a level's moving things, so one woken in play does not grow the list.
+    readonly List<Rigidbody> _bodies = new(64);
     readonly List<Collider> _statics = new();
     // Colliders on bodies: room for those a level's moving things carry, so one switched on in play
     // (a hazard woken by its trigger) does not grow the list.

@@ -29,14 +29,16 @@ public class Obstacle : Component, IPreparesAhead
 
     /// <summary>How many of each effect a level copies ahead: a chain of stomps plays a few at once.</summary>
     const int EFFECTS_READY = 3;
+    /// <summary>The sparkles and smoke of a kill last their whole clone lifetime: a chain of stomps inside it keeps up to five going.</summary>
+    const int EXPLOSIONS_READY = 5;
 
     // The effects are copied with the level, so the first stomp or crash of a session copies nothing in play.
     void IPreparesAhead.PrepareAhead()
     {
         var pool = ClonePool.Instance;
         pool.ReadyAtLeast(dieEffect?.gameObject, EFFECTS_READY);
-        pool.ReadyAtLeast(explodingSparkles?.gameObject, EFFECTS_READY);
-        pool.ReadyAtLeast(explodingSmoke?.gameObject, EFFECTS_READY);
+        pool.ReadyAtLeast(explodingSparkles?.gameObject, EXPLOSIONS_READY);
+        pool.ReadyAtLeast(explodingSmoke?.gameObject, EXPLOSIONS_READY);
         pool.ReadyAtLeast(hitEffect, 1);
     }
 

@@ -18,6 +18,9 @@ public class EndLastLevel : Component, IPreparesAhead
     {
         _fadeAlpha = () => fadeImage!.color.a;
         _setFadeAlpha = a => fadeImage!.color.a = a;
+        // The ending invokes these by name: their operations are looked up with the level too.
+        _ = MethodCache.FindCall(GetType(), nameof(FadeOut));
+        _ = MethodCache.FindCall(GetType(), nameof(Complete));
     }
 
     protected override void Start()
