@@ -29,6 +29,10 @@ public class LevelFlowTests
         Assert.Equal(CoasterCar.DEFAULT_MAX_TRACK_SPEED, run.Cart.maxTrackSpeed);
         // The cart stopped at its start point, where the start's volume stands.
         Assert.InRange(Vector3.Distance(run.Cart.transform.position, start.transform.position), 0f, 2.5f);
+        // The black screen fades out over its time and is put away at the end.
+        var fade = run.Control.blackScreenFade!;
+        Assert.True(run.RunUntil(() => !fade.gameObject.activeSelf, (int)(MainGameControl.FADE_DURATION * 60f) + 10), "the black screen stayed up after its fade");
+        Assert.Equal(0f, fade.color.a);
         Assert.Empty(run.T.LogSink.Errors);
     }
 
