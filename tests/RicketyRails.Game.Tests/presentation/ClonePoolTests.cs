@@ -127,6 +127,42 @@ public class ClonePoolTests
     }
 
     [Fact]
+    public void A_cart_copies_its_sounds_and_landing_effects_as_it_joins_its_scene_and_its_first_bump_and_landing_copy_nothing()
+    {
+        using var t = new TestHost();
+        GameObject Template(string name)
+        {
+            var template = GameObject.CreateTemplate(name);
+            template.AddComponent<Copied>();
+            return template;
+        }
+        var bump = Template("CartBump");
+        var land = Template("CartLand");
+        var sparks = Template("LandingSparks");
+        t.Host.Content.AddScene("Ride", _ =>
+        {
+            // Not yet switched on, as a cart waits for its level's start: it readies all the same.
+            var cart = new GameObject("Cart");
+            cart.SetActive(false);
+            var car = cart.AddComponent<CoasterCar>();
+            car.cartHit2Audio = bump;
+            car.cartLandAudio = new GameObject?[] { land };
+            car.sparks = sparks;
+        });
+        Copied.made = 0;
+        t.Host.Scenes.LoadNow("Ride");
+        int ahead = Copied.made;
+        Assert.True(ahead >= 3, $"{ahead} copied ahead");
+
+        // Two bumps close together, each still heard, then a landing with its sound and sparks.
+        var pool = ClonePool.Instance;
+        foreach (var played in new[] { bump, bump, land, sparks }) pool.Spawn(played, Vector3.Zero, Quaternion.Identity, 1f);
+        Assert.Equal(ahead, Copied.made);
+        Assert.Equal(4, pool.BusyCount);
+        Assert.Empty(t.LogSink.Errors);
+    }
+
+    [Fact]
     public void A_scene_change_forgets_the_old_scenes_templates_and_the_pool_still_ticks()
     {
         using var t = new TestHost();

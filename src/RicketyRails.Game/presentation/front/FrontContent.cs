@@ -8,5 +8,8 @@ public static class FrontContent
     public static void Register(ContentCatalog c)
     {
         FrontArt.Register(c);
+        // The title's options button is made in code as the title starts: its picture is painted ahead with the title's.
+        var size = SplashScreenControl.OptionsButtonSize;
+        c.AddWarmUp(() => _ = UiKit.ButtonSprite((int)size.X, (int)size.Y, UiKit.Cool), soon: true);
     }
 }

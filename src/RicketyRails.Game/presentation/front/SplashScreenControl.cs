@@ -107,12 +107,15 @@ public class SplashScreenControl : Component
 
     public void OptionsButton_Clicked() => OptionsScreen.Open();
 
+    /// <summary>The options button's size: its picture is painted ahead, while the window opens (see <see cref="FrontContent"/>).</summary>
+    internal static readonly System.Numerics.Vector2 OptionsButtonSize = new(170f, 72f);
+
     void AddOptionsButton()
     {
         // The kit builds detached; the scene gets a copy.
         var template = UiKit.CanvasObject("TitleOptions", 15);
         UiKit.Button(template.transform, "OptionsButton", "Options", UiKit.Icon.None, UiKit.Cool, new System.Numerics.Vector2(28f, 28f),
-            new System.Numerics.Vector2(170f, 72f), gameObject, nameof(OptionsButton_Clicked), new System.Numerics.Vector2(0f, 0f), 28);
+            OptionsButtonSize, gameObject, nameof(OptionsButton_Clicked), new System.Numerics.Vector2(0f, 0f), 28);
         Instantiate(template);
         Destroy(template);
     }
