@@ -58,8 +58,10 @@ public sealed class DiskFileStore : IFileStore
     public void WriteAtomic(string path, ReadOnlySpan<byte> data) => AtomicFile.Write(path, data);
     public bool Exists(string path) => File.Exists(path);
 
+    /// <remarks>A missing file costs one look, as in <see cref="Read"/>; a file's stamp makes its info (a few hundred bytes).</remarks>
     public FileStamp? Stamp(string path)
     {
+        if (!File.Exists(path)) return null;
         var info = new FileInfo(path);
         return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks) : null;
     }
