@@ -282,6 +282,47 @@ public class RecordedRunTests
     }
 
     [Fact]
+    public void A_restart_rides_the_same_ghost_again_and_a_best_run_gone_or_damaged_leaves_it_away()
+    {
+        var best = ReplayFile.Parse(BestRunText(), "best");
+        string dir = NewFolder();
+        try
+        {
+            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
+            ReplayPlayer.Prepare(host, best);
+            string file = Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST);
+            host.Files.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            (Mesh? mesh, int samples, ReplayFile? read) Ride()
+            {
+                host.MakeCurrent();
+                SaveLoad.SetMidPointReached(0);
+                host.Scenes.LoadNow(best.Level);
+                host.RunFrames(5, HeadlessRunner.FRAME_TIME);
+                host.MakeCurrent();
+                var ghost = GameObject.FindObjectOfType<GhostCart>()!;
+                return (ghost.modelHolder!.GetComponent<MeshFilter>()?.sharedMesh, ghost.Samples, ReplayStore.LoadBest(best.Level));
+            }
+            var first = Ride();
+            Assert.NotNull(first.mesh);
+            Assert.Equal(best.Path, first.read!.Path);
+            Assert.Equal(best.Path.Length / ReplayFile.PATH_FLOATS, first.samples);
+            // The restart after a crash: the same merged mesh and the same run, nothing read or built again.
+            var again = Ride();
+            Assert.Same(first.mesh, again.mesh);
+            Assert.Same(first.read, again.read);
+            Assert.Equal(first.samples, again.samples);
+            foreach (var spoil in new Action[] { () => File.Delete(file), () => File.WriteAllText(file, "# level LevelCheck\n# frames 3\n") })
+            {
+                host.Files.Flush();
+                spoil();
+                var gone = Ride();
+                Assert.Equal((null, 0, null), gone);
+            }
+        }
+        finally { Remove(dir); }
+    }
+
+    [Fact]
     public void The_ghost_stays_away_when_the_options_turn_it_off()
     {
         var best = ReplayFile.Parse(BestRunText(), "best");

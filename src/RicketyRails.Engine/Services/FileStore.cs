@@ -17,7 +17,16 @@ public interface IFileStore
 
     /// <summary>Full paths of the files in <paramref name="folder"/> matching <paramref name="pattern"/> ('*' and '?'); none by default.</summary>
     IEnumerable<string> List(string folder, string pattern) => Array.Empty<string>();
+
+    /// <summary>
+    /// The file's length and last write time, so a reader can tell it is unchanged without reading it;
+    /// null when it does not exist, or when the store cannot say (then every read is fresh).
+    /// </summary>
+    FileStamp? Stamp(string path) => null;
 }
+
+/// <summary>What <see cref="IFileStore.Stamp"/> knows of a file: equal stamps are taken as the same contents.</summary>
+public readonly record struct FileStamp(long Length, long LastWriteTicks);
 
 /// <summary>The real disk, with writes through <see cref="AtomicFile"/>.</summary>
 public sealed class DiskFileStore : IFileStore
@@ -48,6 +57,14 @@ public sealed class DiskFileStore : IFileStore
 
     public void WriteAtomic(string path, ReadOnlySpan<byte> data) => AtomicFile.Write(path, data);
     public bool Exists(string path) => File.Exists(path);
+
+    /// <remarks>A missing file costs one look, as in <see cref="Read"/>; a file's stamp makes its info (a few hundred bytes).</remarks>
+    public FileStamp? Stamp(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var info = new FileInfo(path);
+        return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks) : null;
+    }
     public void Delete(string path) { if (File.Exists(path)) File.Delete(path); }
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
     public IEnumerable<string> List(string folder, string pattern) => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : Array.Empty<string>();

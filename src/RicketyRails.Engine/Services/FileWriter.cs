@@ -137,6 +137,12 @@ public sealed class FileWriter : IFileStore, IDisposable
         return _inner.Exists(path);
     }
 
+    public FileStamp? Stamp(string path)
+    {
+        WaitFor(path);
+        return _inner.Stamp(path);
+    }
+
     public void Delete(string path)
     {
         lock (Gate)

@@ -37,29 +37,49 @@ public class GhostCart : Component
         _built = BuildModel(best.Start.Cart);
     }
 
+    // Each cart's ghost mesh, merged once for the host: a restart or the next level shows it again at no cost.
+    sealed class Models
+    {
+        public readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+        public readonly Material material = new(GHOST_COLOR) { name = "Ghost", transparent = true, lit = false };
+    }
+
     bool BuildModel(string cart)
     {
         if (modelHolder is null) return false;
         string prefab;
         try { prefab = PlayerCartManager.Instance.GetCart(cart).PrefabName; }
         catch (KeyNotFoundException) { prefab = PlayerCartManager.DEFAULT_MINE_CART; }
-        var template = Resources.Load(prefab);
-        if (template is null) return false;
-        // Made under the inactive holder, so nothing of a cart's behaviour ever wakes, and merged into
-        // one mesh: one translucent draw, whatever the model is made of.
+        var models = GameHost.Require().Singleton(static () => new Models());
+        if (!models.meshes.TryGetValue(prefab, out var merged))
+        {
+            merged = Merge(prefab, modelHolder);
+            if (merged is null) return false;
+            models.meshes[prefab] = merged;
+        }
         modelHolder.SetActive(false);
-        var model = Instantiate(template, modelHolder.transform);
+        modelHolder.AddComponent<MeshFilter>().sharedMesh = merged;
+        modelHolder.AddComponent<MeshRenderer>().sharedMaterial = models.material;
+        return true;
+    }
+
+    static Mesh? Merge(string prefab, GameObject holder)
+    {
+        var template = Resources.Load(prefab);
+        if (template is null) return null;
+        // Made under the inactive holder, so nothing of a cart's behaviour ever wakes, and merged into
+        // one mesh: one translucent draw, whatever the model is made of. The parts are placed relative
+        // to the holder, so the mesh fits any holder after.
+        holder.SetActive(false);
+        var model = Instantiate(template, holder.transform);
         model.transform.localPosition = new Vector3(0f, CoasterCar.MODEL_WHEEL_HEIGHT, 0f);
-        var toHolder = modelHolder.transform.worldToLocalMatrix;
+        var toHolder = holder.transform.worldToLocalMatrix;
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (var filter in model.GetComponentsInChildren<MeshFilter>(true))
             if (filter.sharedMesh is { } mesh && filter.GetComponent<MeshRenderer>() is not null)
                 parts.Add((mesh, filter.transform.localToWorldMatrix * toHolder, null));
         Destroy(model);
-        if (parts.Count == 0) return false;
-        modelHolder.AddComponent<MeshFilter>().sharedMesh = Shapes.Merge(parts, "GhostCart");
-        modelHolder.AddComponent<MeshRenderer>().sharedMaterial = new Material(GHOST_COLOR) { name = "Ghost", transparent = true, lit = false };
-        return true;
+        return parts.Count == 0 ? null : Shapes.Merge(parts, "GhostCart");
     }
 
     /// <summary>Rides <paramref name="path"/>: samples of <see cref="ReplayFile.PATH_FLOATS"/> floats (time, position, rotation).</summary>

@@ -31,6 +31,10 @@ public static class ReplayStore
         public readonly ArrayBufferWriter<byte> text = new(64 * 1024);
         // The best finished run's time per level as last read or written here (null: none readable).
         public readonly Dictionary<string, float?> bestTimes = new(StringComparer.Ordinal);
+        // The best run read last and its file's stamp: a level opened again reads it afresh only once the file has changed.
+        public string bestPath = "";
+        public FileStamp bestStamp;
+        public ReplayFile? best;
         // Each level's two file names, made once per data folder.
         readonly Dictionary<string, (string last, string best)> _paths = new(StringComparer.Ordinal);
         string _folder = "";
@@ -69,6 +73,8 @@ public static class ReplayStore
         if (finished && run.Start.Checkpoint <= 1 && Beats(run.FinishTime, BestTime(kept, run.Level)))
         {
             Write(PathOf(run.Level, BEST), text.WrittenSpan);
+            // Its stamp could match the old file's within the clock's step, so the kept read goes at once.
+            if (kept.bestPath == PathOf(run.Level, BEST)) kept.best = null;
             // Should the write fail (logged then), the file is read afresh as the level next opens.
             kept.bestTimes[run.Level] = run.FinishTime;
         }
@@ -88,26 +94,46 @@ public static class ReplayStore
     // The level's end writes its run off the frame; a failure is logged with the file's name.
     static void Write(string path, ReadOnlySpan<byte> text) => GameHost.Require().Files.WriteLater(path, text, "ReplayStore");
 
-    /// <summary>The level's best finished run, or null when there is none or it cannot be read (logged).</summary>
+    /// <summary>
+    /// The level's best finished run, or null when there is none or it cannot be read (logged). While
+    /// its file is unchanged the run read last is handed back again, so a restart reads nothing.
+    /// </summary>
     public static ReplayFile? LoadBest(string level)
     {
         if (!IsSafeName(level)) return null;
         string path = PathOf(level, BEST);
+        var kept = Current;
         try
         {
-            var bytes = GameHost.Require().Files.Read(path);
+            var files = GameHost.Require().Files;
+            var stamp = files.Stamp(path);
+            if (stamp is { } same && kept.best is { } known && kept.bestPath == path && kept.bestStamp == same)
+            {
+                kept.bestTimes[level] = known.FinishTime;
+                return known;
+            }
+            kept.best = null;
+            var bytes = files.Read(path);
             if (bytes is null)
             {
-                Current.bestTimes[level] = null;
+                kept.bestTimes[level] = null;
                 return null;
             }
             var replay = ReplayFile.Parse(Encoding.UTF8.GetString(bytes), Path.GetFileName(path));
             var best = replay.Finished ? replay : null;
-            Current.bestTimes[level] = best?.FinishTime;
+            kept.bestTimes[level] = best?.FinishTime;
+            // Stamped before the read: a file changed since reads afresh next time.
+            if (best is not null && stamp is { } read)
+            {
+                kept.best = best;
+                kept.bestPath = path;
+                kept.bestStamp = read;
+            }
             return best;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
+            kept.best = null;
             Log.Warning($"ReplayStore - the best run of '{level}' cannot be read - {e.Message}; it is left alone and no ghost rides");
             return null;
         }

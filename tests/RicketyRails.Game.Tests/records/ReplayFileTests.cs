@@ -133,6 +133,38 @@ public class ReplayFileTests
         Assert.Contains(t.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Cave2", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_best_run_is_read_again_only_once_its_file_has_changed()
+    {
+        using var t = new TestHost();
+        t.Host.MakeCurrent();
+        string path = ReplayStore.PathOf("Cave2", ReplayStore.BEST);
+        ReplayStore.Keep(Run(40f));
+        var first = ReplayStore.LoadBest("Cave2")!;
+        // A level opened again (its records forget the best time) gets the same run, read once.
+        ReplayStore.Forget("Cave2");
+        Assert.Same(first, ReplayStore.LoadBest("Cave2"));
+        // (what happens to the file behind the game's back, the best time read after it; null: none).
+        // Each file differs in length: the clock a file's write time is kept by can be too coarse to part two quick writes.
+        foreach (var (change, expected) in new (Action change, float? expected)[]
+        {
+            (() => File.WriteAllText(path, Run(30f, frames: 700).Write()), 30f),
+            (() => File.Delete(path), null),
+            (() => File.WriteAllText(path, Run(25f).Write()), 25f),
+            (() => File.WriteAllText(path, "# level Cave2\n# frames 3\n"), null),
+            (() => File.WriteAllText(path, Run(20f, finished: false).Write()), null),
+            (() => File.WriteAllText(path, Run(35f, frames: 650).Write()), 35f),
+        })
+        {
+            change();
+            Assert.Equal(expected, ReplayStore.LoadBest("Cave2")?.FinishTime);
+        }
+        // Beaten in play, the new best is what the next read gives, however soon it comes.
+        ReplayStore.Keep(Run(34f));
+        Assert.Equal(34f, ReplayStore.LoadBest("Cave2")!.FinishTime);
+        Assert.Equal(Run(34f).Path, ReplayStore.LoadBest("Cave2")!.Path);
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]
