@@ -34,9 +34,6 @@ public static class DesktopApp
         // only falls back to the sandbox), so the host is made on the start-up thread while the window
         // opens. A named scene or a replay is checked first, so a bad one stops the program before any window.
         bool hostMeanwhile = cl.ReplayPath is null && cl.Scene is null;
-        // Making the content (and starting the title's pictures) touches no file, so for the title it
-        // starts on another thread at once, before the checks that may still stop the program.
-        var contentMeanwhile = hostMeanwhile ? Task.Run(() => Content(makeContent, titleFirst)) : null;
         ContentCatalog? content = hostMeanwhile ? null : Content(makeContent, titleFirst);
         ReplayFile? replay = null;
         if (cl.ReplayPath is not null && LoadCheckedReplay(cl, content!, out replay) is { } failed) return failed;
@@ -60,7 +57,7 @@ public static class DesktopApp
         {
             // The window's multisampling follows the saved quality, so that one value is read before the host reads the file.
             quality = cl.Quality ?? SavedQuality(PreferenceStore.Peek(dataFolder, new DiskFileStore()));
-            make = () => MakeHost(cl, contentMeanwhile!.GetAwaiter().GetResult(), replay, dataDir, dataFolder, quality, made);
+            make = () => MakeHost(cl, Content(makeContent, titleFirst), replay, dataDir, dataFolder, quality, made);
         }
         else
         {
