@@ -74,12 +74,25 @@ public class GhostCart : Component
         var model = Instantiate(template, holder.transform);
         model.transform.localPosition = new Vector3(0f, CoasterCar.MODEL_WHEEL_HEIGHT, 0f);
         var toHolder = holder.transform.worldToLocalMatrix;
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var parts = new List<(Mesh mesh, Matrix4x4 place)>();
+        int vertices = 0, indices = 0;
         foreach (var filter in model.GetComponentsInChildren<MeshFilter>(true))
             if (filter.sharedMesh is { } mesh && filter.GetComponent<MeshRenderer>() is not null)
-                parts.Add((mesh, filter.transform.localToWorldMatrix * toHolder, null));
+            {
+                parts.Add((mesh, filter.transform.localToWorldMatrix * toHolder));
+                vertices += mesh.vertices.Length;
+                indices += mesh.triangles.Length;
+            }
         Destroy(model);
-        return parts.Count == 0 ? null : Shapes.Merge(parts, "GhostCart");
+        // Merged in the host's kept builder, given its room first: only the mesh itself is made, not lists grown to its size.
+        var merged = MeshPool.Scratch();
+        merged.vertices.EnsureCapacity(vertices);
+        merged.normals.EnsureCapacity(vertices);
+        merged.uv.EnsureCapacity(vertices);
+        merged.colors.EnsureCapacity(vertices);
+        merged.triangles.EnsureCapacity(indices);
+        foreach (var (mesh, place) in parts) merged.Append(mesh, place);
+        return parts.Count == 0 ? null : merged.ToMesh("GhostCart");
     }
 
     /// <summary>Rides <paramref name="path"/>: samples of <see cref="ReplayFile.PATH_FLOATS"/> floats (time, position, rotation).</summary>

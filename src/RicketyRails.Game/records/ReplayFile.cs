@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using RicketyRails.Engine;
@@ -71,99 +73,163 @@ public sealed class ReplayFile : IReplayContent
     void IReplayContent.WriteScript(System.Buffers.IBufferWriter<byte> w) => w.Text(Script);
 
     /// <summary>Reads a replay; a missing or bad header field is an error naming the file and the field.</summary>
-    public static ReplayFile Parse(string text, string fileName)
+    public static ReplayFile Parse(string text, string fileName) => Parse(text.AsSpan(), fileName);
+
+    /// <summary>
+    /// Reads a replay from its UTF-8 bytes (the best run the ghost rides), in a pooled buffer: only the
+    /// replay itself is made, not a string of the whole file.
+    /// </summary>
+    public static ReplayFile Parse(ReadOnlySpan<byte> utf8, string fileName)
+    {
+        char[] chars = ArrayPool<char>.Shared.Rent(Encoding.UTF8.GetMaxCharCount(utf8.Length));
+        try { return Parse(chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, chars)), fileName); }
+        finally { ArrayPool<char>.Shared.Return(chars); }
+    }
+
+    /// <remarks>
+    /// Walks the lines in place: a run's data lines are most of its text, and are gathered into pooled
+    /// buffers and decoded from there, so a run of minutes makes its arrays and little else.
+    /// </remarks>
+    public static ReplayFile Parse(ReadOnlySpan<char> text, string fileName)
     {
         string? level = null, version = null, start = null, finish = null;
         int seed = 12345, frames = 0, width = 1280, height = 720;
         var binds = new List<string>();
-        var times = new StringBuilder();
-        var path = new StringBuilder();
+        var times = new PooledChars();
+        var path = new PooledChars();
         var script = new StringBuilder();
-        int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        try
         {
-            lineNo++;
-            string line = raw.TrimEnd('\r');
-            string trimmed = line.Trim();
-            if (!trimmed.StartsWith('#'))
+            for (var rest = text; ;)
             {
-                if (trimmed.Length > 0) script.Append(line).Append('\n');
-                continue;
-            }
-            string body = trimmed[1..].Trim();
-            int sp = body.IndexOf(' ');
-            if (sp < 0) continue;
-            string key = body[..sp], value = body[(sp + 1)..].Trim();
-            switch (key)
-            {
-                case "level": level = value; break;
-                case "version": version = value; break;
-                case "seed": seed = Int(value, fileName, "seed", allowNegative: true); break;
-                case "frames": frames = Int(value, fileName, "frames"); break;
-                case "screen":
+                int nl = rest.IndexOf('\n');
+                var line = (nl < 0 ? rest : rest[..nl]).TrimEnd('\r');
+                rest = nl < 0 ? ReadOnlySpan<char>.Empty : rest[(nl + 1)..];
+                var trimmed = line.Trim();
+                if (!trimmed.StartsWith('#'))
                 {
-                    var p = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (p.Length != 2) throw new FormatException($"{fileName}: '# screen {value}' is not WIDTH HEIGHT");
-                    width = Int(p[0], fileName, "screen");
-                    height = Int(p[1], fileName, "screen");
-                    if (width < 1 || height < 1) throw new FormatException($"{fileName}: '# screen {value}' is not a screen size");
-                    break;
+                    if (trimmed.Length > 0) script.Append(line).Append('\n');
                 }
-                case "start": start = value; break;
-                case "bind": binds.Add(value); break;
-                case "finish": finish = value; break;
-                case "times": times.Append(value); break;
-                case "path": path.Append(value); break;
+                else
+                {
+                    var body = trimmed[1..].Trim();
+                    int sp = body.IndexOf(' ');
+                    if (sp >= 0)
+                    {
+                        var key = body[..sp];
+                        var value = body[(sp + 1)..].Trim();
+                        switch (key)
+                        {
+                            case "level": level = value.ToString(); break;
+                            case "version": version = value.ToString(); break;
+                            case "seed": seed = Int(value, fileName, "seed", allowNegative: true); break;
+                            case "frames": frames = Int(value, fileName, "frames"); break;
+                            case "screen":
+                            {
+                                string v = value.ToString();
+                                var p = v.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                                if (p.Length != 2) throw new FormatException($"{fileName}: '# screen {v}' is not WIDTH HEIGHT");
+                                width = Int(p[0], fileName, "screen");
+                                height = Int(p[1], fileName, "screen");
+                                if (width < 1 || height < 1) throw new FormatException($"{fileName}: '# screen {v}' is not a screen size");
+                                break;
+                            }
+                            case "start": start = value.ToString(); break;
+                            case "bind": binds.Add(value.ToString()); break;
+                            case "finish": finish = value.ToString(); break;
+                            case "times": times.Append(value); break;
+                            case "path": path.Append(value); break;
+                        }
+                    }
+                }
+                if (nl < 0) break;
             }
+            if (level is null) throw new FormatException($"{fileName}: no '# level NAME' line: not a replay");
+            if (start is null) throw new FormatException($"{fileName}: no '# start ...' line (the progress the level opened with)");
+            if (frames < 1) throw new FormatException($"{fileName}: no '# frames N' line (N of 1 or more)");
+            int finishFrame = 0;
+            float finishTime = 0f;
+            if (finish is not null && finish != "none")
+            {
+                var p = finish.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (p.Length != 3 || p[1] != "time" || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out finishTime) || !float.IsFinite(finishTime))
+                    throw new FormatException($"{fileName}: '# finish {finish}' is not 'FRAME time SECONDS' or 'none'");
+                finishFrame = Int(p[0], fileName, "finish");
+                if (finishFrame < 1 || finishFrame > frames) throw new FormatException($"{fileName}: '# finish {finish}' is outside the run's {frames} frames");
+            }
+            var frameTimes = times.Length == 0 ? null : Floats(times.Chars, fileName, "times", 1);
+            if (frameTimes is not null && frameTimes.Length != frames)
+                throw new FormatException($"{fileName}: '# times' holds {frameTimes.Length} frame lengths for {frames} frames");
+            if (frameTimes is not null)
+                foreach (var t in frameTimes)
+                    if (!float.IsFinite(t) || t < 0f) throw new FormatException($"{fileName}: '# times' holds a frame length of {t}");
+            var samples = path.Length == 0 ? Array.Empty<float>() : Floats(path.Chars, fileName, "path", PATH_FLOATS);
+            foreach (var f in samples)
+                if (!float.IsFinite(f)) throw new FormatException($"{fileName}: '# path' holds a value that is not a number");
+            string events = script.ToString();
+            // The events read as the program reads any input file, so a bad line fails here.
+            ScriptedInputSource.Parse(events, fileName);
+            return new ReplayFile
+            {
+                Level = level, Version = version ?? "unknown", Seed = seed, ScreenWidth = width, ScreenHeight = height,
+                Start = ReplayStart.Parse(start, binds, fileName), Frames = frames, FinishFrame = finishFrame, FinishTime = finishTime,
+                FrameTimes = frameTimes, Path = samples, Script = events,
+            };
         }
-        if (level is null) throw new FormatException($"{fileName}: no '# level NAME' line: not a replay");
-        if (start is null) throw new FormatException($"{fileName}: no '# start ...' line (the progress the level opened with)");
-        if (frames < 1) throw new FormatException($"{fileName}: no '# frames N' line (N of 1 or more)");
-        int finishFrame = 0;
-        float finishTime = 0f;
-        if (finish is not null && finish != "none")
+        finally
         {
-            var p = finish.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (p.Length != 3 || p[1] != "time" || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out finishTime) || !float.IsFinite(finishTime))
-                throw new FormatException($"{fileName}: '# finish {finish}' is not 'FRAME time SECONDS' or 'none'");
-            finishFrame = Int(p[0], fileName, "finish");
-            if (finishFrame < 1 || finishFrame > frames) throw new FormatException($"{fileName}: '# finish {finish}' is outside the run's {frames} frames");
+            times.Dispose();
+            path.Dispose();
         }
-        var frameTimes = times.Length == 0 ? null : Floats(times.ToString(), fileName, "times", 1);
-        if (frameTimes is not null && frameTimes.Length != frames)
-            throw new FormatException($"{fileName}: '# times' holds {frameTimes.Length} frame lengths for {frames} frames");
-        if (frameTimes is not null)
-            foreach (var t in frameTimes)
-                if (!float.IsFinite(t) || t < 0f) throw new FormatException($"{fileName}: '# times' holds a frame length of {t}");
-        var samples = path.Length == 0 ? Array.Empty<float>() : Floats(path.ToString(), fileName, "path", PATH_FLOATS);
-        foreach (var f in samples)
-            if (!float.IsFinite(f)) throw new FormatException($"{fileName}: '# path' holds a value that is not a number");
-        string events = script.ToString();
-        // The events read as the program reads any input file, so a bad line fails here.
-        ScriptedInputSource.Parse(events, fileName);
-        return new ReplayFile
-        {
-            Level = level, Version = version ?? "unknown", Seed = seed, ScreenWidth = width, ScreenHeight = height,
-            Start = ReplayStart.Parse(start, binds, fileName), Frames = frames, FinishFrame = finishFrame, FinishTime = finishTime,
-            FrameTimes = frameTimes, Path = samples, Script = events,
-        };
     }
 
-    static int Int(string s, string file, string field, bool allowNegative = false)
+    /// <summary>A data field's Base64 text, its lines joined in order, in a pooled array.</summary>
+    struct PooledChars : IDisposable
+    {
+        char[]? _buffer;
+        public int Length { get; private set; }
+        public readonly ReadOnlySpan<char> Chars => _buffer.AsSpan(0, Length);
+
+        public void Append(ReadOnlySpan<char> s)
+        {
+            if (_buffer is null || Length + s.Length > _buffer.Length)
+            {
+                var grown = ArrayPool<char>.Shared.Rent(Math.Max(Length + s.Length, (_buffer?.Length ?? 0) * 2));
+                Chars.CopyTo(grown);
+                if (_buffer is not null) ArrayPool<char>.Shared.Return(_buffer);
+                _buffer = grown;
+            }
+            s.CopyTo(_buffer.AsSpan(Length));
+            Length += s.Length;
+        }
+
+        public void Dispose()
+        {
+            if (_buffer is not null) ArrayPool<char>.Shared.Return(_buffer);
+            _buffer = null;
+            Length = 0;
+        }
+    }
+
+    static int Int(ReadOnlySpan<char> s, string file, string field, bool allowNegative = false)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || (!allowNegative && n < 0))
             throw new FormatException($"{file}: '# {field}' value '{s}' is not a whole number");
         return n;
     }
 
-    static float[] Floats(string base64, string file, string field, int group)
+    static float[] Floats(ReadOnlySpan<char> base64, string file, string field, int group)
     {
-        byte[] b;
-        try { b = Convert.FromBase64String(base64); }
-        catch (FormatException) { throw new FormatException($"{file}: '# {field}' is not Base64 text"); }
-        if (b.Length % (4 * group) != 0) throw new FormatException($"{file}: '# {field}' holds {b.Length} bytes, not whole entries of {4 * group}");
-        var f = new float[b.Length / 4];
-        for (int i = 0; i < f.Length; i++) f[i] = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(i * 4));
-        return f;
+        // Room for the most the text can hold; the decoder is the one a Base64 string is read with.
+        byte[] b = ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
+        try
+        {
+            if (!Convert.TryFromBase64Chars(base64, b, out int length)) throw new FormatException($"{file}: '# {field}' is not Base64 text");
+            if (length % (4 * group) != 0) throw new FormatException($"{file}: '# {field}' holds {length} bytes, not whole entries of {4 * group}");
+            var f = new float[length / 4];
+            for (int i = 0; i < f.Length; i++) f[i] = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(i * 4));
+            return f;
+        }
+        finally { ArrayPool<byte>.Shared.Return(b); }
     }
 }

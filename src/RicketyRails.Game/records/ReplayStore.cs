@@ -119,7 +119,7 @@ public static class ReplayStore
                 kept.bestTimes[level] = null;
                 return null;
             }
-            var replay = ReplayFile.Parse(Encoding.UTF8.GetString(bytes), Path.GetFileName(path));
+            var replay = ReplayFile.Parse(bytes.AsSpan(), Path.GetFileName(path));
             var best = replay.Finished ? replay : null;
             kept.bestTimes[level] = best?.FinishTime;
             // Stamped before the read: a file changed since reads afresh next time.

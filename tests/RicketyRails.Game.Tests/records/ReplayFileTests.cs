@@ -65,6 +65,36 @@ public class ReplayFileTests
         Assert.True(Lines("path", run.Path).Count(c => c == '\n') > 1, "the path spans lines");
     }
 
+    [Fact]
+    public void A_replay_read_from_its_bytes_is_the_one_read_from_its_text_however_its_data_lines_are_cut()
+    {
+        var run = Run(42.5f, frames: 1100);
+        string text = run.Write();
+        // Written by hand, a data field may be cut anywhere, with spaces and CRs: its lines are joined before decoding.
+        string recut = string.Join('\n', text.Split('\n').SelectMany(line =>
+        {
+            if (!line.StartsWith("# path ", StringComparison.Ordinal) && !line.StartsWith("# times ", StringComparison.Ordinal)) return new[] { line };
+            int at = line.IndexOf(' ', 2) + 1;
+            string key = line[..at], data = line[at..];
+            return data.Chunk(37).Select(c => "  " + key + " " + new string(c) + " \r");
+        }));
+        foreach (var (name, back) in new[]
+        {
+            ("text", ReplayFile.Parse(text, "a")),
+            ("bytes", ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(text), "a")),
+            ("recut bytes", ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(recut), "a")),
+        })
+        {
+            Assert.True(run.Path.SequenceEqual(back.Path), name);
+            Assert.True(run.FrameTimes!.SequenceEqual(back.FrameTimes!), name);
+            Assert.Equal((run.Level, run.Frames, run.FinishFrame, run.FinishTime, run.Script, run.Start.Cart), (back.Level, back.Frames, back.FinishFrame, back.FinishTime, back.Script, back.Start.Cart));
+        }
+        // A damaged field reads the same way whichever the reader is given.
+        string broken = text.Replace("# seed -7", "# seed many", StringComparison.Ordinal);
+        Assert.Equal(Assert.Throws<FormatException>(() => ReplayFile.Parse(broken, "b")).Message,
+            Assert.Throws<FormatException>(() => ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(broken), "b")).Message);
+    }
+
     [Theory]
     [InlineData("# level", "no '# level NAME' line")]
     [InlineData("# start", "no '# start")]
