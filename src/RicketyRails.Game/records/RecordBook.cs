@@ -125,7 +125,8 @@ public sealed class RecordBook
                 else Add(p.Name, Read(p.Name, p.Value));
             }
         }
-        catch (JsonException e)
+        // Text that is not UTF-8 passes the parse and fails only as a level's name or a value is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _levels.Clear();
             _names.Clear();

@@ -93,6 +93,20 @@ public class RecordBookTests
     }
 
     [Fact]
+    public void A_file_with_a_level_name_that_is_not_utf8_is_logged_kept_aside_and_read_as_empty()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(t.DataDir);
+        byte[] content = [.. "{\"levels\": {\"Cave1\": {\"attempts\": 4}, \""u8, 0xFF, 0xFE, .. "\": {\"attempts\": 1}}}"u8];
+        File.WriteAllBytes(PathIn(t), content);
+        t.Host.MakeCurrent();
+        Assert.Equal(0, RecordBook.Current.Get("Cave1").Attempts);
+        Assert.Contains("kept as", Assert.Single(t.LogSink.Errors).Message, StringComparison.Ordinal);
+        var copy = Assert.Single(Directory.GetFiles(t.DataDir, RecordBook.FILE_NAME + RecordBook.DAMAGED_SUFFIX + "*"));
+        Assert.Equal(content, File.ReadAllBytes(copy));
+    }
+
+    [Fact]
     public void A_value_out_of_range_is_logged_by_name_and_read_as_nothing_the_rest_kept()
     {
         using var t = new TestHost();
