@@ -128,6 +128,25 @@ public class PrefsTests
         Assert.Equal(content, File.ReadAllText(Path.Combine(t.DataDir, NOON_COPY)));
     }
 
+    [Theory]
+    [InlineData("ints", "key")]
+    [InlineData("strings", "value")]
+    public void A_file_with_text_that_is_not_utf8_is_logged_read_as_empty_and_kept(string section, string where)
+    {
+        using var t = new TestHost(o => o.WallClock = new FixedClock(Noon));
+        Directory.CreateDirectory(t.DataDir);
+        string path = Path.Combine(t.DataDir, PreferenceStore.FILE_NAME);
+        byte[] broken = [0xFF, 0xFE];
+        string open = $"{{ \"ints\": {{ \"NumLives\": 4 }}, \"{section}\": {{ \"";
+        byte[] content = where == "key"
+            ? [.. System.Text.Encoding.UTF8.GetBytes(open), .. broken, .. "\": 1 } }"u8]
+            : [.. System.Text.Encoding.UTF8.GetBytes(open), .. "Name\": \""u8, .. broken, .. "\" } }"u8];
+        File.WriteAllBytes(path, content);
+        Assert.False(Prefs.HasKey("NumLives"));
+        Assert.True(t.LogSink.HasPrefix(LogLevel.Error, $"PreferenceStore - '{path}' is damaged"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(t.DataDir, NOON_COPY)));
+    }
+
     [Fact]
     public void A_value_of_the_wrong_kind_is_skipped_and_named_and_the_others_are_kept()
     {

@@ -85,7 +85,8 @@ public sealed class PreferenceStore
             ReadSection(root, "ints", bad, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => _ints[k] = v.GetInt32(), "a whole number");
             ReadSection(root, "strings", bad, static v => v.ValueKind == JsonValueKind.String, (k, v) => _strings[k] = v.GetString()!, "a string");
         }
-        catch (JsonException e)
+        // Text that is not UTF-8 passes the parse and fails only as a name or value is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _ints.Clear();
             _strings.Clear();
