@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text;
 using RicketyRails.Engine;
 
 namespace RicketyRails.Game;
