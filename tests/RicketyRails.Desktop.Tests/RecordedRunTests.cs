@@ -137,6 +137,16 @@ public class RecordedRunTests
     }
 
     /// <summary>A kept best run of LevelCheck, as its text.</summary>
+    /// <summary>A host that plays <paramref name="best"/> with that run kept as its level's best, as after a finish.</summary>
+    static GameHost HostKeepingBest(ReplayFile best, string dir, out string bestFile)
+    {
+        var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
+        ReplayPlayer.Prepare(host, best);
+        bestFile = Path.Combine(dir, ReplayStore.FOLDER, best.Level + ReplayStore.BEST);
+        host.Files.WriteAtomic(bestFile, System.Text.Encoding.UTF8.GetBytes(best.Write()));
+        return host;
+    }
+
     static string BestRunText()
     {
         string dir = NewFolder();
@@ -225,9 +235,7 @@ public class RecordedRunTests
         string dir = NewFolder();
         try
         {
-            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
-            ReplayPlayer.Prepare(host, best);
-            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            using var host = HostKeepingBest(best, dir, out _);
             host.Scenes.LoadNow(best.Level);
             var stats = HeadlessRunner.CartStats.Attach(host);
             int compared = 0;
@@ -267,9 +275,7 @@ public class RecordedRunTests
         string dir = NewFolder();
         try
         {
-            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
-            ReplayPlayer.Prepare(host, best);
-            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            using var host = HostKeepingBest(best, dir, out _);
             host.MakeCurrent();
             SaveLoad.SetMidPointReached(midPoint);
             host.Scenes.LoadNow(best.Level);
@@ -288,10 +294,7 @@ public class RecordedRunTests
         string dir = NewFolder();
         try
         {
-            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
-            ReplayPlayer.Prepare(host, best);
-            string file = Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST);
-            host.Files.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(best.Write()));
+            using var host = HostKeepingBest(best, dir, out string file);
             (Mesh? mesh, int samples, ReplayFile? read) Ride()
             {
                 host.MakeCurrent();
@@ -329,10 +332,8 @@ public class RecordedRunTests
         string dir = NewFolder();
         try
         {
-            using var host = new GameHost(ReplayPlayer.Options(best, dir, GameContent.Catalog()));
-            ReplayPlayer.Prepare(host, best);
+            using var host = HostKeepingBest(best, dir, out _);
             host.Prefs.SetInt(GameOptions.GHOST, 0);
-            host.Files.WriteAtomic(Path.Combine(dir, ReplayStore.FOLDER, "LevelCheck" + ReplayStore.BEST), System.Text.Encoding.UTF8.GetBytes(best.Write()));
             host.Scenes.LoadNow(best.Level);
             host.RunFrames(best.FinishFrame - 10, HeadlessRunner.FRAME_TIME);
             host.MakeCurrent();
