@@ -62,8 +62,11 @@ internal sealed unsafe class UiFonts : IFontMetrics, IDisposable
         int s = style == EFontStyle.Bold ? 1 : 0;
         var f = _faces[s, step];
         if (f is not null) return f;
-        return _window.IsCurrent ? LoadFace(s, step) : _window.Run(() => _faces[s, step] ?? LoadFace(s, step));
+        return _window.IsCurrent ? LoadFace(s, step) : LoadOnWindowThread(s, step);
     }
+
+    // Apart from Get: a lambda there would make its captures' object on every call, cached faces included.
+    Face LoadOnWindowThread(int s, int step) => _window.Run(() => _faces[s, step] ?? LoadFace(s, step));
 
     /// <summary>Where faces asked for off the window's thread are loaded; made with this object, on the window's thread.</summary>
     public WindowThread Window => _window;
