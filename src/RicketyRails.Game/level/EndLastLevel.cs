@@ -10,15 +10,10 @@ public class EndLastLevel : Component, IPreparesAhead
     public Image? fadeImage;
     public float fadeOutDuration = 4.0f;
     bool _started;
-    // The fade's reads and writes of the image's alpha, made with the level so the ending allocates none.
-    Func<float>? _fadeAlpha;
-    Action<float>? _setFadeAlpha;
 
     void IPreparesAhead.PrepareAhead()
     {
-        _fadeAlpha = () => fadeImage!.color.a;
-        _setFadeAlpha = a => fadeImage!.color.a = a;
-        // The ending invokes these by name: their operations are looked up with the level too.
+        // The ending invokes these by name: their operations are looked up with the level, so it allocates none.
         _ = MethodCache.FindCall(GetType(), nameof(FadeOut));
         _ = MethodCache.FindCall(GetType(), nameof(Complete));
     }
@@ -47,8 +42,7 @@ public class EndLastLevel : Component, IPreparesAhead
         if (fadeImage is null) return;
         fadeImage.color = new Color(1f, 1f, 1f, 0f);
         fadeImage.gameObject.SetActive(true);
-        if (_fadeAlpha is null || _setFadeAlpha is null) fadeImage.TweenAlpha(1f, fadeOutDuration);
-        else Tween.To(_fadeAlpha, _setFadeAlpha, 1f, fadeOutDuration, fadeImage);
+        fadeImage.TweenAlpha(1f, fadeOutDuration);
     }
 
     public void Complete() => LevelManager.Instance.EndLastLevel();

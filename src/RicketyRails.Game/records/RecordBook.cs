@@ -104,7 +104,8 @@ public sealed class RecordBook
     {
         byte[]? bytes;
         try { bytes = _host.Files.Read(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // InvalidDataException: the store refuses a file too large to be progress; it is moved aside whole.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"RecordBook - '{_path}' cannot be read - {e.Message}; starting with no records{KeepAside(null)}");
             return;

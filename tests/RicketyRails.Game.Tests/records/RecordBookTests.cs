@@ -107,6 +107,25 @@ public class RecordBookTests
     }
 
     [Fact]
+    public void A_file_too_large_to_be_records_is_logged_moved_aside_whole_and_read_as_empty()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(t.DataDir);
+        using (var fs = new FileStream(PathIn(t), FileMode.Create)) fs.SetLength(DiskFileStore.MAX_FILE_BYTES + 1);
+        t.Host.MakeCurrent();
+        Assert.Equal(0, RecordBook.Current.Get("Cave1").Attempts);
+        var error = Assert.Single(t.LogSink.Errors).Message;
+        Assert.Contains("cannot be read", error, StringComparison.Ordinal);
+        Assert.Contains("kept as", error, StringComparison.Ordinal);
+        var copy = Assert.Single(Directory.GetFiles(t.DataDir, RecordBook.FILE_NAME + RecordBook.DAMAGED_SUFFIX + "*"));
+        Assert.Equal(DiskFileStore.MAX_FILE_BYTES + 1, new FileInfo(copy).Length);
+        // The next save writes a good file in its place.
+        RecordBook.Current.Save("Cave1", new LevelRecord { Attempts = 1 });
+        t.Host.Files.Flush();
+        Assert.Contains("\"attempts\": 1", File.ReadAllText(PathIn(t)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_value_out_of_range_is_logged_by_name_and_read_as_nothing_the_rest_kept()
     {
         using var t = new TestHost();
